@@ -1,0 +1,25 @@
+namespace Zelvaro.Engine;
+
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+public abstract class Component : Object
+{
+    GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public Transform transform => gameObject.transform;
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal void Attach(GameObject go) { owner = go; name = go.name; }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    internal virtual void DestroyComponent()
+    {
+        if (isDestroyed) return;
+        isDestroyed = true;
+        gameObject.RemoveComponent(this);
+    }
+}

@@ -1,0 +1,201 @@
+namespace Zelvaro.Engine;
+
+/// <summary>A named object in a scene: a transform, a tag, an active flag and its components.</summary>
+public sealed class GameObject : Object
+{
+    readonly List<Component> components = new();
+    bool selfActive = true;
+    bool activeInHierarchyCache = true;
+
+    public GameObject(string name = "GameObject", params Type[] componentTypes)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        scene = Engine.Current.SceneForNewObjects;
+        scene.AddRoot(this);
+        foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    public Transform transform { get; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public Scene scene { get; private set; }
+
+    public bool activeSelf => selfActive;
+    public bool activeInHierarchy => activeInHierarchyCache && !isDestroyed;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) =>
+        AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create {type}")));
+
+    /// <summary>Attaches an already constructed component (fields may be set before its Awake runs).</summary>
+    public Component AddComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        if (component is MonoBehaviour mb) Engine.Current.Register(mb);
+        return component;
+    }
+
+    /// <summary>Adds a component and configures it before its creation callback runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        configure(c);
+        components.Add(c);
+        if (c is MonoBehaviour mb) Engine.Current.Register(mb);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class => components.Where(c => !c.isDestroyed).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) into.Add(t);
+        foreach (var child in transform.Children) child.gameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (selfActive == value || isDestroyed) return;
+        selfActive = value;
+        RefreshHierarchyActive();
+    }
+
+    internal void OnParentChanged()
+    {
+        var rootNow = transform.parent == null;
+        if (rootNow) scene.AddRoot(this);
+        else
+        {
+            scene.RemoveRoot(this);
+            var parentScene = transform.parent!.gameObject.scene;
+            if (parentScene != scene) SetSceneRecursive(parentScene);
+        }
+        RefreshHierarchyActive();
+    }
+
+    void RefreshHierarchyActive()
+    {
+        var parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        var now = selfActive && parentActive;
+        if (now == activeInHierarchyCache)
+        {
+            return;
+        }
+        activeInHierarchyCache = now;
+        Engine.Current.OnActiveChanged(this, now);
+        foreach (var child in transform.Children.ToArray()) child.gameObject.RefreshHierarchyActive();
+    }
+
+    internal void MoveToPersistent()
+    {
+        scene.RemoveRoot(this);
+        SetSceneRecursive(Engine.Current.PersistentScene);
+        scene.AddRoot(this);
+    }
+
+    void SetSceneRecursive(Scene s)
+    {
+        scene = s;
+        foreach (var child in transform.Children) child.gameObject.SetSceneRecursive(s);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    internal void DestroyNow()
+    {
+        if (isDestroyed) return;
+        foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
+        foreach (var c in components.ToArray())
+            if (c is MonoBehaviour mb) Engine.Current.NotifyDestroying(mb);
+        foreach (var c in components) c.isDestroyed = true;
+        isDestroyed = true;
+        activeInHierarchyCache = false;
+        if (transform.parent != null)
+        {
+            transform.parent.DetachChildForDestroy(transform);
+            transform.ClearParentForDestroy();
+        }
+        scene.RemoveRoot(this);
+    }
+
+    /// <summary>Path of names from the root, as the driver and tests address objects.</summary>
+    public string Path()
+    {
+        var parts = new List<string>();
+        for (var t = transform; t != null; t = t.parent) parts.Add(t.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    /// <summary>Finds an active object by name or by a root-based path in the loaded scenes.</summary>
+    public static GameObject? Find(string nameOrPath) => Engine.Current.FindObject(nameOrPath);
+
+    public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<MeshFilter>().mesh = Mesh.Primitive(type);
+        go.AddComponent<MeshRenderer>();
+        switch (type)
+        {
+            case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
+            case PrimitiveType.Plane: case PrimitiveType.Quad: break;
+            default: go.AddComponent<BoxCollider>(); break;
+        }
+        return go;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace Zelvaro.Engine;
+
+/// <summary>
+/// A scripted component. The engine calls the overridable hooks at fixed moments: Awake when created
+/// (deferred until the object is first active), OnEnable/OnDisable, Start before the first frame,
+/// Update every frame, FixedUpdate every physics step, LateUpdate after the sequences ran,
+/// OnTriggerEnter when a collider enters a trigger, focus/pause/quit, and OnDestroy.
+/// </summary>
+public abstract class MonoBehaviour : Component
+{
+    bool enabledFlag = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            Engine.Current.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs a timed sequence owned by this component; it ends when the object is deactivated or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.Current.Coroutines.Stop(routine); }
+
+    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(Action action, float delay) => Engine.Current.AddTimer(new DelayedCall(this, delay, false, action, 0, action.Method.Name));
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(Action action, float delay, float repeatRate) =>
+        Engine.Current.AddTimer(new DelayedCall(this, delay, false, action, repeatRate, action.Method.Name));
+
+    public void CancelInvoke() => Engine.Current.CancelTimers(this, null);
+    public void CancelInvoke(string methodName) => Engine.Current.CancelTimers(this, methodName);
+    public bool IsInvoking(string methodName) => Engine.Current.HasTimer(this, methodName);
+
+    internal override void DestroyComponent()
+    {
+        if (isDestroyed) return;
+        Engine.Current.NotifyDestroying(this);
+        base.DestroyComponent();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Zelvaro.Engine;
+
+/// <summary>
+/// What the player is doing this frame. The host (window or driver) writes the raw state; the engine
+/// derives key edges and touch phases at the start of each frame. Positions are in canvas units
+/// (1280×720, origin top left).
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<KeyCode> held = new();
+    readonly HashSet<KeyCode> heldLastFrame = new();
+    readonly HashSet<KeyCode> pressedThisFrame = new();
+    readonly HashSet<KeyCode> releasedThisFrame = new();
+    readonly HashSet<KeyCode> tappedSinceFrame = new();
+    readonly Dictionary<int, Vector2> rawTouches = new();
+    readonly Dictionary<int, Vector2> lastTouches = new();
+    readonly List<Touch> touches = new();
+    readonly HashSet<GamepadButton> padHeld = new();
+    readonly HashSet<GamepadButton> padLast = new();
+
+    public Vector2 mousePosition { get; set; }
+    public float mouseWheel { get; set; }
+    public Vector2 gamepadLeftStick { get; set; }
+    public float gamepadLeftTrigger { get; set; }
+    public float gamepadRightTrigger { get; set; }
+    public bool gamepadConnected { get; set; }
+    /// <summary>The tilt of the device, x to the right; the desktop host derives it from the mouse or the stick.</summary>
+    public Vector3 acceleration { get; set; }
+
+    /// <summary>While true (an advertisement covers the game) the game sees no keys, touches or clicks.</summary>
+    public bool blocked { get; set; }
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down)
+        {
+            held.Add(key);
+            tappedSinceFrame.Add(key);
+        }
+        else held.Remove(key);
+    }
+
+    public bool IsHeldRaw(KeyCode key) => held.Contains(key);
+    public IReadOnlyCollection<KeyCode> HeldKeys => held;
+
+    public void SetGamepadButton(GamepadButton b, bool down) { if (down) padHeld.Add(b); else padHeld.Remove(b); }
+
+    /// <summary>Replaces the set of touches on the screen (finger id → position).</summary>
+    public void SetTouches(IEnumerable<(int id, Vector2 pos)> points)
+    {
+        rawTouches.Clear();
+        foreach (var (id, pos) in points) rawTouches[id] = pos;
+    }
+
+    public void SetTouch(int id, Vector2? pos)
+    {
+        if (pos is { } p) rawTouches[id] = p;
+        else rawTouches.Remove(id);
+    }
+
+    internal void BeginFrame()
+    {
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+        foreach (var k in held) if (!heldLastFrame.Contains(k)) pressedThisFrame.Add(k);
+        // A key pressed and released between two frames still counts as one press.
+        foreach (var k in tappedSinceFrame) if (!heldLastFrame.Contains(k)) pressedThisFrame.Add(k);
+        foreach (var k in heldLastFrame) if (!held.Contains(k)) releasedThisFrame.Add(k);
+        tappedSinceFrame.Clear();
+        heldLastFrame.Clear();
+        foreach (var k in held) heldLastFrame.Add(k);
+
+        touches.Clear();
+        foreach (var (id, pos) in rawTouches)
+        {
+            if (lastTouches.TryGetValue(id, out var last))
+            {
+                var delta = pos - last;
+                touches.Add(new Touch(id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+        }
+        foreach (var (id, pos) in lastTouches)
+            if (!rawTouches.ContainsKey(id)) touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
+        lastTouches.Clear();
+        foreach (var (id, pos) in rawTouches) lastTouches[id] = pos;
+
+        padLast.Clear();
+        foreach (var b in padHeldSnapshot) padLast.Add(b);
+        padHeldSnapshot.Clear();
+        foreach (var b in padHeld) padHeldSnapshot.Add(b);
+    }
+
+    readonly HashSet<GamepadButton> padHeldSnapshot = new();
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool GetKey(KeyCode k) => !blocked && held.Contains(k);
+    public bool GetKeyDown(KeyCode k) => !blocked && pressedThisFrame.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !blocked && releasedThisFrame.Contains(k);
+    public bool GetButton(GamepadButton b) => !blocked && padHeldSnapshot.Contains(b);
+    public bool GetButtonDown(GamepadButton b) => !blocked && padHeldSnapshot.Contains(b) && !padLast.Contains(b);
+}

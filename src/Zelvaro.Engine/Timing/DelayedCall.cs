@@ -1,0 +1,24 @@
+namespace Zelvaro.Engine;
+
+/// <summary>A call scheduled on scaled time, optionally repeating.</summary>
+internal sealed class DelayedCall
+{
+    public DelayedCall(MonoBehaviour? owner, float delay, bool realtime, Action action, float repeatRate = 0, string? methodName = null)
+    {
+        this.owner = owner;
+        this.delay = delay;
+        this.realtime = realtime;
+        this.action = action;
+        this.repeatRate = repeatRate;
+        this.methodName = methodName;
+    }
+
+    public readonly MonoBehaviour? owner;
+    public readonly float delay;
+    public readonly bool realtime;
+    public readonly Action action;
+    public readonly float repeatRate;
+    public readonly string? methodName;
+    public double dueAt;
+    public bool cancelled;
+}
