@@ -8,6 +8,16 @@ public abstract class Object
     /// <summary>True once Destroy ran; the object receives no further callbacks.</summary>
     public bool isDestroyed { get; internal set; }
 
+    /// <summary>The engine this object was created in; a fresh boot leaves older objects behind.</summary>
+    internal Engine engine { get; } = Engine.Current;
+
+    /// <summary>
+    /// True for an object that exists and is not destroyed in the running engine. Single-instance
+    /// components test their static field with this, so a field left over from an earlier engine
+    /// (a previous test, a rebooted host) counts as empty.
+    /// </summary>
+    public static bool IsAlive(Object? o) => o != null && !o.isDestroyed && o.engine == Engine.Current;
+
     public static void Destroy(Object? target)
     {
         if (target == null || target.isDestroyed) return;
