@@ -13,7 +13,7 @@ public sealed class GameServicesManager : MonoBehaviour
     public string Leaderboard_VehiclesUnlocked = "";
     public string Leaderboard_TotalStars = "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IsAlive(Agent))
         {
@@ -27,7 +27,7 @@ public sealed class GameServicesManager : MonoBehaviour
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Agent == this) Agent = null;
     }
