@@ -1,0 +1,9 @@
+namespace Zelvaro.Engine;
+
+/// <summary>The three kinds of value a preference key can hold.</summary>
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
