@@ -1,0 +1,110 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Zelvaro.Engine;
+
+/// <summary>
+/// The game's one way out to the network. Every request is bounded by a timeout and a body size cap,
+/// goes only to http or https addresses, and fails at once while <see cref="Network"/> says the
+/// device is offline. Failures come back as results, never as exceptions.
+/// </summary>
+public static class Http
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    public const long DefaultMaxBodyBytes = 4L * 1024 * 1024;
+
+    static readonly object gate = new();
+    static IHttpTransport? transport;
+    static HttpLimits limits = new(DefaultTimeout, DefaultMaxBodyBytes);
+
+    /// <summary>How long one request may take from start to the last byte of its body.</summary>
+    public static TimeSpan Timeout
+    {
+        get { lock (gate) return limits.Timeout; }
+        set
+        {
+            if (value <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), "the timeout must be positive");
+            lock (gate) limits = limits with { Timeout = value };
+        }
+    }
+
+    /// <summary>The largest body a request accepts; reading stops past it.</summary>
+    public static long MaxBodyBytes
+    {
+        get { lock (gate) return limits.MaxBodyBytes; }
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "the cap cannot be negative");
+            lock (gate) limits = limits with { MaxBodyBytes = value };
+        }
+    }
+
+    /// <summary>The current defaults, as a request without its own limits uses them.</summary>
+    public static HttpLimits Limits { get { lock (gate) return limits; } }
+
+    /// <summary>What carries the requests; the HttpClient transport unless a host or a test installs another.</summary>
+    public static IHttpTransport Transport
+    {
+        get { lock (gate) return transport ??= new HttpClientTransport(); }
+        set { lock (gate) transport = value ?? throw new ArgumentNullException(nameof(value)); }
+    }
+
+    /// <summary>Back to the real transport and the default limits.</summary>
+    public static void Reset()
+    {
+        lock (gate)
+        {
+            transport = null;
+            limits = new HttpLimits(DefaultTimeout, DefaultMaxBodyBytes);
+        }
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool TryParseAddress([NotNullWhen(true)] string? address, [NotNullWhen(true)] out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    public static Task<HttpResult> GetAsync(string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
+    {
+        if (!TryAdmit(address, out var uri, out var refusal)) return Task.FromResult(refusal);
+        return Transport.GetAsync(uri, requestLimits ?? Limits, cancellation);
+    }
+
+    public static Task<HttpResult> PostJsonAsync(string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (!TryAdmit(address, out var uri, out var refusal)) return Task.FromResult(refusal);
+        return Transport.PostJsonAsync(uri, json, requestLimits ?? Limits, cancellation);
+    }
+
+    /// <summary>
+    /// A GET that blocks the calling thread until it completes, never longer than the timeout (plus
+    /// a little slack for the transport to notice). The request runs on the thread pool, so a caller
+    /// on a thread with a synchronisation context cannot deadlock it.
+    /// </summary>
+    public static HttpResult Fetch(string address, HttpLimits? requestLimits = null)
+    {
+        var bounds = requestLimits ?? Limits;
+        using var abandon = new CancellationTokenSource();
+        var request = Task.Run(() => GetAsync(address, bounds, abandon.Token));
+        if (request.Wait(bounds.Timeout + TimeSpan.FromMilliseconds(500))) return request.Result;
+        abandon.Cancel();
+        return HttpResult.Failed(HttpFailure.Timeout, $"request timed out after {bounds.Timeout.TotalSeconds:0.###} s");
+    }
+
+    static bool TryAdmit(string address, [NotNullWhen(true)] out Uri? uri, [NotNullWhen(false)] out HttpResult? refusal)
+    {
+        refusal = null;
+        if (!TryParseAddress(address, out uri))
+            refusal = HttpResult.Failed(HttpFailure.BadAddress, $"not an http or https address: {address}");
+        else if (!Network.isReachable)
+            refusal = HttpResult.Failed(HttpFailure.Offline, "network unreachable");
+        return refusal is null;
+    }
+}
