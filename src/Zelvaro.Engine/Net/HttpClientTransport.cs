@@ -69,8 +69,9 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         {
             return HttpResult.Failed(HttpFailure.Timeout, $"request timed out after {limits.Timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception failure) when (failure is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception failure)
         {
+            // Whatever the handler throws (refused, reset, bad TLS, a redirect it will not follow) is a network failure to the game.
             return HttpResult.Failed(HttpFailure.Network, failure.Message);
         }
     }

@@ -8,6 +8,8 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class HttpResult
 {
+    string? text;
+
     HttpResult(HttpFailure failure, int status, byte[] bytes, string? contentType, string error)
     {
         Failure = failure;
@@ -34,7 +36,7 @@ public sealed class HttpResult
     public bool Succeeded => Failure == HttpFailure.None;
 
     /// <summary>The body decoded with the charset the answer named (a byte-order mark wins), UTF-8 otherwise.</summary>
-    public string Text => DecodeText();
+    public string Text => text ??= DecodeText();
 
     public static HttpResult Success(int status, byte[] bytes, string? contentType = null) =>
         new(HttpFailure.None, status, bytes, contentType, "");
