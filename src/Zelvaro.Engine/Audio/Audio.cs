@@ -31,14 +31,24 @@ public sealed class AudioState
 {
     public float listenerVolume = 1f;
     public bool listenerPaused;
+    /// <summary>The most one-shots kept waiting; with no backend draining them (headless) the oldest go.</summary>
+    public const int MaxPendingOneShots = 32;
+
     /// <summary>One-shot sounds asked for since the backend last looked (clip, volume, pitch).</summary>
-    public readonly List<(AudioClip clip, float volume, float pitch)> oneShots = new();
+    public readonly List<(AudioClip clip, float volume, float pitch)> oneShots = new(MaxPendingOneShots);
     public int playRequests;
+
+    internal void AddOneShot(AudioClip clip, float volume, float pitch)
+    {
+        if (oneShots.Count >= MaxPendingOneShots) oneShots.RemoveAt(0);
+        oneShots.Add((clip, volume, pitch));
+    }
 }
 
 public sealed class AudioSource : MonoBehaviour
 {
     float startedAt = -1;
+    float pausedAt = -1;
 
     public AudioClip? clip { get; set; }
     public float volume { get; set; } = 1f;
@@ -62,24 +72,42 @@ public sealed class AudioSource : MonoBehaviour
 
     protected internal override void Awake() { if (playOnAwake) Play(); }
 
+    /// <summary>Plays the clip from its start, or on from where <see cref="Pause"/> left it.</summary>
     public void Play()
     {
         if (clip == null) return;
+        if (pausedAt >= 0) { UnPause(); return; }
         startedAt = Time.unscaledTime;
         playCount++;
         Engine.Current.Audio.playRequests++;
     }
 
-    public void Stop() => startedAt = -1;
-    public void Pause() => startedAt = -1;
+    public void Stop() { startedAt = -1; pausedAt = -1; }
+
+    /// <summary>Stops playing but remembers the position, so <see cref="UnPause"/> or Play goes on from it.</summary>
+    public void Pause()
+    {
+        if (startedAt < 0) return;
+        pausedAt = PlaybackTime;
+        startedAt = -1;
+    }
+
+    public void UnPause()
+    {
+        if (pausedAt < 0 || clip == null) return;
+        startedAt = Time.unscaledTime - pausedAt;
+        pausedAt = -1;
+    }
+
+    public bool isPaused => pausedAt >= 0;
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || mute) return;
         playCount++;
-        Engine.Current.Audio.oneShots.Add((oneShot, volume * volumeScale, pitch));
+        Engine.Current.Audio.AddOneShot(oneShot, volume * volumeScale, pitch);
     }
 
     /// <summary>How far into the clip playback is, for the backend to resume at the right place.</summary>
-    public float PlaybackTime => startedAt < 0 ? 0 : Time.unscaledTime - startedAt;
+    public float PlaybackTime => pausedAt >= 0 ? pausedAt : startedAt < 0 ? 0 : Time.unscaledTime - startedAt;
 }

@@ -16,10 +16,15 @@ public abstract class Component : Object
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
+    public bool CompareTag(string t) => gameObject.tag == t;
+
     internal virtual void DestroyComponent()
     {
         if (isDestroyed) return;
         isDestroyed = true;
-        gameObject.RemoveComponent(this);
+        Detach();
     }
+
+    /// <summary>Leaves the object's component list (the owner reference stays, so late readers do not crash).</summary>
+    protected private void Detach() => owner?.RemoveComponent(this);
 }

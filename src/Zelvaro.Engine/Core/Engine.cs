@@ -19,14 +19,8 @@ public sealed partial class Engine
         return Current;
     }
 
-    readonly List<MonoBehaviour> behaviours = new();
-    readonly List<MonoBehaviour> pendingStart = new();
-    readonly List<MonoBehaviour> deferredCreation = new();
-    readonly List<DelayedCall> timers = new();
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     readonly List<Exception> exceptions = new();
-    bool compactNeeded;
-    int building;
 
     Engine() : this(new EngineOptions()) { }
 
@@ -76,47 +70,67 @@ public sealed partial class Engine
         InputState.BeginFrame();
         DrainMainThread();
 
-        int steps = 0;
-        while (Clock.TakeFixedStep() && steps < Options.MaxFixedStepsPerFrame)
-        {
-            steps++;
-            Clock.inFixedStep = true;
-            for (int i = 0; i < behaviours.Count; i++)
-            {
-                var mb = behaviours[i];
-                if (mb.started && mb.isActiveAndEnabled) Guard(mb.FixedUpdate);
-            }
-            Physics.Step(Clock.fixedDeltaTime);
-            Clock.inFixedStep = false;
-        }
-        if (steps >= Options.MaxFixedStepsPerFrame) Clock.DropFixedBacklog();
-
+        // Start comes before a component's first physics step as well as before its first frame.
         RunPendingStarts();
+        FixedSteps();
+        RunPendingStarts();
+
         EventSystem.Process();
-
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            var mb = behaviours[i];
-            if (mb.started && mb.isActiveAndEnabled) Guard(mb.Update);
-        }
-
+        CallEach(Hook.Update);
         Coroutines.ResumeAll();
         RunTimers();
-
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            var mb = behaviours[i];
-            if (mb.started && mb.isActiveAndEnabled) Guard(mb.LateUpdate);
-        }
+        CallEach(Hook.LateUpdate);
 
         SceneLoads();
         if (compactNeeded)
         {
-            behaviours.RemoveAll(b => b.isDestroyed);
+            behaviours.RemoveAll(static b => b.isDestroyed);
             Coroutines.Compact();
             compactNeeded = false;
         }
         if (QuitRequested) RunQuit();
+    }
+
+    void FixedSteps()
+    {
+        int steps = 0;
+        int max = Options.MaxFixedStepsPerFrame;
+        // The cap is checked first so a step is never taken from the clock without being run.
+        while (steps < max && Clock.TakeFixedStep())
+        {
+            steps++;
+            Clock.inFixedStep = true;
+            try
+            {
+                CallEach(Hook.FixedUpdate);
+                Physics.Step(Clock.fixedDeltaTime);
+            }
+            finally { Clock.inFixedStep = false; }
+        }
+        if (steps == max) Clock.DropFixedBacklog();
+    }
+
+    enum Hook { FixedUpdate, Update, LateUpdate }
+
+    /// <summary>Calls one per-frame hook on every started, enabled component (no delegates, so nothing is allocated).</summary>
+    void CallEach(Hook hook)
+    {
+        // Index loop: components created during the pass are appended and wait for their Start.
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var mb = behaviours[i];
+            if (!mb.started || !mb.isActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FixedUpdate: mb.FixedUpdate(); break;
+                    case Hook.Update: mb.Update(); break;
+                    default: mb.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportException(e); }
+        }
     }
 
     void DrainMainThread()
@@ -132,6 +146,13 @@ public sealed partial class Engine
         catch (Exception e) { ReportException(e); }
     }
 
+    /// <summary>Runs a callback with its arguments passed through, so a static lambda allocates nothing.</summary>
+    internal void Guard<TTarget, TArg>(TTarget target, TArg arg, Action<TTarget, TArg> call)
+    {
+        try { call(target, arg); }
+        catch (Exception e) { ReportException(e); }
+    }
+
     internal void ReportException(Exception e)
     {
         if (Options.RethrowExceptions) throw new InvalidOperationException("game callback failed", e);
@@ -139,94 +160,15 @@ public sealed partial class Engine
         Debug.Log($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
-    // ---- component lifecycle ----
-
-    internal void Register(MonoBehaviour mb)
-    {
-        if (building > 0) { deferredCreation.Add(mb); return; }
-        if (mb.gameObject.activeInHierarchy) Awaken(mb);
-    }
-
-    void Awaken(MonoBehaviour mb)
-    {
-        if (mb.awoken || mb.isDestroyed) return;
-        mb.awoken = true;
-        behaviours.Add(mb);
-        Guard(mb.Awake);
-        if (mb.isDestroyed) return;
-        if (mb.enabled && mb.gameObject.activeInHierarchy) CallEnable(mb);
-    }
-
-    void CallEnable(MonoBehaviour mb)
-    {
-        mb.enabledCalled = true;
-        Guard(mb.OnEnable);
-        if (!mb.started && !mb.isDestroyed && !pendingStart.Contains(mb)) pendingStart.Add(mb);
-    }
-
-    void CallDisable(MonoBehaviour mb)
-    {
-        mb.enabledCalled = false;
-        Guard(mb.OnDisable);
-    }
-
-    internal void RefreshEnabled(MonoBehaviour mb)
-    {
-        if (!mb.awoken || mb.isDestroyed) return;
-        bool shouldBeEnabled = mb.enabled && mb.gameObject.activeInHierarchy;
-        if (shouldBeEnabled && !mb.enabledCalled) CallEnable(mb);
-        else if (!shouldBeEnabled && mb.enabledCalled) CallDisable(mb);
-    }
-
-    internal void OnActiveChanged(GameObject go, bool active)
-    {
-        if (building > 0 && active) return; // deferred creation handles it after the build
-        foreach (var c in go.Components.ToArray())
-        {
-            if (c is not MonoBehaviour mb || mb.isDestroyed) continue;
-            if (active)
-            {
-                if (!mb.awoken) { if (building == 0) Awaken(mb); }
-                else RefreshEnabled(mb);
-            }
-            else
-            {
-                if (mb.enabledCalled) CallDisable(mb);
-                Coroutines.StopAll(mb);
-            }
-        }
-    }
-
-    internal void NotifyDestroying(MonoBehaviour mb)
-    {
-        if (mb.isDestroyed) return;
-        if (mb.enabledCalled) CallDisable(mb);
-        Coroutines.StopAll(mb);
-        CancelTimers(mb, null);
-        if (mb.awoken) Guard(mb.OnDestroy);
-        mb.isDestroyed = true;
-        pendingStart.Remove(mb);
-        compactNeeded = true;
-    }
-
-    void RunPendingStarts()
-    {
-        if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var mb in batch)
-        {
-            if (mb.isDestroyed || mb.started) continue;
-            if (!mb.isActiveAndEnabled) continue; // started when it is next enabled
-            mb.started = true;
-            Guard(mb.Start);
-        }
-    }
-
     // ---- focus, pause, quit ----
 
-    public void SetFocus(bool hasFocus) => Broadcast(mb => mb.OnApplicationFocus(hasFocus));
-    public void SetPause(bool paused) => Broadcast(mb => mb.OnApplicationPause(paused));
+    public void SetFocus(bool hasFocus)
+    {
+        Platform.isFocused = hasFocus;
+        Broadcast(hasFocus, static (mb, focus) => mb.OnApplicationFocus(focus));
+    }
+
+    public void SetPause(bool paused) => Broadcast(paused, static (mb, p) => mb.OnApplicationPause(p));
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -235,102 +177,13 @@ public sealed partial class Engine
     {
         if (HasQuit) return;
         HasQuit = true;
-        Broadcast(mb => mb.OnApplicationQuit());
+        Broadcast(true, static (mb, _) => mb.OnApplicationQuit());
     }
 
-    void Broadcast(Action<MonoBehaviour> call)
+    void Broadcast(bool value, Action<MonoBehaviour, bool> call)
     {
+        // Snapshot: a handler may create or destroy components.
         foreach (var mb in behaviours.ToArray())
-            if (!mb.isDestroyed && mb.isActiveAndEnabled) Guard(() => call(mb));
+            if (!mb.isDestroyed && mb.isActiveAndEnabled) Guard(mb, value, call);
     }
-
-    // ---- delayed calls ----
-
-    internal void AddTimer(DelayedCall call)
-    {
-        call.dueAt = Clock.timeD + System.Math.Max(0f, call.delay);
-        timers.Add(call);
-    }
-
-    internal void CancelTimers(MonoBehaviour owner, string? methodName) =>
-        timers.RemoveAll(t => t.owner == owner && (methodName == null || t.methodName == methodName));
-
-    internal bool HasTimer(MonoBehaviour owner, string methodName) =>
-        timers.Exists(t => t.owner == owner && t.methodName == methodName);
-
-    void RunTimers()
-    {
-        for (int i = 0; i < timers.Count; i++)
-        {
-            var t = timers[i];
-            if (t.cancelled || Clock.timeD < t.dueAt) continue;
-            if (t.owner != null && t.owner.isDestroyed) { t.cancelled = true; continue; }
-            if (t.repeatRate > 0) t.dueAt += t.repeatRate;
-            else t.cancelled = true;
-            Guard(t.action);
-        }
-        timers.RemoveAll(t => t.cancelled);
-    }
-
-    // ---- lookup ----
-
-    IEnumerable<GameObject> LoadedRoots()
-    {
-        foreach (var go in ActiveScene.RootObjects.ToArray()) yield return go;
-        foreach (var go in PersistentScene.RootObjects.ToArray()) yield return go;
-    }
-
-    static IEnumerable<GameObject> Descendants(GameObject go)
-    {
-        yield return go;
-        foreach (var child in go.transform.Children.ToArray())
-            foreach (var d in Descendants(child.gameObject)) yield return d;
-    }
-
-    public IEnumerable<GameObject> AllObjects() => LoadedRoots().SelectMany(Descendants);
-
-    internal IEnumerable<T> FindObjectsOfType<T>() where T : Component =>
-        AllObjects().Where(g => g.activeInHierarchy).SelectMany(g => g.Components.OfType<T>()).Where(c => !c.isDestroyed);
-
-    internal GameObject? FindObject(string nameOrPath)
-    {
-        if (nameOrPath.Contains('/'))
-        {
-            var trimmed = nameOrPath.TrimStart('/');
-            var first = trimmed.Split('/')[0];
-            foreach (var root in LoadedRoots())
-            {
-                if (root.name != first) continue;
-                var rest = trimmed.Length > first.Length ? trimmed[(first.Length + 1)..] : "";
-                var t = rest.Length == 0 ? root.transform : root.transform.Find(rest);
-                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
-        }
-        return AllObjects().FirstOrDefault(g => g.name == nameOrPath && g.activeInHierarchy);
-    }
-
-    internal GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.tag == tag && g.activeInHierarchy);
-
-    internal void BeginBuild(Scene scene) { building++; LoadingScene = scene; }
-
-    internal void EndBuild()
-    {
-        LoadingScene = null;
-        building--;
-        if (building > 0) return;
-        var created = deferredCreation.ToArray();
-        deferredCreation.Clear();
-        foreach (var mb in created)
-            if (!mb.isDestroyed && mb.gameObject.activeInHierarchy) Awaken(mb);
-    }
-}
-
-public sealed class EngineOptions
-{
-    public int Seed { get; init; } = 12345;
-    public int MaxFixedStepsPerFrame { get; init; } = 8;
-    /// <summary>Unit tests want a failing callback to fail the test; the shipped game logs and goes on.</summary>
-    public bool RethrowExceptions { get; init; }
-    public SceneCatalog? Catalog { get; init; }
 }

@@ -6,6 +6,7 @@ public sealed class GameObject : Object
     readonly List<Component> components = new();
     bool selfActive = true;
     bool activeInHierarchyCache = true;
+    bool destroying;
 
     public GameObject(string name = "GameObject", params Type[] componentTypes)
     {
@@ -66,7 +67,13 @@ public sealed class GameObject : Object
         return component != null;
     }
 
-    public T[] GetComponents<T>() where T : class => components.Where(c => !c.isDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) found.Add(t);
+        return found.ToArray();
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -128,15 +135,30 @@ public sealed class GameObject : Object
 
     void RefreshHierarchyActive()
     {
-        var parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
-        var now = selfActive && parentActive;
-        if (now == activeInHierarchyCache)
+        var engine = Engine.Current;
+        var changed = engine.RentObjectList();
+        try
         {
-            return;
+            // Every flag in the subtree flips first, then the callbacks run parents first, so an
+            // OnEnable that looks at its children already sees them active.
+            CollectActiveChanges(changed);
+            if (changed.Count == 0) return;
+            bool now = changed[0].activeInHierarchyCache;
+            foreach (var go in changed)
+                if (!go.isDestroyed && go.activeInHierarchyCache == now) engine.OnActiveChanged(go, now);
         }
+        finally { engine.ReturnObjectList(changed); }
+    }
+
+    void CollectActiveChanges(List<GameObject> into)
+    {
+        var parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchyCache;
+        var now = selfActive && parentActive && !isDestroyed;
+        if (now == activeInHierarchyCache) return;
         activeInHierarchyCache = now;
-        Engine.Current.OnActiveChanged(this, now);
-        foreach (var child in transform.Children.ToArray()) child.gameObject.RefreshHierarchyActive();
+        into.Add(this);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.CollectActiveChanges(into);
     }
 
     internal void MoveToPersistent()
@@ -156,7 +178,9 @@ public sealed class GameObject : Object
 
     internal void DestroyNow()
     {
-        if (isDestroyed) return;
+        // The flag stops a Destroy of the same object from its own OnDisable or OnDestroy recursing.
+        if (isDestroyed || destroying) return;
+        destroying = true;
         foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
         foreach (var c in components.ToArray())
             if (c is MonoBehaviour mb) Engine.Current.NotifyDestroying(mb);

@@ -14,6 +14,8 @@ public abstract class MonoBehaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    internal bool queuedForStart;
+    internal bool destroying;
 
     public bool enabled
     {
@@ -51,11 +53,27 @@ public abstract class MonoBehaviour : Component
     public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Invoke(Action action, float delay) => Engine.Current.AddTimer(new DelayedCall(this, delay, false, action, 0, action.Method.Name));
+    public void Invoke(Action action, float delay) => Engine.Current.AddTimer(new DelayedCall(this, delay, action, 0, CallName(action)));
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(Action action, float delay, float repeatRate) =>
-        Engine.Current.AddTimer(new DelayedCall(this, delay, false, action, repeatRate, action.Method.Name));
+        Engine.Current.AddTimer(new DelayedCall(this, delay, action, repeatRate, CallName(action)));
+
+    /// <summary>
+    /// The name CancelInvoke and IsInvoking match: the method's own name, and for a local function the
+    /// name it was written with rather than the compiler's ("&lt;Outer&gt;g__Tick|3_0" is "Tick").
+    /// </summary>
+    static string CallName(Action action)
+    {
+        var name = action.Method.Name;
+        int start = name.IndexOf("g__", StringComparison.Ordinal);
+        if (name.StartsWith('<') && start > 0)
+        {
+            int end = name.IndexOf('|', start);
+            if (end > start) return name[(start + 3)..end];
+        }
+        return name;
+    }
 
     public void CancelInvoke() => Engine.Current.CancelTimers(this, null);
     public void CancelInvoke(string methodName) => Engine.Current.CancelTimers(this, methodName);
@@ -63,8 +81,8 @@ public abstract class MonoBehaviour : Component
 
     internal override void DestroyComponent()
     {
-        if (isDestroyed) return;
+        if (isDestroyed || destroying) return;
         Engine.Current.NotifyDestroying(this);
-        base.DestroyComponent();
+        Detach();
     }
 }

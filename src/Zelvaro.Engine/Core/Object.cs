@@ -33,7 +33,7 @@ public abstract class Object
     {
         if (target == null) return;
         if (delay <= 0) { Destroy(target); return; }
-        Engine.Current.AddTimer(new DelayedCall(null, delay, false, () => Destroy(target)));
+        Engine.Current.AddTimer(new DelayedCall(null, delay, () => Destroy(target)));
     }
 
     public static void DontDestroyOnLoad(Object target)
@@ -43,8 +43,9 @@ public abstract class Object
         go.transform.root.gameObject.MoveToPersistent();
     }
 
-    public static T? FindObjectOfType<T>() where T : Component => Engine.Current.FindObjectsOfType<T>().FirstOrDefault();
-    public static T[] FindObjectsOfType<T>() where T : Component => Engine.Current.FindObjectsOfType<T>().ToArray();
+    /// <summary>The first enabled-or-not component of this type on an active object, in hierarchy order.</summary>
+    public static T? FindObjectOfType<T>() where T : Component => Engine.Current.FindObjectOfType<T>();
+    public static T[] FindObjectsOfType<T>() where T : Component => Engine.Current.FindObjectsOfType<T>();
 
     public override string ToString() => name;
 }

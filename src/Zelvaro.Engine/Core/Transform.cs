@@ -11,6 +11,9 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
     public string name => gameObject.name;
+    /// <summary>The object's tag; trigger handlers read <c>other.transform.root.tag</c>.</summary>
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int childCount => children.Count;
@@ -108,25 +111,31 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+    /// <summary>Position among its siblings (or among its scene's roots); later siblings draw on top.</summary>
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.scene.IndexOfRoot(gameObject);
 
+    /// <summary>Moves it after its siblings, so it draws and takes taps on top of them.</summary>
     public void SetAsLastSibling()
     {
-        if (parent == null) return;
+        if (parent == null) { gameObject.scene.MoveRootToEnd(gameObject); return; }
         parent.children.Remove(this);
         parent.children.Add(this);
     }

@@ -68,9 +68,11 @@ public sealed class InputState
         // A key pressed and released between two frames still counts as one press.
         foreach (var k in tappedSinceFrame) if (!heldLastFrame.Contains(k)) pressedThisFrame.Add(k);
         foreach (var k in heldLastFrame) if (!held.Contains(k)) releasedThisFrame.Add(k);
-        tappedSinceFrame.Clear();
         heldLastFrame.Clear();
         foreach (var k in held) heldLastFrame.Add(k);
+        // A key tapped and already released counts as held for this frame, so its release shows next frame.
+        foreach (var k in tappedSinceFrame) heldLastFrame.Add(k);
+        tappedSinceFrame.Clear();
 
         touches.Clear();
         foreach (var (id, pos) in rawTouches)

@@ -4,7 +4,8 @@ namespace Zelvaro.Engine;
 
 /// <summary>
 /// The engine's physics step: moves free rigid bodies and reports trigger entries. Vehicle dynamics
-/// live in the driving kit; this only needs to know who is inside which trigger.
+/// live in the driving kit; this only needs to know who is inside which trigger. A collider takes part
+/// in trigger entries when it, or an object above it, has a <see cref="Rigidbody"/>.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -25,7 +26,7 @@ public sealed class PhysicsWorld
         Collect();
         foreach (var rb in bodies)
         {
-            if (rb.isKinematic) continue;
+            if (rb.isKinematic || rb.isDestroyed) continue;
             var v = rb.velocity;
             if (rb.useGravity) v += gravity * dt;
             if (rb.drag > 0) v *= MathF.Max(0, 1 - rb.drag * dt);
@@ -40,25 +41,37 @@ public sealed class PhysicsWorld
         {
             foreach (var other in movers)
             {
-                if (other == trig || other.transform.root == trig.transform.root) continue;
+                // A handler may have removed either one earlier in this pass.
+                if (!Live(trig)) break;
+                if (!Live(other) || other == trig || other.transform.root == trig.transform.root) continue;
                 if (!trig.Overlaps(other)) continue;
                 var key = (trig, other);
                 seenThisStep.Add(key);
                 if (inside.Add(key)) Enter(trig, other);
             }
         }
+        // A pair not seen overlapping this step has left (or was switched off): its next overlap is a new entry.
         stale.Clear();
         foreach (var key in inside) if (!seenThisStep.Contains(key)) stale.Add(key);
         foreach (var key in stale) inside.Remove(key);
     }
+
+    static bool Live(Collider c) => c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy;
 
     void Collect()
     {
         triggers.Clear();
         movers.Clear();
         bodies.Clear();
-        foreach (var go in engine.ActiveScene.RootObjects) CollectFrom(go);
-        foreach (var go in engine.PersistentScene.RootObjects) CollectFrom(go);
+        CollectFrom(engine.ActiveScene);
+        CollectFrom(engine.PersistentScene);
+    }
+
+    void CollectFrom(Scene scene)
+    {
+        // Index loops: enumerating through the read-only interfaces would allocate every step.
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
     }
 
     void CollectFrom(GameObject go)
@@ -84,24 +97,64 @@ public sealed class PhysicsWorld
 
     void Enter(Collider trigger, Collider other)
     {
-        // The trigger's own components hear who came in; the body that came in hears what it entered.
-        foreach (var c in trigger.gameObject.Components.ToArray())
-            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(() => mb.OnTriggerEnter(other));
-        var bodyGo = other.attachedRigidbody?.gameObject ?? other.gameObject;
-        foreach (var c in bodyGo.Components.ToArray())
-            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(() => mb.OnTriggerEnter(trigger));
+        // The trigger's components hear who came in; the collider that came in (and the body it moves
+        // with) hears what it entered. The entering side's tagged root is other.transform.root.
+        Tell(trigger.gameObject, other);
+        Tell(other.gameObject, trigger);
+        var body = other.attachedRigidbody;
+        if (body != null && body.gameObject != other.gameObject) Tell(body.gameObject, trigger);
+    }
+
+    void Tell(GameObject go, Collider other)
+    {
+        if (go.isDestroyed) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(mb, other, static (m, o) => m.OnTriggerEnter(o));
     }
 
     /// <summary>Tells the components of both objects that they collided (the driving kit calls this).</summary>
     public void ReportCollision(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point)
     {
-        foreach (var c in a.gameObject.Components.ToArray())
-            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(() => mb.OnCollisionEnter(new Collision(b, relativeVelocity, point)));
-        foreach (var c in b.gameObject.Components.ToArray())
-            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(() => mb.OnCollisionEnter(new Collision(a, -relativeVelocity, point)));
+        TellCollision(a.gameObject, new Collision(b, relativeVelocity, point));
+        TellCollision(b.gameObject, new Collision(a, -relativeVelocity, point));
     }
 
-    /// <summary>The non-trigger colliders of the loaded scenes (the driving kit's obstacles).</summary>
-    public IEnumerable<Collider> SolidColliders() =>
-        engine.AllObjects().Where(g => g.activeInHierarchy).SelectMany(g => g.Components.OfType<Collider>()).Where(c => c.enabled && !c.isTrigger && !c.isDestroyed);
+    void TellCollision(GameObject go, Collision collision)
+    {
+        if (go.isDestroyed) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is MonoBehaviour mb && mb.isActiveAndEnabled) engine.Guard(mb, collision, static (m, col) => m.OnCollisionEnter(col));
+    }
+
+    /// <summary>The non-trigger colliders of the loaded scenes (the driving kit's obstacles), as a new list.</summary>
+    public IEnumerable<Collider> SolidColliders()
+    {
+        var list = new List<Collider>();
+        CollectSolidColliders(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the enabled non-trigger colliders on active objects; allocates nothing itself.</summary>
+    public void CollectSolidColliders(List<Collider> into)
+    {
+        into.Clear();
+        CollectSolids(engine.ActiveScene, into);
+        CollectSolids(engine.PersistentScene, into);
+    }
+
+    static void CollectSolids(Scene scene, List<Collider> into)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectSolids(roots[i], into);
+    }
+
+    static void CollectSolids(GameObject go, List<Collider> into)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { isTrigger: false, enabled: true, isDestroyed: false } c) into.Add(c);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectSolids(children[i].gameObject, into);
+    }
 }

@@ -14,6 +14,9 @@ public sealed class PlatformState
     public string deviceUniqueIdentifier = "";
     public bool isFocused = true;
     public readonly List<string> openedUrls = new();
+    internal string[] qualityNames = { "Low", "Medium", "High", "Ultra" };
+    internal int qualityLevel = 3;
+    internal Action<int>? qualityChanged;
 }
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android }

@@ -1,22 +1,37 @@
 namespace Zelvaro.Engine;
 
-/// <summary>The graphics quality levels. The game defines them; the renderer reads the current one.</summary>
+/// <summary>
+/// The graphics quality levels. The game defines them; the renderer reads the current one. The state
+/// belongs to the current engine, so a fresh boot starts from the defaults and forgets old listeners.
+/// </summary>
 public static class QualitySettings
 {
-    static string[] levelNames = { "Low", "Medium", "High", "Ultra" };
-    static int current = 3;
+    static PlatformState P => Engine.Current.Platform;
 
-    public static string[] names { get => levelNames; set { levelNames = value.Length > 0 ? value : levelNames; current = System.Math.Clamp(current, 0, levelNames.Length - 1); } }
+    public static string[] names
+    {
+        get => P.qualityNames;
+        set
+        {
+            if (value is not { Length: > 0 }) return;
+            P.qualityNames = value;
+            P.qualityLevel = System.Math.Clamp(P.qualityLevel, 0, value.Length - 1);
+        }
+    }
 
     /// <summary>Raised after the level changed, so scenes can re-apply draw distances and effects.</summary>
-    public static event Action<int>? changed;
+    public static event Action<int>? changed
+    {
+        add => P.qualityChanged += value;
+        remove => P.qualityChanged -= value;
+    }
 
-    public static int GetQualityLevel() => current;
+    public static int GetQualityLevel() => P.qualityLevel;
 
     /// <summary>Sets the level; a number beyond the defined levels uses the nearest one.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        current = System.Math.Clamp(index, 0, levelNames.Length - 1);
-        changed?.Invoke(current);
+        P.qualityLevel = System.Math.Clamp(index, 0, P.qualityNames.Length - 1);
+        P.qualityChanged?.Invoke(P.qualityLevel);
     }
 }

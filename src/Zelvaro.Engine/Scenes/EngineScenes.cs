@@ -47,8 +47,11 @@ public sealed partial class Engine
     /// <summary>Replaces the active scene at once: its objects are destroyed, the new one built and created.</summary>
     public void LoadNow(SceneDefinition def)
     {
-        foreach (var root in ActiveScene.RootObjects.ToArray()) root.DestroyNow();
-        ActiveScene.isLoaded = false;
+        var old = ActiveScene;
+        // An OnDestroy may create objects in the scene being unloaded; they go with it.
+        for (int pass = 0; pass < 8 && old.RootObjects.Count > 0; pass++)
+            foreach (var root in old.GetRootGameObjects()) root.DestroyNow();
+        old.isLoaded = false;
         var scene = new Scene(def.BuildIndex, def.Name);
         ActiveScene = scene;
         EventSystem.Reset();

@@ -16,6 +16,12 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
+
+    internal void MoveRootToEnd(GameObject go)
+    {
+        if (roots.Remove(go)) roots.Add(go);
+    }
 
     public override string ToString() => $"{name} ({buildIndex})";
 }

@@ -3,11 +3,10 @@ namespace Zelvaro.Engine;
 /// <summary>A call scheduled on scaled time, optionally repeating.</summary>
 internal sealed class DelayedCall
 {
-    public DelayedCall(MonoBehaviour? owner, float delay, bool realtime, Action action, float repeatRate = 0, string? methodName = null)
+    public DelayedCall(MonoBehaviour? owner, float delay, Action action, float repeatRate = 0, string? methodName = null)
     {
         this.owner = owner;
         this.delay = delay;
-        this.realtime = realtime;
         this.action = action;
         this.repeatRate = repeatRate;
         this.methodName = methodName;
@@ -15,7 +14,6 @@ internal sealed class DelayedCall
 
     public readonly MonoBehaviour? owner;
     public readonly float delay;
-    public readonly bool realtime;
     public readonly Action action;
     public readonly float repeatRate;
     public readonly string? methodName;

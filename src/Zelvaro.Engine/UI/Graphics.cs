@@ -36,7 +36,10 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>A text label. With rich text on, "&lt;color=#RRGGBB&gt;…&lt;/color&gt;" colours parts of it.</summary>
 public sealed class Text : Graphic
 {
-    public string text { get; set; } = "";
+    string content = "";
+
+    /// <summary>The label's text; null reads back as empty.</summary>
+    public string text { get => content; set => content = value ?? ""; }
     public int fontSize { get; set; } = 28;
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool richText { get; set; } = true;
@@ -47,6 +50,25 @@ public sealed class Text : Graphic
 
     /// <summary>The text without its markup, as a reader sees it.</summary>
     public string PlainText => richText ? RichText.Strip(text) : text;
+
+    IReadOnlyList<TextRun> runs = Array.Empty<TextRun>();
+    string parsedText = "";
+    bool parsedRich = true;
+
+    /// <summary>The coloured runs to draw, parsed once per change of the text (the renderer asks every frame).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (!ReferenceEquals(parsedText, text) || parsedRich != richText)
+            {
+                parsedText = text;
+                parsedRich = richText;
+                runs = richText ? RichText.Parse(text) : text.Length == 0 ? Array.Empty<TextRun>() : new[] { new TextRun(text, null) };
+            }
+            return runs;
+        }
+    }
 }
 
 /// <summary>One run of text in a single colour.</summary>
