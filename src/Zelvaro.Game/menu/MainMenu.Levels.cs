@@ -1,0 +1,194 @@
+namespace Zelvaro.Game;
+
+// Modes and level select: the mode panel with its star locks, the career list of twenty and the
+// challenge list of three with their locks, stars and best times, the picks and the go-on buttons.
+// Entry n of the level-select table is the level with build index n + 1.
+public sealed partial class MainMenu
+{
+    /// <summary>The mode panel's opening step: no mode picked, no highlight, locks from the star total.</summary>
+    void OpenModePanel()
+    {
+        menuGUI.ChoosedModeNumber = -1;
+        SetModeHighlight(menuGUI.ChooseFreeRoamModeButton, false);
+        SetModeHighlight(menuGUI.ChooseChallengeModeButton, false);
+        SetModeHighlight(menuGUI.ChooseCareerModeButton, false);
+
+        var stars = menuGUI.TotalStars;
+        if (stars >= 5 && stars <= 14)
+        {
+            menuGUI.FreeRoamLock.SetActive(false);
+            menuGUI.ChooseFreeRoamModeButton.interactable = true;
+            menuGUI.ChallengerLock.SetActive(true);
+            menuGUI.ChooseChallengeModeButton.interactable = false;
+        }
+        else if (stars < 5)
+        {
+            menuGUI.FreeRoamLock.SetActive(true);
+            menuGUI.ChooseFreeRoamModeButton.interactable = false;
+        }
+        else
+        {
+            menuGUI.FreeRoamLock.SetActive(false);
+            menuGUI.ChooseFreeRoamModeButton.interactable = true;
+            menuGUI.ChallengerLock.SetActive(false);
+            menuGUI.ChooseChallengeModeButton.interactable = true;
+        }
+    }
+
+    /// <summary>Each mode button's first child carries the animation that plays its highlight.</summary>
+    static void SetModeHighlight(Button? button, bool on)
+    {
+        if (button == null || button.transform.childCount == 0) return;
+        var animator = button.transform.GetChild(0).gameObject.GetComponent<Animator>();
+        if (animator != null) animator.enabled = on;
+    }
+
+    /// <summary>Picks a mode: 0 free roam, 1 challenge, 2 career.</summary>
+    public void SelectedModeIndex(int index)
+    {
+        menuGUI.ChoosedModeNumber = index;
+        if (menuGUI.ChoosedModeText != null) menuGUI.ChoosedModeText.text = Digits(index);
+        bottomNextButtons.ChooseModeNextButton.SetActive(true);
+        if (index is < 0 or > 2) return;
+        SetModeHighlight(menuGUI.ChooseFreeRoamModeButton, index == 0);
+        SetModeHighlight(menuGUI.ChooseChallengeModeButton, index == 1);
+        SetModeHighlight(menuGUI.ChooseCareerModeButton, index == 2);
+    }
+
+    public void SelectModeNextButton()
+    {
+        switch (menuGUI.ChoosedModeNumber)
+        {
+            case 0:
+                currentLevel(20);
+                StartGame();
+                break;
+            case 1:
+                CurrentPanel(4);
+                break;
+            case 2:
+                CurrentPanel(3);
+                break;
+        }
+    }
+
+    public void SelectedMissionIndex(int index)
+    {
+        ChoosedMissionNumber = index;
+        if (ChoosedMissionText != null) ChoosedMissionText.text = Digits(index);
+        bottomNextButtons.ChooseLevelsNextButton.SetActive(true);
+        if (index == -1) return;
+        HideHighlightBorders(0, 19);
+        levelSetting[index].HighlightBorder?.SetActive(true);
+    }
+
+    public void SelectMissionNextButton()
+    {
+        currentLevel(ChoosedMissionNumber);
+        StartGame();
+    }
+
+    public void SelectedChallengeIndex(int index)
+    {
+        ChoosedChallengeNumber = index;
+        if (ChoosedChallengeText != null) ChoosedChallengeText.text = Digits(index);
+        bottomNextButtons.ChooseChallengesNextButton.SetActive(true);
+        if (index == -1) return;
+        HideHighlightBorders(21, 23);
+        levelSetting[index].HighlightBorder?.SetActive(true);
+    }
+
+    public void SelectChallengeNextButton()
+    {
+        currentLevel(ChoosedChallengeNumber);
+        StartGame();
+    }
+
+    /// <summary>Keeps the level-select entry to load and records it under "CurrentLevelNumber".</summary>
+    public void currentLevel(int current)
+    {
+        currentLevelNumber = current;
+        PlayerPrefs.SetInt("CurrentLevelNumber", current);
+    }
+
+    void HideHighlightBorders(int first, int last)
+    {
+        for (int n = first; n <= last && n < levelSetting.Length; n++) levelSetting[n].HighlightBorder?.SetActive(false);
+    }
+
+    /// <summary>Opens the first career and challenge levels, then shows the locks, stars and best times of the lists.</summary>
+    public void SetupLevels()
+    {
+        PlayerPrefs.SetInt("careerlevels_0", 1);
+        for (int n = 0; n <= 19; n++) ShowLock(n, "careerlevels_");
+        PlayerPrefs.SetInt("challengelevels_21", 1);
+        for (int n = 21; n <= 23; n++) ShowLock(n, "challengelevels_");
+
+        for (int n = 0; n <= 23 && n < levelSetting.Length; n++)
+        {
+            var entry = levelSetting[n];
+            if (entry.bestTime == null) continue;
+            var level = n + 1;
+            var best = PlayerPrefs.GetFloat("BestTime" + Digits(level), 0f);
+            if (best == 0f) continue;
+            var stars = PlayerPrefs.GetInt("LevelStar" + Digits(level), 0);
+            if (stars is >= 1 and <= 3)
+            {
+                LightStar(entry.stars.Star1);
+                if (stars >= 2) LightStar(entry.stars.Star2);
+                if (stars == 3) LightStar(entry.stars.Star3);
+            }
+            entry.bestTime.text = "BEST : " + ClockText.Format(best);
+        }
+    }
+
+    /// <summary>A playable entry's button is switched on and its lock hidden; a locked one shows its lock.</summary>
+    void ShowLock(int entry, string keyPrefix)
+    {
+        var lockImage = levelSetting[entry].lockImage;
+        if (lockImage == null) return;
+        if (PlayerPrefs.GetInt(keyPrefix + Digits(entry), 0) == 1)
+        {
+            var button = lockImage.transform.parent?.gameObject.GetComponent<Button>();
+            if (button != null) button.interactable = true;
+            lockImage.SetActive(false);
+        }
+        else lockImage.SetActive(true);
+    }
+
+    static void LightStar(Image? star)
+    {
+        if (star != null) star.color = Color.white;
+    }
+
+    /// <summary>Adds the stars of the played career levels to the total, shows their best times and reports the total.</summary>
+    public int CalculateStars()
+    {
+        for (int n = 0; n <= 19 && n < levelSetting.Length; n++)
+        {
+            var entry = levelSetting[n];
+            if (entry.bestTime == null) continue;
+            var level = n + 1;
+            var best = PlayerPrefs.GetFloat("BestTime" + Digits(level), 0f);
+            if (best == 0f) continue;
+            var stars = PlayerPrefs.GetInt("LevelStar" + Digits(level), 0);
+            if (stars is >= 1 and <= 3) menuGUI.TotalStars += stars;
+            entry.bestTime.text = "BEST : " + ClockText.Format(best);
+        }
+        if (IsAlive(GameServicesManager.Agent))
+            GameServicesManager.ReportScore(menuGUI.TotalStars, GameServicesManager.Agent!.Leaderboard_TotalStars);
+        return menuGUI.TotalStars;
+    }
+
+    public void UnlockAllMissions()
+    {
+        for (int n = 0; n <= 19; n++) PlayerPrefs.SetInt("careerlevels_" + Digits(n), 1);
+        SetupLevels();
+    }
+
+    public void UnlockAllChallenges()
+    {
+        for (int n = 21; n <= 23; n++) PlayerPrefs.SetInt("challengelevels_" + Digits(n), 1);
+        SetupLevels();
+    }
+}
