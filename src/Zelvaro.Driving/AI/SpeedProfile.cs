@@ -1,0 +1,91 @@
+using Zelvaro.Driving.Physics;
+using Zelvaro.Driving.Track;
+
+namespace Zelvaro.Driving.AI;
+
+/// <summary>
+/// The fastest speed the AI plans to carry at each sample of its path: what the corner's radius
+/// allows with the planned share of grip, lowered wherever a slower point ahead must be braked for
+/// in time. Built once per path.
+/// </summary>
+internal sealed class SpeedProfile
+{
+    private const float Gravity = 9.81f;
+    private const int CurvatureWindow = 3;
+
+    private readonly TrackPath path;
+    private readonly float[] speeds;
+
+    public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleSpec spec, AiDriverSettings settings)
+    {
+        this.path = path;
+        int n = path.SampleCount;
+        speeds = new float[n];
+        float top = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        float lateral = spec.Grip * Gravity * settings.CornerGripUse;
+        for (int i = 0; i < n; i++)
+        {
+            float curvature = 0f;
+            for (int k = -CurvatureWindow; k <= CurvatureWindow; k++)
+            {
+                int j = i + k;
+                if (path.IsClosed) j = ((j % n) + n) % n;
+                else if (j < 0 || j >= n) continue;
+                curvature = MathF.Max(curvature, MathF.Abs(path.CurvatureAtSample(j)));
+            }
+            speeds[i] = curvature > 1e-5f ? MathF.Min(top, MathF.Sqrt(lateral / curvature)) : top;
+        }
+        for (int w = 0; w < waypoints.Count && w < path.WaypointCount; w++)
+        {
+            if (waypoints[w].TargetSpeedKmh is float target)
+            {
+                int sample = path.WaypointSample(w);
+                speeds[sample] = MathF.Min(speeds[sample], MathF.Max(target, 5f) / VehicleState.MetresPerSecondToKmh);
+            }
+        }
+
+        // An open chain ends where the car is meant to stop.
+        if (!path.IsClosed) speeds[n - 1] = 0f;
+
+        float deceleration = MathF.Min(spec.BrakeForceN / spec.MassKg, spec.Grip * Gravity) * settings.BrakingUse;
+        int passes = path.IsClosed ? 2 : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int next = i + 1;
+                if (next == n)
+                {
+                    if (!path.IsClosed) continue;
+                    next = 0;
+                }
+                float gap = (next == 0 ? path.Length : path.DistanceAtSample(next)) - path.DistanceAtSample(i);
+                speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[next] * speeds[next] + 2f * deceleration * gap));
+            }
+        }
+    }
+
+    /// <summary>Planned speed at a distance along the path, m/s.</summary>
+    public float At(float progress)
+    {
+        float wrapped = path.Wrap(progress);
+        int lo = 0, hi = path.SampleCount - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (path.DistanceAtSample(mid) <= wrapped) lo = mid;
+            else hi = mid - 1;
+        }
+        int next = lo + 1;
+        float nextDistance;
+        if (next == path.SampleCount)
+        {
+            if (!path.IsClosed) return speeds[lo];
+            next = 0;
+            nextDistance = path.Length;
+        }
+        else nextDistance = path.DistanceAtSample(next);
+        float t = Math.Clamp((wrapped - path.DistanceAtSample(lo)) / (nextDistance - path.DistanceAtSample(lo)), 0f, 1f);
+        return speeds[lo] + (speeds[next] - speeds[lo]) * t;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Zelvaro.Driving.Track;
+
+namespace Zelvaro.Driving.Physics;
+
+/// <summary>
+/// Keeps the car's body inside the track's barriers. The body is probed at its corners and the middle
+/// of its long sides; probes past a barrier push the car back out and become contacts whose impulses
+/// are solved together (a few sequential passes), with little bounce and some wall friction. Solving them
+/// together matters: a square hit on two corners then stops the car instead of flinging it round.
+/// </summary>
+internal sealed class BarrierCollider
+{
+    /// <summary>Hits gentler than this are scrapes and are not reported.</summary>
+    public const float MinimumReportedImpactKmh = 2f;
+
+    private const float Restitution = 0.15f;
+    private const float BounceThreshold = 1f;
+    private const float WallFriction = 0.35f;
+    private const int PushIterations = 3;
+    private const int ImpulseIterations = 8;
+    private const int ProbeCount = 6;
+
+    private readonly TrackGeometry track;
+    private readonly float inverseMass;
+    private readonly float inverseInertia;
+    private readonly Vector2[] probes;
+    private readonly Contact[] contacts = new Contact[ProbeCount];
+
+    public BarrierCollider(TrackGeometry track, VehicleSpec spec, float bodyCentreAhead)
+    {
+        this.track = track;
+        inverseMass = 1f / spec.MassKg;
+        inverseInertia = 1f / spec.YawInertiaKgM2;
+        float halfLength = spec.BodyLengthM * 0.5f, halfWidth = spec.BodyWidthM * 0.5f;
+        probes =
+        [
+            new(-halfWidth, bodyCentreAhead + halfLength),
+            new(halfWidth, bodyCentreAhead + halfLength),
+            new(-halfWidth, bodyCentreAhead - halfLength),
+            new(halfWidth, bodyCentreAhead - halfLength),
+            new(-halfWidth, bodyCentreAhead),
+            new(halfWidth, bodyCentreAhead),
+        ];
+    }
+
+    public BarrierImpact Resolve(VehicleState state)
+    {
+        int count = GatherContacts(state);
+        if (count == 0) return BarrierImpact.None;
+        PushOut(state);
+
+        Vector2 velocity = state.Velocity;
+        float yawRate = state.YawRate;
+        for (int iteration = 0; iteration < ImpulseIterations; iteration++)
+        {
+            for (int c = 0; c < count; c++)
+            {
+                ref Contact contact = ref contacts[c];
+                Vector2 pointVelocity = velocity + yawRate * contact.Lever;
+
+                float closing = Vector2.Dot(pointVelocity, contact.Normal);
+                float normalImpulse = (closing + contact.Bounce) / contact.NormalInverseMass;
+                float accumulated = MathF.Max(contact.NormalImpulse + normalImpulse, 0f);
+                normalImpulse = accumulated - contact.NormalImpulse;
+                contact.NormalImpulse = accumulated;
+                Apply(ref velocity, ref yawRate, contact.Normal, contact.NormalLever, normalImpulse);
+
+                pointVelocity = velocity + yawRate * contact.Lever;
+                float sliding = Vector2.Dot(pointVelocity, contact.Tangent);
+                float limit = WallFriction * contact.NormalImpulse;
+                float frictionTotal = Math.Clamp(contact.FrictionImpulse + sliding / contact.TangentInverseMass, -limit, limit);
+                float frictionImpulse = frictionTotal - contact.FrictionImpulse;
+                contact.FrictionImpulse = frictionTotal;
+                Apply(ref velocity, ref yawRate, contact.Tangent, contact.TangentLever, frictionImpulse);
+            }
+        }
+        state.Velocity = velocity;
+        state.YawRate = yawRate;
+
+        BarrierImpact strongest = BarrierImpact.None;
+        for (int c = 0; c < count; c++)
+        {
+            float speedKmh = contacts[c].ClosingSpeed * VehicleState.MetresPerSecondToKmh;
+            if (speedKmh >= MinimumReportedImpactKmh && speedKmh > strongest.SpeedKmh)
+                strongest = new BarrierImpact(speedKmh, contacts[c].Point, -contacts[c].Normal);
+        }
+        return strongest;
+    }
+
+    /// <summary>Applies an impulse at a contact against <paramref name="direction"/>, turning the car through the lever.</summary>
+    private void Apply(ref Vector2 velocity, ref float yawRate, Vector2 direction, float lever, float impulse)
+    {
+        velocity -= direction * (impulse * inverseMass);
+        yawRate -= impulse * lever * inverseInertia;
+    }
+
+    private int GatherContacts(VehicleState state)
+    {
+        Vector2 forward = state.Forward, right = state.Right;
+        int count = 0;
+        foreach (Vector2 probe in probes)
+        {
+            Vector2 arm = right * probe.X + forward * probe.Y;
+            Vector2 point = state.Position + arm;
+            float depth = track.BarrierPenetration(point, out TrackLocation location);
+            if (depth <= 0f) continue;
+
+            Vector2 normal = (point - location.ClosestPoint) / location.Distance;
+            Vector2 tangent = TrackPath.RightOf(normal);
+            Vector2 lever = new(arm.Y, -arm.X);
+            float normalLever = Vector2.Dot(lever, normal), tangentLever = Vector2.Dot(lever, tangent);
+            float closing = MathF.Max(Vector2.Dot(state.Velocity + state.YawRate * lever, normal), 0f);
+            contacts[count++] = new Contact
+            {
+                Point = point - normal * depth,
+                Normal = normal,
+                Tangent = tangent,
+                Lever = lever,
+                NormalLever = normalLever,
+                TangentLever = tangentLever,
+                NormalInverseMass = inverseMass + normalLever * normalLever * inverseInertia,
+                TangentInverseMass = inverseMass + tangentLever * tangentLever * inverseInertia,
+                ClosingSpeed = closing,
+                Bounce = closing > BounceThreshold ? Restitution * closing : 0f,
+            };
+        }
+        return count;
+    }
+
+    private void PushOut(VehicleState state)
+    {
+        for (int iteration = 0; iteration < PushIterations; iteration++)
+        {
+            Vector2 forward = state.Forward, right = state.Right;
+            float deepest = 0f;
+            Vector2 outward = default;
+            foreach (Vector2 probe in probes)
+            {
+                Vector2 point = state.Position + right * probe.X + forward * probe.Y;
+                float depth = track.BarrierPenetration(point, out TrackLocation location);
+                if (depth <= deepest) continue;
+                deepest = depth;
+                outward = (point - location.ClosestPoint) / location.Distance;
+            }
+            if (deepest <= 0f) return;
+            state.Position -= outward * deepest;
+        }
+    }
+
+    /// <summary>One probe past a barrier. Normal points into the barrier; lever maps yaw rate to the point's velocity.</summary>
+    private struct Contact
+    {
+        public Vector2 Point;
+        public Vector2 Normal;
+        public Vector2 Tangent;
+        public Vector2 Lever;
+        public float NormalLever;
+        public float TangentLever;
+        public float NormalInverseMass;
+        public float TangentInverseMass;
+        public float ClosingSpeed;
+        public float Bounce;
+        public float NormalImpulse;
+        public float FrictionImpulse;
+    }
+}

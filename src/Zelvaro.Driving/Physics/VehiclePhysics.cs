@@ -1,0 +1,228 @@
+using System.Numerics;
+using Zelvaro.Driving.Track;
+
+namespace Zelvaro.Driving.Physics;
+
+/// <summary>
+/// Steps one car, a rigid body on four tyres, at the fixed physics step. Each tyre's sideways force
+/// saturates with its slip angle and shares a friction circle with the drive and brake forces; the
+/// rear tyres also give up grip under the handbrake and under power. That is enough for a slide to be
+/// started with the handbrake or the throttle, held with counter-steer and throttle, and caught.
+/// Allocates nothing per step.
+/// </summary>
+public sealed class VehiclePhysics
+{
+    /// <summary>Seconds of game time one <see cref="Step"/> covers.</summary>
+    public const float FixedStep = 0.02f;
+
+    private const int Substeps = 4;
+    private const float SubstepTime = FixedStep / Substeps;
+    private const float Gravity = 9.81f;
+    private const float SlipSpeedFloor = 2.5f;
+    private const float SlipAngleSpeedFloor = 1f;
+    private const float FrontBrakeShare = 0.65f;
+    private const float AssistMinimumSpeed = 3f;
+    private const float SlideDampingStart = 5f * MathF.PI / 180f;
+    private const float SlideDampingRamp = 20f * MathF.PI / 180f;
+    private const float MaxWheelAngle = 60f * MathF.PI / 180f;
+
+    private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
+    private readonly float[] wheelLoads = new float[VehicleState.WheelCount];
+    private readonly float[] lateralMasses = new float[VehicleState.WheelCount];
+    private readonly float[] driveShares = new float[VehicleState.WheelCount];
+    private readonly float[] brakeShares = new float[VehicleState.WheelCount];
+    private readonly BarrierCollider? collider;
+    private readonly Gearbox gearbox;
+    private readonly float frontPeakSlip;
+    private readonly float rearPeakSlip;
+    private readonly float maxSpeed;
+    private readonly float driftAngleLimit;
+    private readonly float reverseMaxSpeed;
+
+    public VehiclePhysics(VehicleSpec spec, TrackGeometry? track = null)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        spec.Validate();
+        Spec = spec;
+        Track = track;
+
+        float toFront = spec.WheelbaseM * (1f - spec.FrontWeightShare);
+        float toRear = spec.WheelbaseM * spec.FrontWeightShare;
+        float halfTrack = spec.TrackWidthM * 0.5f;
+        wheelOffsets[VehicleState.FrontLeft] = new(-halfTrack, toFront);
+        wheelOffsets[VehicleState.FrontRight] = new(halfTrack, toFront);
+        wheelOffsets[VehicleState.RearLeft] = new(-halfTrack, -toRear);
+        wheelOffsets[VehicleState.RearRight] = new(halfTrack, -toRear);
+        float weight = spec.MassKg * Gravity;
+        for (int i = 0; i < VehicleState.WheelCount; i++)
+        {
+            bool rear = VehicleState.IsRearWheel(i);
+            wheelLoads[i] = weight * (rear ? 1f - spec.FrontWeightShare : spec.FrontWeightShare) * 0.5f;
+            float ahead = wheelOffsets[i].Y;
+            // The most sideways force one wheel may apply in a substep without reversing its own slide.
+            lateralMasses[i] = 0.25f / (1f / spec.MassKg + ahead * ahead / spec.YawInertiaKgM2);
+            driveShares[i] = (rear ? 1f - spec.FrontDriveShare : spec.FrontDriveShare) * 0.5f;
+            brakeShares[i] = (rear ? 1f - FrontBrakeShare : FrontBrakeShare) * 0.5f;
+        }
+        frontPeakSlip = spec.FrontPeakSlipDeg * MathF.PI / 180f;
+        rearPeakSlip = spec.RearPeakSlipDeg * MathF.PI / 180f;
+        driftAngleLimit = spec.DriftAngleLimitDeg * MathF.PI / 180f;
+        maxSpeed = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        reverseMaxSpeed = spec.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        gearbox = new Gearbox(spec);
+        if (track != null) collider = new BarrierCollider(track, spec, (toFront - toRear) * 0.5f);
+        RefreshWheels();
+    }
+
+    public VehicleSpec Spec { get; }
+    public VehicleState State { get; } = new();
+
+    /// <summary>The track whose surfaces and barriers the car meets; without one the car drives on endless asphalt.</summary>
+    public TrackGeometry? Track { get; }
+
+    /// <summary>Moves the car to a spot, facing <paramref name="yaw"/> (radians about +y), rolling straight at <paramref name="speedKmh"/>.</summary>
+    public void Place(Vector2 position, float yaw, float speedKmh = 0f)
+    {
+        State.Place(position, yaw, speedKmh);
+        RefreshWheels();
+    }
+
+    /// <summary>Advances the car by <see cref="FixedStep"/>.</summary>
+    /// <returns>The hardest barrier hit of the step, or <see cref="BarrierImpact.None"/>.</returns>
+    public BarrierImpact Step(VehicleInput input)
+    {
+        input = input.Clamped();
+        RefreshWheels();
+        for (int s = 0; s < Substeps; s++) Integrate(input);
+        BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
+        float drivenSlip = Spec.FrontDriveShare > 0.5f
+            ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
+            : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
+        gearbox.Update(State, input.Throttle, drivenSlip, FixedStep);
+        return impact;
+    }
+
+    private void RefreshWheels()
+    {
+        Vector2 forward = State.Forward, right = State.Right;
+        for (int i = 0; i < VehicleState.WheelCount; i++)
+        {
+            ref WheelState wheel = ref State.WheelForUpdate(i);
+            wheel.Position = State.Position + right * wheelOffsets[i].X + forward * wheelOffsets[i].Y;
+            wheel.Surface = Track?.SurfaceAt(wheel.Position) ?? TrackSurface.Road;
+        }
+    }
+
+    private void Integrate(in VehicleInput input)
+    {
+        Vector2 forward = State.Forward, right = State.Right;
+        Vector2 velocity = State.Velocity;
+        float yawRate = State.YawRate;
+        float ahead = Vector2.Dot(velocity, forward);
+        float side = Vector2.Dot(velocity, right);
+        float speed = velocity.Length();
+
+        float steerInput = input.Steer;
+        float bodySlip = ahead > AssistMinimumSpeed ? MathF.Atan2(side, ahead) : 0f;
+        // Steering further into a slide fades out as the slide nears the drift angle limit, the way the
+        // wheel goes light in a driver's hands; otherwise a held key would wind any drift into a spin.
+        if (steerInput * bodySlip < 0f) steerInput *= 1f - Math.Clamp(MathF.Abs(bodySlip) / driftAngleLimit, 0f, 1f);
+        float steer = steerInput * Spec.SteerLockRadians(speed * VehicleState.MetresPerSecondToKmh) + Spec.CounterSteerAssist * bodySlip;
+        // The assist may turn the wheels past the driver's lock: a car sliding at 50 degrees needs the
+        // front wheels pointing that far round to be caught at all.
+        steer = Math.Clamp(steer, -MaxWheelAngle, MaxWheelAngle);
+        float steerSin = MathF.Sin(steer), steerCos = MathF.Cos(steer);
+
+        float drive = 0f, brake = 0f;
+        float throttle = input.Throttle;
+        if (throttle > 0f)
+        {
+            if (ahead < -0.5f) brake = throttle * Spec.BrakeForceN;
+            else drive = throttle * EngineForce(ahead);
+        }
+        else if (throttle < 0f)
+        {
+            if (ahead > 0.5f) brake = -throttle * Spec.BrakeForceN;
+            else drive = throttle * ReverseForce(ahead);
+        }
+        float rearGripShare = (1f - Spec.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Spec.HandbrakeRearGrip : 1f);
+
+        float forceRight = -Spec.DragCoefficient * speed * side;
+        float forceAhead = -Spec.DragCoefficient * speed * ahead;
+        float torque = 0f;
+        for (int i = 0; i < VehicleState.WheelCount; i++)
+        {
+            bool rear = VehicleState.IsRearWheel(i);
+            Vector2 offset = wheelOffsets[i];
+            float across = side + yawRate * offset.Y;
+            float along = ahead - yawRate * offset.X;
+            float sin = rear ? 0f : steerSin, cos = rear ? 1f : steerCos;
+            float rolling = across * sin + along * cos;
+            float sliding = across * cos - along * sin;
+
+            ref WheelState wheel = ref State.WheelForUpdate(i);
+            TrackSurface surface = wheel.Surface;
+            float load = wheelLoads[i];
+            float capacity = Spec.Grip * SurfaceTraction.Grip(surface) * load;
+
+            float driven = rear && input.Handbrake ? 0f : drive * driveShares[i];
+            float traction = Spec.TractionLimit * capacity;
+            float longitudinal = Math.Clamp(driven, -traction, traction);
+            float resistance = brake * brakeShares[i]
+                + (rear && input.Handbrake ? Spec.HandbrakeForceN * 0.5f : 0f)
+                + load * (Spec.RollingResistance + SurfaceTraction.ExtraRolling(surface) + SurfaceTraction.SpeedDrag(surface) * MathF.Abs(rolling));
+            // Resistance only ever slows the wheel to a stop, never pushes it the other way.
+            longitudinal -= MathF.Sign(rolling) * MathF.Min(resistance, Spec.MassKg * 0.25f * MathF.Abs(rolling) / SubstepTime);
+            longitudinal = Math.Clamp(longitudinal, -capacity, capacity);
+
+            float sidewaysCapacity = MathF.Sqrt(MathF.Max(capacity * capacity - longitudinal * longitudinal, 0f));
+            if (rear) sidewaysCapacity *= rearGripShare;
+            float slipAngle = MathF.Atan2(MathF.Abs(sliding), MathF.Max(MathF.Abs(rolling), SlipAngleSpeedFloor));
+            float lateral = -MathF.Sign(sliding) * sidewaysCapacity * TyreCurve.Force(slipAngle / (rear ? rearPeakSlip : frontPeakSlip), Spec.SlidingGripRatio);
+            float stopping = lateralMasses[i] * MathF.Abs(sliding) / SubstepTime;
+            lateral = Math.Clamp(lateral, -stopping, stopping);
+
+            float pushRight = longitudinal * sin + lateral * cos;
+            float pushAhead = longitudinal * cos - lateral * sin;
+            forceRight += pushRight;
+            forceAhead += pushAhead;
+            torque += offset.Y * pushRight - offset.X * pushAhead;
+
+            wheel.SideSlip = sliding / MathF.Max(MathF.Sqrt(sliding * sliding + rolling * rolling), SlipSpeedFloor);
+            wheel.SpeedKmh = rolling * VehicleState.MetresPerSecondToKmh;
+            wheel.SteerAngle = rear ? 0f : steer;
+        }
+
+        // Past a few degrees of body slip the car's rotation is damped: the slide keeps its angle for
+        // the driver to play with instead of winding up into a spin.
+        torque -= Spec.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
+
+        velocity += (right * forceRight + forward * forceAhead) * (SubstepTime / Spec.MassKg);
+        yawRate += torque * (SubstepTime / Spec.YawInertiaKgM2);
+        State.Velocity = velocity;
+        State.YawRate = yawRate;
+        State.Position += velocity * SubstepTime;
+        State.Yaw = WrapAngle(State.Yaw + yawRate * SubstepTime);
+    }
+
+    private float EngineForce(float ahead)
+    {
+        float speed = MathF.Max(ahead, 0f);
+        float limiter = Math.Clamp((maxSpeed - speed) / (0.04f * maxSpeed), 0f, 1f);
+        return Spec.EnginePowerKw * 1000f / MathF.Max(speed, 4f) * limiter;
+    }
+
+    private float ReverseForce(float ahead)
+    {
+        float backward = MathF.Max(-ahead, 0f);
+        float limiter = Math.Clamp((reverseMaxSpeed - backward) / (0.2f * reverseMaxSpeed), 0f, 1f);
+        return Spec.MassKg * Gravity * 0.35f * limiter;
+    }
+
+    private static float WrapAngle(float angle)
+    {
+        if (angle > MathF.PI) return angle - 2f * MathF.PI;
+        if (angle < -MathF.PI) return angle + 2f * MathF.PI;
+        return angle;
+    }
+}

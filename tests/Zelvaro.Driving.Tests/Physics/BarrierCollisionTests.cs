@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zelvaro.Driving.Physics;
+using Zelvaro.Driving.Track;
+using Zelvaro.Driving.Tests.Track;
+
+namespace Zelvaro.Driving.Tests.Physics;
+
+public class BarrierCollisionTests
+{
+    // The straight runs along +z; its barriers stand at x = ±(6 + 3).
+    private static readonly TrackGeometry Straight = new(TestTracks.Straight(), false, TestTracks.RoadWidth);
+
+    [Fact]
+    public void AHeadOnHitStopsTheCarAndReportsItsImpactSpeed()
+    {
+        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        car.Place(new Vector2(0f, 200f), MathF.PI / 2f, 70f);
+        BarrierImpact first = BarrierImpact.None;
+        float speedAfter = float.NaN;
+        for (int step = 0; step < 150; step++)
+        {
+            var impact = car.Step(VehicleInput.None);
+            if (impact.HasImpact && !first.HasImpact)
+            {
+                first = impact;
+                speedAfter = car.State.SpeedKmh;
+            }
+            AssertInsideBarriers(car);
+        }
+
+        Assert.True(first.HasImpact);
+        Assert.InRange(first.SpeedKmh, 60f, 71f);
+        Assert.InRange(first.Point.X, Straight.BarrierDistance - 0.2f, Straight.BarrierDistance + 0.2f);
+        Assert.True(first.Normal.X < -0.99f, "the normal points from the barrier back onto the road");
+        Assert.True(speedAfter < 15f, $"still moving at {speedAfter} km/h after the hit");
+        Assert.True(car.State.Velocity.X <= 0.01f, "the car must not keep pushing into the barrier");
+    }
+
+    [Fact]
+    public void AGlancingHitDeflectsTheCarAlongTheBarrier()
+    {
+        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        car.Place(new Vector2(2f, 100f), 10f * MathF.PI / 180f, 100f);
+        BarrierImpact hardest = BarrierImpact.None;
+        for (int step = 0; step < 150; step++)
+        {
+            var impact = car.Step(new VehicleInput(0.3f, 0f));
+            if (impact.SpeedKmh > hardest.SpeedKmh) hardest = impact;
+            AssertInsideBarriers(car);
+        }
+
+        Assert.InRange(hardest.SpeedKmh, 8f, 30f);
+        Assert.True(car.State.SpeedKmh > 60f, $"slowed to {car.State.SpeedKmh} km/h");
+        Assert.True(car.State.Velocity.Y > MathF.Abs(car.State.Velocity.X) * 3f, "the car should run on along the road");
+    }
+
+    [Fact]
+    public void DrivingDownTheMiddleTouchesNothing()
+    {
+        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        car.Place(new Vector2(0f, 10f), 0f, 20f);
+        for (int step = 0; step < 500; step++) Assert.False(car.Step(new VehicleInput(0.6f, 0f)).HasImpact);
+    }
+
+    [Fact]
+    public void TheOpenEndOfATrackIsClosedByTheBarrier()
+    {
+        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        car.Place(new Vector2(0f, 580f), 0f, 60f);
+        bool hit = false;
+        for (int step = 0; step < 200; step++) hit |= car.Step(VehicleInput.None).HasImpact;
+
+        Assert.True(hit);
+        Assert.True(car.State.Position.Y < 600f + Straight.BarrierDistance);
+    }
+
+    [Fact]
+    public void GrassSlowsTheCarAndHoldsItsSpeedDown()
+    {
+        var wide = new TrackGeometry(TestTracks.Straight(), false, 12f, new TrackLayout { BarrierOffset = 30f });
+        var onRoad = new VehiclePhysics(new VehicleSpec(), wide);
+        var onGrass = new VehiclePhysics(new VehicleSpec(), wide);
+        onRoad.Place(new Vector2(0f, 50f), 0f, 80f);
+        onGrass.Place(new Vector2(20f, 50f), 0f, 80f);
+        for (int step = 0; step < 150; step++)
+        {
+            onRoad.Step(VehicleInput.None);
+            onGrass.Step(VehicleInput.None);
+        }
+        Assert.All(onGrass.State.Wheels.ToArray(), wheel => Assert.True(wheel.IsOnGrass));
+        Assert.All(onRoad.State.Wheels.ToArray(), wheel => Assert.Equal(TrackSurface.Road, wheel.Surface));
+        Assert.True(onGrass.State.SpeedKmh < onRoad.State.SpeedKmh - 25f, $"grass {onGrass.State.SpeedKmh} vs road {onRoad.State.SpeedKmh}");
+
+        for (int step = 0; step < 1000; step++) onGrass.Step(new VehicleInput(1f, 0f));
+        Assert.True(onGrass.State.SpeedKmh < 80f, $"full throttle on grass reached {onGrass.State.SpeedKmh} km/h");
+    }
+
+    private static void AssertInsideBarriers(VehiclePhysics car)
+    {
+        foreach (var wheel in car.State.Wheels)
+            Assert.True(Straight.BarrierPenetration(wheel.Position, out _) < 0.05f, "a wheel went through the barrier");
+    }
+}

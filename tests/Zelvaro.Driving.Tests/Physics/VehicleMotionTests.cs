@@ -1,0 +1,132 @@
+using System.Numerics;
+using Zelvaro.Driving.AI;
+using Zelvaro.Driving.Physics;
+using Zelvaro.Driving.Track;
+using Zelvaro.Driving.Tests.Track;
+
+namespace Zelvaro.Driving.Tests.Physics;
+
+public class VehicleMotionTests
+{
+    [Theory]
+    [InlineData(90f, 1100f, 130f)]
+    [InlineData(150f, 1250f, 180f)]
+    [InlineData(260f, 1350f, 200f)]
+    public void FullThrottleRunsUpToTheTopSpeedThroughTheGears(float powerKw, float massKg, float maxSpeedKmh)
+    {
+        var spec = new VehicleSpec { EnginePowerKw = powerKw, MassKg = massKg, MaxSpeedKmh = maxSpeedKmh };
+        var car = new VehiclePhysics(spec);
+        car.Place(Vector2.Zero, 0f);
+        float toHundred = float.NaN;
+        for (int step = 1; step <= 3000; step++)
+        {
+            car.Step(new VehicleInput(1f, 0f));
+            if (float.IsNaN(toHundred) && car.State.SpeedKmh >= 100f) toHundred = step * VehiclePhysics.FixedStep;
+            Assert.InRange(car.State.EngineRpm, spec.IdleRpm - 1f, spec.RedlineRpm + 1f);
+        }
+
+        Assert.InRange(car.State.SpeedKmh, maxSpeedKmh * 0.95f, maxSpeedKmh);
+        Assert.InRange(toHundred, 3f, 14f);
+        Assert.Equal(spec.GearCount, car.State.Gear);
+        Assert.InRange(car.State.Position.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void BrakesToAStandstillAndStaysThereWhenReleased()
+    {
+        var car = new VehiclePhysics(new VehicleSpec());
+        car.Place(Vector2.Zero, 0f, 100f);
+        int steps = 0;
+        while (car.State.ForwardSpeedKmh > 0.5f && steps < 500)
+        {
+            car.Step(new VehicleInput(-1f, 0f));
+            steps++;
+        }
+        float stoppingDistance = car.State.Position.Y;
+        for (int i = 0; i < 100; i++) car.Step(VehicleInput.None);
+
+        Assert.InRange(stoppingDistance, 30f, 60f);
+        Assert.True(car.State.SpeedKmh < 0.5f);
+        Assert.InRange(car.State.Position.Y - stoppingDistance, -0.05f, 0.3f);
+    }
+
+    [Fact]
+    public void HoldingTheBrakeAtAStandstillReversesUpToTheReverseLimit()
+    {
+        var spec = new VehicleSpec { ReverseMaxSpeedKmh = 25f };
+        var car = new VehiclePhysics(spec);
+        car.Place(Vector2.Zero, 0f);
+        for (int i = 0; i < 500; i++) car.Step(new VehicleInput(-1f, 0f));
+
+        Assert.InRange(car.State.ForwardSpeedKmh, -25f, -20f);
+        Assert.Equal(-1, car.State.Gear);
+        Assert.True(car.State.Position.Y < -50f);
+    }
+
+    [Fact]
+    public void InputOutOfRangeOrNotANumberIsTamed()
+    {
+        var car = new VehiclePhysics(new VehicleSpec());
+        car.Place(Vector2.Zero, 0f, 50f);
+        var reference = new VehiclePhysics(new VehicleSpec());
+        reference.Place(Vector2.Zero, 0f, 50f);
+        for (int i = 0; i < 50; i++)
+        {
+            car.Step(new VehicleInput(float.NaN, 7f));
+            reference.Step(new VehicleInput(0f, 1f));
+        }
+
+        Assert.Equal(reference.State.Position, car.State.Position);
+        Assert.Equal(reference.State.Yaw, car.State.Yaw);
+    }
+
+    [Fact]
+    public void WheelsReportPositionSpeedAndSteering()
+    {
+        var spec = new VehicleSpec();
+        var car = new VehiclePhysics(spec);
+        car.Place(new Vector2(10f, 20f), MathF.PI / 2f, 36f);
+        car.Step(new VehicleInput(0f, 1f));
+
+        ref readonly WheelState frontRight = ref car.State.Wheel(VehicleState.FrontRight);
+        ref readonly WheelState rearLeft = ref car.State.Wheel(VehicleState.RearLeft);
+        // Facing +x, the car's right is -z: the front right wheel sits ahead (larger x) and to the -z side.
+        Assert.True(frontRight.Position.X > car.State.Position.X && frontRight.Position.Y < car.State.Position.Y);
+        Assert.True(rearLeft.Position.X < car.State.Position.X && rearLeft.Position.Y > car.State.Position.Y);
+        Assert.InRange(rearLeft.SpeedKmh, 33f, 37f);
+        Assert.True(frontRight.SteerAngle > 0f && rearLeft.SteerAngle == 0f);
+        Assert.Equal(TrackSurface.Road, frontRight.Surface);
+    }
+
+    [Fact]
+    public void AStepOnATrackWithTheAiAndTheDriftCounterAllocatesNothing()
+    {
+        var waypoints = TestTracks.Twisty();
+        var spec = new VehicleSpec();
+        var track = new TrackGeometry(waypoints, true, TestTracks.RoadWidth);
+        var car = new VehiclePhysics(spec, track);
+        car.Place(waypoints[0], TestTracks.YawFacing(waypoints[0], waypoints[1]));
+        var driver = new AiDriverLogic(spec, Array.ConvertAll(waypoints, p => new AiWaypoint(p)), true, new AiDriverSettings { RoadWidth = TestTracks.RoadWidth });
+        var counter = new DriftCounter();
+        AiObstacle[] obstacles = [new(new Vector2(0f, 150f), 1.5f)];
+        Vector2[] pickups = [new(100f, 240f)];
+        int amount = 0;
+        bool canDrift = true;
+
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                var input = driver.Drive(car.State, obstacles, pickups);
+                car.Step(input);
+                counter.Step(car.State, input.Throttle, ref amount, ref canDrift);
+            }
+        }
+        Run(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(2000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
