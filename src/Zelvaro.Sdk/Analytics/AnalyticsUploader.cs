@@ -1,0 +1,156 @@
+using System.Text;
+using Zelvaro.Engine;
+using Zelvaro.Game;
+
+namespace Zelvaro.Sdk;
+
+/// <summary>
+/// Sends analytics events to a collector as JSON arrays over HTTP POST. Every event waits in the
+/// outbox file from the moment it is recorded until the collector acknowledges its batch with a 2xx
+/// answer; only then is it removed. A kill after the collector stored a batch but before the outbox
+/// was trimmed sends that batch again on the next run, with the same event ids, so a collector that
+/// counts unique ids sees every event exactly once, and none is ever dropped.
+/// </summary>
+public sealed class AnalyticsUploader : IDisposable
+{
+    readonly AnalyticsOutbox outbox;
+    readonly AnalyticsUploadOptions options;
+    readonly SemaphoreSlim sending = new(1, 1);
+    readonly SemaphoreSlim wake = new(0, 1);
+    readonly CancellationTokenSource stopping = new();
+    readonly string collectorForLog;
+    Task? loop;
+    bool failing;
+
+    /// <exception cref="ArgumentException">The collector address is not an http or https address.</exception>
+    public AnalyticsUploader(string dataFolder, string collectorAddress, AnalyticsUploadOptions? options = null)
+    {
+        if (!Http.TryParseAddress(collectorAddress, out var collector))
+            throw new ArgumentException($"not an http or https address: {collectorAddress}", nameof(collectorAddress));
+        this.options = options ?? new AnalyticsUploadOptions();
+        if (this.options.BatchSize < 1) throw new ArgumentOutOfRangeException(nameof(options), "a batch holds at least one event");
+        CollectorAddress = collectorAddress;
+        // The path or query of a collector address may carry a key; the log names only the server.
+        collectorForLog = $"{collector.Scheme}://{collector.Authority}";
+        outbox = new AnalyticsOutbox(dataFolder);
+    }
+
+    public string CollectorAddress { get; }
+
+    /// <summary>Events recorded but not yet acknowledged by the collector.</summary>
+    public int PendingCount => outbox.Count;
+
+    public string OutboxPath => outbox.FilePath;
+
+    /// <summary>Keeps the event in the outbox (on disk before this returns) and wakes the sender.</summary>
+    public void Enqueue(AnalyticsEvent recorded)
+    {
+        outbox.Add(recorded);
+        Wake();
+    }
+
+    /// <summary>Starts sending in the background: at once for what a previous run left, then as events come.</summary>
+    public void Start()
+    {
+        if (loop is not null) return;
+        loop = Task.Run(() => RunAsync(stopping.Token));
+        Wake();
+    }
+
+    /// <summary>
+    /// Sends batch after batch until the outbox is empty (true) or an attempt fails (false; the
+    /// events stay for the next attempt). Safe to call alongside the background sender.
+    /// </summary>
+    public async Task<bool> SendPendingAsync(CancellationToken cancellation = default) =>
+        await SendAllAsync(cancellation).ConfigureAwait(false) == HttpFailure.None;
+
+    /// <summary>Stops the background sender. Whatever is unsent stays in the outbox for the next run.</summary>
+    public void Dispose()
+    {
+        stopping.Cancel();
+        try { loop?.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+        stopping.Dispose();
+    }
+
+    async Task RunAsync(CancellationToken stop)
+    {
+        try
+        {
+            var retryDelay = options.FirstRetryDelay;
+            while (true)
+            {
+                await wake.WaitAsync(stop).ConfigureAwait(false);
+                HttpFailure failure;
+                while ((failure = await SendAllAsync(stop).ConfigureAwait(false)) != HttpFailure.None)
+                {
+                    await Task.Delay(retryDelay, stop).ConfigureAwait(false);
+                    // Offline costs nothing to check, so keep looking often and send soon after the network returns.
+                    retryDelay = failure == HttpFailure.Offline
+                        ? options.FirstRetryDelay
+                        : TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, options.MaxRetryDelay.Ticks));
+                }
+                retryDelay = options.FirstRetryDelay;
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+    }
+
+    async Task<HttpFailure> SendAllAsync(CancellationToken cancellation)
+    {
+        await sending.WaitAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            while (outbox.Peek(options.BatchSize) is { Count: > 0 } batch)
+            {
+                var result = await Http.PostJsonAsync(CollectorAddress, BatchBody(batch), options.Limits, cancellation).ConfigureAwait(false);
+                if (!result.Succeeded)
+                {
+                    ReportFailure(result);
+                    return result.Failure;
+                }
+                outbox.Remove(batch);
+                ReportRecovery();
+            }
+            return HttpFailure.None;
+        }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
+    static string BatchBody(IReadOnlyList<AnalyticsOutbox.Entry> batch)
+    {
+        var body = new StringBuilder("[");
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (i > 0) body.Append(',');
+            body.Append(batch[i].Json);
+        }
+        return body.Append(']').ToString();
+    }
+
+    // One line when sending starts failing and one when it works again, not one per retry.
+    void ReportFailure(HttpResult result)
+    {
+        if (failing) return;
+        failing = true;
+        Debug.Log($"Analytics upload to {collectorForLog} failed, keeping {outbox.Count} event(s) to retry: {result.Error}");
+    }
+
+    void ReportRecovery()
+    {
+        if (!failing) return;
+        failing = false;
+        Debug.Log($"Analytics upload to {collectorForLog} works again");
+    }
+
+    void Wake()
+    {
+        try { wake.Release(); }
+        catch (SemaphoreFullException) { /* a wake-up is already pending */ }
+    }
+}
