@@ -1,0 +1,68 @@
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>One font rasterised at one size, with a quick codepoint → glyph lookup.</summary>
+sealed unsafe class FontAtlas : IDisposable
+{
+    Rl.Font font;
+    readonly bool owned;
+    readonly int[] latin = new int[0x250];
+    readonly Dictionary<int, int> others = new();
+    readonly int fallback;
+
+    public FontAtlas(Rl.Font font, bool owned)
+    {
+        this.font = font;
+        this.owned = owned;
+        Array.Fill(latin, -1);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int cp = font.Glyphs[i].Value;
+            if (cp >= 0 && cp < latin.Length) latin[cp] = i;
+            else others[cp] = i;
+        }
+        fallback = latin['?'] >= 0 ? latin['?'] : 0;
+        if (!owned) return; // raylib's built-in font is pixel art and stays as it is
+        GenTextureMipmaps(ref this.font.Texture);
+        SetTextureFilter(this.font.Texture, Rl.TextureFilter.Trilinear);
+    }
+
+    public int baseSize => font.BaseSize;
+
+    int Index(int codepoint)
+    {
+        if (codepoint >= 0 && codepoint < latin.Length) { int i = latin[codepoint]; return i >= 0 ? i : fallback; }
+        return others.TryGetValue(codepoint, out var j) ? j : fallback;
+    }
+
+    /// <summary>How far the pen moves after this character at <paramref name="size"/> (canvas units).</summary>
+    public float Advance(int codepoint, float size)
+    {
+        int i = Index(codepoint);
+        float scale = size / font.BaseSize;
+        int adv = font.Glyphs[i].AdvanceX;
+        return (adv != 0 ? adv : font.Recs[i].Width) * scale;
+    }
+
+    public void DrawGlyph(int codepoint, Vector2 pen, float size, Rl.Color tint)
+    {
+        if (codepoint == ' ' || codepoint == '\t') return;
+        int i = Index(codepoint);
+        float scale = size / font.BaseSize;
+        var rec = font.Recs[i];
+        var glyph = font.Glyphs[i];
+        float pad = font.GlyphPadding;
+        var dst = new Rl.Rectangle(
+            pen.X + (glyph.OffsetX - pad) * scale, pen.Y + (glyph.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        var src = new Rl.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    public void Dispose()
+    {
+        if (owned) UnloadFont(font);
+    }
+}

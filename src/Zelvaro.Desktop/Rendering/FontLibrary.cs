@@ -1,0 +1,83 @@
+using static Raylib_cs.Raylib;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>
+/// The UI's typeface: DejaVu Sans (regular and bold) when the system has it, else raylib's built-in
+/// font. Each face is rasterised at a few sizes on first use, and text picks the smallest atlas at least
+/// as large as it appears on screen, so big numbers stay sharp and small labels stay clean.
+/// </summary>
+sealed unsafe class FontLibrary : IDisposable
+{
+    static readonly int[] atlasSizes = { 28, 56, 112 };
+    static readonly string[] searchFolders = { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts" };
+
+    readonly string? regularPath;
+    readonly string? boldPath;
+    readonly FontAtlas?[] regular = new FontAtlas?[atlasSizes.Length];
+    readonly FontAtlas?[] bold = new FontAtlas?[atlasSizes.Length];
+    readonly int[] codepoints = BuildCodepoints();
+    FontAtlas? builtIn;
+
+    public FontLibrary()
+    {
+        regularPath = Find("DejaVuSans.ttf");
+        boldPath = Find("DejaVuSans-Bold.ttf") ?? regularPath;
+        if (regularPath == null) Debug.Log("DejaVu Sans not found; using the built-in font");
+    }
+
+    public bool hasTrueType => regularPath != null;
+
+    static string? Find(string fileName)
+    {
+        foreach (var folder in searchFolders)
+        {
+            var direct = Path.Combine(folder, fileName);
+            if (File.Exists(direct)) return direct;
+        }
+        foreach (var folder in searchFolders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                var found = Directory.EnumerateFiles(folder, fileName, SearchOption.AllDirectories).FirstOrDefault();
+                if (found != null) return found;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>The atlas for text that appears <paramref name="pixelSize"/> window pixels tall.</summary>
+    public FontAtlas Get(bool isBold, float pixelSize)
+    {
+        if (regularPath == null) return builtIn ??= new FontAtlas(GetFontDefault(), false);
+        int slot = atlasSizes.Length - 1;
+        for (int i = 0; i < atlasSizes.Length; i++)
+            if (atlasSizes[i] >= pixelSize * 0.92f) { slot = i; break; }
+        var table = isBold ? bold : regular;
+        return table[slot] ??= Load(isBold ? boldPath! : regularPath, atlasSizes[slot]);
+    }
+
+    FontAtlas Load(string path, int size)
+    {
+        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        return new FontAtlas(font, true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in regular) a?.Dispose();
+        foreach (var a in bold) a?.Dispose();
+        builtIn?.Dispose();
+    }
+}

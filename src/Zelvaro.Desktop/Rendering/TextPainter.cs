@@ -1,0 +1,77 @@
+using RlColor = Raylib_cs.Color;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>Draws text labels: aligned in their rectangle, wrapped, coloured per run, with an optional drop shadow.</summary>
+sealed class TextPainter
+{
+    const int SweepEveryFrames = 300;
+
+    readonly FontLibrary fonts;
+    readonly Dictionary<Text, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Text> gone = new();
+
+    public TextPainter(FontLibrary fonts) { this.fonts = fonts; }
+
+    /// <summary>Forgets the layouts of labels that no longer exist.</summary>
+    public void Sweep(int frame)
+    {
+        if (frame % SweepEveryFrames != 0) return;
+        foreach (var text in layouts.Keys)
+            if (!Object.IsAlive(text)) gone.Add(text);
+        foreach (var text in gone) layouts.Remove(text);
+        gone.Clear();
+    }
+
+    public void Draw(Text label, Rect r, float alpha, float pixelsPerUnit)
+    {
+        var s = label.text;
+        if (string.IsNullOrEmpty(s) || alpha <= 0) return;
+        int size = System.Math.Max(1, label.fontSize);
+        var atlas = fonts.Get(label.bold, size * pixelsPerUnit);
+        if (!layouts.TryGetValue(label, out var layout)) layouts[label] = layout = new TextLayout();
+        if (!layout.Matches(s, size, label.richText, r.width, atlas)) layout.Build(s, size, label.richText, r.width, atlas);
+
+        float height = layout.Height(size);
+        int anchor = (int)label.alignment;
+        int column = anchor % 3;
+        int row = anchor / 3;
+        float top = row switch { 0 => r.y, 1 => r.y + (r.height - height) * 0.5f, _ => r.yMax - height };
+        float lineHeight = TextLayout.LineHeight(size);
+
+        if (label.shadow)
+        {
+            float offset = MathF.Max(1.5f, size * 0.06f);
+            var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(System.Math.Clamp(label.color.a * alpha, 0f, 1f) * 110));
+            DrawGlyphs(layout, atlas, r, top + offset, offset, column, size, lineHeight, label.color, alpha, shadow);
+        }
+        DrawGlyphs(layout, atlas, r, top, 0, column, size, lineHeight, label.color, alpha, null);
+    }
+
+    static void DrawGlyphs(TextLayout layout, FontAtlas atlas, Rect r, float top, float dx, int column, int size, float lineHeight,
+        Color baseColor, float alpha, RlColor? only)
+    {
+        var colors = layout.RunColors;
+        var own = GlSpace.ToRaylib(baseColor, alpha);
+        int lastLine = -1;
+        float lineX = 0;
+        foreach (ref readonly var g in layout.Glyphs)
+        {
+            if (g.line != lastLine)
+            {
+                lastLine = g.line;
+                float w = layout.LineWidth(g.line);
+                lineX = column switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.xMax - w };
+            }
+            RlColor tint;
+            if (only is { } fixedColor) tint = fixedColor;
+            else if (g.colorIndex < 0) tint = own;
+            else
+            {
+                var c = colors[g.colorIndex];
+                tint = GlSpace.ToRaylib(c with { a = c.a * baseColor.a }, alpha);
+            }
+            atlas.DrawGlyph(g.codepoint, new Vector2(lineX + g.x + dx, top + g.line * lineHeight), size, tint);
+        }
+    }
+}

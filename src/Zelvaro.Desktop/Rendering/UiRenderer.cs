@@ -1,0 +1,199 @@
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>
+/// Draws every canvas on the 1280×720 reference grid, scaled into the letterbox: canvases by sorting
+/// order, elements in hierarchy order, each element's rotation and scale (and an animator's pop) applied
+/// to its whole subtree, canvas-group alpha multiplied down the tree.
+/// </summary>
+sealed class UiRenderer : IDisposable
+{
+    /// <summary>How long and how big the pop is that an animator's replay gives its element.</summary>
+    const float PopSeconds = 0.25f, PopScale = 0.4f;
+
+    static readonly Color accent = new(1f, 0.76f, 0.1f, 1f);
+
+    readonly VectorPainter painter = new();
+    readonly IconPainter icons;
+    readonly FontLibrary fonts = new();
+    readonly TextPainter texts;
+    readonly TextureCache textures = new();
+    float canvasScale;
+
+    public UiRenderer()
+    {
+        icons = new IconPainter(painter);
+        texts = new TextPainter(fonts);
+    }
+
+    public void Draw(FrameScene scene, Window.Letterbox box, int frame)
+    {
+        texts.Sweep(frame);
+        textures.Sweep(frame);
+        if (scene.canvases.Count == 0) return;
+        canvasScale = box.scale;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.offsetX, box.offsetY, 0);
+        Rlgl.Scalef(box.scale, box.scale, 1);
+        foreach (var canvas in scene.canvases) DrawNode(canvas.gameObject, new Rect(0, 0, 0, 0), 1f, 1f);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawNode(GameObject go, Rect parentRect, float alpha, float scale)
+    {
+        if (!go.activeInHierarchy) return;
+        UIElement? element = null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group when !group.isDestroyed: alpha *= System.Math.Clamp(group.alpha, 0f, 1f); break;
+                case UIElement e when element == null && !e.isDestroyed: element = e; break;
+            }
+        }
+        if (alpha <= 0.003f) return;
+
+        var baseRect = element != null ? element.rect.Offset(parentRect.x, parentRect.y) : parentRect;
+        bool pushed = false;
+        if (element != null && element is not Canvas)
+        {
+            float s = element.scale * Pop(go);
+            bool rotated = !go.transform.localRotation.IsIdentity;
+            if (s != 1f || rotated)
+            {
+                var c = baseRect.center;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(c.X, c.Y, 0);
+                if (rotated) Rlgl.Rotatef(-element.rotation, 0, 0, 1);
+                Rlgl.Scalef(s, s, 1);
+                Rlgl.Translatef(-c.X, -c.Y, 0);
+                scale *= MathF.Abs(s);
+                pushed = true;
+            }
+        }
+
+        bool hasGraphic = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isDestroyed) continue;
+            switch (c)
+            {
+                case Image image when image.enabled:
+                    hasGraphic = true;
+                    DrawImage(image, image.rect.Offset(parentRect.x, parentRect.y), alpha, scale);
+                    break;
+                case Text text when text.enabled:
+                    hasGraphic = true;
+                    texts.Draw(text, text.rect.Offset(parentRect.x, parentRect.y), alpha, canvasScale * scale);
+                    break;
+            }
+        }
+        if (!hasGraphic && element is Slider slider) DrawSlider(slider, baseRect, alpha, scale);
+        if (!hasGraphic && element is Toggle toggle) DrawToggle(toggle, baseRect, alpha, scale);
+
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, baseRect, alpha, scale);
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>A replayed animator makes its element pop: big for a moment, then settling back.</summary>
+    static float Pop(GameObject go)
+    {
+        var animator = go.GetComponent<Animator>();
+        if (animator == null || animator.playCount == 0 || !animator.enabled) return 1f;
+        float t = animator.stateTime / PopSeconds;
+        if (t >= 1f) return 1f;
+        float remaining = 1f - t;
+        return 1f + PopScale * remaining * remaining;
+    }
+
+    void DrawImage(Image image, Rect r, float alpha, float scale)
+    {
+        painter.pixelsPerUnit = canvasScale * scale;
+        var selectable = image.GetComponent<Selectable>();
+        var tint = Color.white;
+        if (selectable != null)
+        {
+            if (!selectable.interactable) tint = new Color(0.78f, 0.78f, 0.78f, 0.55f);
+            else if (selectable.isPressed) tint = new Color(0.82f, 0.82f, 0.82f, 1f);
+        }
+        var top = Multiply(image.color, tint, alpha);
+        var bottom = image.gradientBottom is { } g ? Multiply(g, tint, alpha) : top;
+        uint texture = textures.Get(image.texture);
+        float radius = image.cornerRadius;
+        bool visible = top.A > 0 || bottom.A > 0;
+
+        if (visible)
+        {
+            if (image.filled && image.fillMethod == FillMethod.Radial360)
+                painter.RadialFill(r, radius, image.fillAmount, image.fillClockwise, top, bottom, texture);
+            else
+            {
+                var shape = r;
+                if (image.filled)
+                {
+                    float f = System.Math.Clamp(image.fillAmount, 0f, 1f);
+                    shape = image.fillMethod == FillMethod.Horizontal
+                        ? new Rect(r.x, r.y, r.width * f, r.height)
+                        : new Rect(r.x, r.y + r.height * (1 - f), r.width, r.height * f);
+                }
+                if (shape.width > 0 && shape.height > 0) painter.RoundedRect(shape, radius, top, bottom, texture, r);
+            }
+        }
+        if (image.outlineColor is { } outline) painter.RoundedRectOutline(r, radius, image.outlineWidth, Multiply(outline, tint, alpha));
+        if (image.icon != Icon.None)
+        {
+            bool boxed = visible || image.outlineColor != null;
+            float side = MathF.Min(r.width, r.height) * (boxed ? 0.62f : 1f);
+            icons.Draw(image.icon, r.center, side, Multiply(image.iconColor, tint, alpha), canvasScale * scale);
+        }
+    }
+
+    /// <summary>A slider with no pictures of its own: a rounded track, the filled part in the accent colour and a knob.</summary>
+    void DrawSlider(Slider slider, Rect r, float alpha, float scale)
+    {
+        painter.pixelsPerUnit = canvasScale * scale;
+        float t = slider.normalizedValue;
+        float trackHeight = MathF.Max(6f, r.height * 0.32f);
+        var track = new Rect(r.x, r.center.Y - trackHeight / 2, r.width, trackHeight);
+        var dim = slider.interactable ? 1f : 0.5f;
+        painter.RoundedRect(track, trackHeight / 2, GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim), GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim));
+        var filled = track with { width = r.width * t };
+        if (filled.width > 0.5f) painter.RoundedRect(filled, trackHeight / 2, GlSpace.ToRaylib(accent, alpha * dim), GlSpace.ToRaylib(accent, alpha * dim));
+        float knob = MathF.Max(trackHeight * 1.1f, r.height * 0.5f);
+        var centre = new Vector2(r.x + r.width * t, r.center.Y);
+        painter.Circle(centre + new Vector2(0, 2), knob, GlSpace.ToRaylib(new Color(0, 0, 0, 0.25f), alpha));
+        painter.Circle(centre, knob, GlSpace.ToRaylib(Color.white, alpha * dim));
+    }
+
+    /// <summary>A toggle with no pictures of its own: a switch, the accent colour when on.</summary>
+    void DrawToggle(Toggle toggle, Rect r, float alpha, float scale)
+    {
+        painter.pixelsPerUnit = canvasScale * scale;
+        float h = MathF.Min(r.height, r.width * 0.55f);
+        float w = h * 1.8f;
+        var pill = new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
+        var dim = toggle.interactable ? 1f : 0.5f;
+        var fill = toggle.isOn ? accent : new Color(0.55f, 0.58f, 0.62f, 1f);
+        painter.RoundedRect(pill, h / 2, GlSpace.ToRaylib(fill, alpha * dim), GlSpace.ToRaylib(fill, alpha * dim));
+        float knobX = toggle.isOn ? pill.xMax - h / 2 : pill.x + h / 2;
+        painter.Circle(new Vector2(knobX, pill.center.Y), h * 0.4f, GlSpace.ToRaylib(Color.white, alpha * dim));
+    }
+
+    static RlColor Multiply(Color c, Color tint, float alpha) =>
+        GlSpace.ToRaylib(new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a), alpha);
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        textures.Dispose();
+    }
+}

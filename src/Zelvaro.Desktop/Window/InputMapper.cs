@@ -1,0 +1,104 @@
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zelvaro.Desktop.Window;
+
+/// <summary>
+/// Copies the desktop's keyboard, mouse and first gamepad into the engine's input state: keys by their
+/// shared names, the left mouse button as finger 0 in canvas units, the horizontal mouse position (or
+/// the stick, when it is pushed) as the phone's tilt.
+/// </summary>
+sealed class InputMapper
+{
+    const float StickDeadZone = 0.15f;
+
+    static readonly (KeyCode code, Rl.KeyboardKey key)[] keys = Enum.GetValues<KeyCode>()
+        .Where(k => k != KeyCode.None)
+        .Select(k => (k, Enum.Parse<Rl.KeyboardKey>(k.ToString())))
+        .ToArray();
+
+    static readonly (GamepadButton button, Rl.GamepadButton raylib)[] buttons =
+    {
+        (GamepadButton.South, Rl.GamepadButton.RightFaceDown), (GamepadButton.East, Rl.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Rl.GamepadButton.RightFaceLeft), (GamepadButton.North, Rl.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Rl.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Rl.GamepadButton.RightTrigger1),
+        (GamepadButton.Start, Rl.GamepadButton.MiddleRight), (GamepadButton.Select, Rl.GamepadButton.MiddleLeft),
+        (GamepadButton.DpadUp, Rl.GamepadButton.LeftFaceUp), (GamepadButton.DpadDown, Rl.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
+    };
+
+    readonly bool[] keyDown = new bool[keys.Length];
+    readonly bool[] buttonDown = new bool[buttons.Length];
+    bool mouseDown;
+    float tilt;
+    // Triggers read 0 until first moved on some pads and -1 at rest on others; trust them once seen at rest.
+    bool leftTriggerSeen, rightTriggerSeen;
+
+    public void Poll(InputState state, Letterbox box)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var key = keys[i].key;
+            bool down = IsKeyDown(key);
+            if (!down && IsKeyPressed(key) && !keyDown[i])
+            {
+                // Pressed and let go between two frames: still a press.
+                state.SetKey(keys[i].code, true);
+                state.SetKey(keys[i].code, false);
+                continue;
+            }
+            if (down == keyDown[i]) continue;
+            keyDown[i] = down;
+            state.SetKey(keys[i].code, down);
+        }
+
+        var mouse = GetMousePosition();
+        var canvasPoint = box.WindowToCanvas(mouse);
+        state.mousePosition = canvasPoint;
+        state.mouseWheel = GetMouseWheelMove();
+        bool down0 = IsMouseButtonDown(Rl.MouseButton.Left);
+        if (down0) state.SetTouch(0, canvasPoint);
+        else if (mouseDown) state.SetTouch(0, null);
+        mouseDown = down0;
+        if (IsCursorOnScreen() && box.windowWidth > 0)
+            tilt = System.Math.Clamp(mouse.X / box.windowWidth * 2f - 1f, -1f, 1f);
+
+        PollGamepad(state);
+        float accelerationX = tilt;
+        if (state.gamepadConnected && MathF.Abs(state.gamepadLeftStick.X) > StickDeadZone) accelerationX = state.gamepadLeftStick.X;
+        state.acceleration = new Vector3(accelerationX, 0, 0);
+    }
+
+    void PollGamepad(InputState state)
+    {
+        bool connected = IsGamepadAvailable(0);
+        state.gamepadConnected = connected;
+        if (!connected)
+        {
+            state.gamepadLeftStick = Vector2.Zero;
+            state.gamepadLeftTrigger = 0;
+            state.gamepadRightTrigger = 0;
+            for (int i = 0; i < buttons.Length; i++)
+                if (buttonDown[i]) { buttonDown[i] = false; state.SetGamepadButton(buttons[i].button, false); }
+            return;
+        }
+        var stick = new Vector2(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), -GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+        state.gamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+        state.gamepadLeftTrigger = Trigger(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger), ref leftTriggerSeen);
+        state.gamepadRightTrigger = Trigger(GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger), ref rightTriggerSeen);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bool down = IsGamepadButtonDown(0, buttons[i].raylib);
+            if (down == buttonDown[i]) continue;
+            buttonDown[i] = down;
+            state.SetGamepadButton(buttons[i].button, down);
+        }
+    }
+
+    static float Trigger(float raw, ref bool seen)
+    {
+        if (raw < -0.5f) seen = true;
+        if (!seen) return 0;
+        return System.Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+    }
+}

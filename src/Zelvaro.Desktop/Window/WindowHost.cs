@@ -1,0 +1,114 @@
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using Zelvaro.Desktop.Audio;
+using Zelvaro.Desktop.Rendering;
+
+namespace Zelvaro.Desktop.Window;
+
+/// <summary>
+/// The game's desktop window. Each frame the caller asks <see cref="BeginFrame"/> for the real frame
+/// time (which also copies the keyboard, mouse and gamepad into the current engine's input), steps the
+/// engine, then calls <see cref="Draw"/>, which paints the current engine's scenes and plays its audio.
+/// F11 toggles full screen and F12 saves a screenshot, whoever owns the input.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly WindowOptions options;
+    readonly InputMapper input = new();
+    readonly ScreenshotWriter screenshots = new();
+    readonly MeshCache meshes = new();
+    readonly FrameScene scene;
+    readonly SceneRenderer world;
+    readonly UiRenderer ui;
+    readonly AudioHost audio;
+    bool focused = true;
+    int frame;
+    bool disposed;
+
+    public WindowHost(WindowOptions options)
+    {
+        this.options = options;
+        RaylibLog.Install();
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(System.Math.Max(320, options.Width), System.Math.Max(180, options.Height), "Zelvaro");
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        SetWindowMinSize(320, 180);
+        // Escape pauses the game; it must not close the window.
+        SetExitKey(Rl.KeyboardKey.Null);
+        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        scene = new FrameScene(meshes);
+        world = new SceneRenderer();
+        ui = new UiRenderer();
+        audio = new AudioHost();
+    }
+
+    /// <summary>The window's close button was pressed; the caller runs the engine's quit callbacks.</summary>
+    public bool ShouldClose => WindowShouldClose();
+
+    /// <summary>Whether sounds are heard (false when the machine has no audio device).</summary>
+    public bool AudioAvailable => audio.isReady;
+
+    /// <summary>Reads this frame's input into the current engine (unless the driver owns it) and returns the real frame time in seconds.</summary>
+    public float BeginFrame()
+    {
+        var engine = Zelvaro.Engine.Engine.Current;
+        if (IsKeyPressed(Rl.KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
+        if (!options.DriverOwnsInput)
+        {
+            input.Poll(engine.InputState, CurrentLetterbox());
+            bool nowFocused = IsWindowFocused();
+            if (nowFocused != focused && frame > 0)
+            {
+                engine.Platform.isFocused = nowFocused;
+                engine.SetFocus(nowFocused);
+            }
+            focused = nowFocused;
+        }
+        return GetFrameTime();
+    }
+
+    /// <summary>Draws the current engine's loaded scenes (3D per camera, then the canvases), writes requested screenshots, then plays audio.</summary>
+    public void Draw()
+    {
+        var engine = Zelvaro.Engine.Engine.Current;
+        frame++;
+        meshes.BeginFrame(frame);
+        var box = CurrentLetterbox();
+        BeginDrawing();
+        ClearBackground(Rl.Color.Black);
+        scene.Collect(engine);
+        world.Draw(scene, box);
+        ui.Draw(scene, box, frame);
+        screenshots.Capture();
+        EndDrawing();
+        audio.Update(engine, scene.audioSources);
+    }
+
+    /// <summary>Writes the next drawn frame as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
+    public void RequestScreenshot(string path, Action<bool> done) => screenshots.Request(path, done);
+
+    static Letterbox CurrentLetterbox() => Letterbox.For(GetScreenWidth(), GetScreenHeight());
+
+    void SaveScreenshotToDataFolder(Zelvaro.Engine.Engine engine)
+    {
+        var folder = engine.Platform.persistentDataPath;
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();
+        var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        screenshots.Request(path, ok => Debug.Log(ok ? $"Screenshot saved to {path}" : $"Screenshot could not be saved to {path}"));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        screenshots.FailPending();
+        audio.Dispose();
+        ui.Dispose();
+        world.Dispose();
+        meshes.Dispose();
+        CloseWindow();
+    }
+}
