@@ -1,1 +1,1 @@
-Console.WriteLine("hi");
+return Zelvaro.Desktop.Hosting.Launcher.Run(args);

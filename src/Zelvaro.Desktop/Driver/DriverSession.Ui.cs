@@ -1,0 +1,118 @@
+using System.Text.Json;
+
+namespace Zelvaro.Desktop.Driver;
+
+using Engine = Zelvaro.Engine.Engine;
+
+public sealed partial class DriverSession
+{
+    void Widgets()
+    {
+        var json = reply.Ok();
+        json.WriteStartArray("widgets");
+        foreach (var widget in WidgetTree.Active()) WidgetTree.Write(json, widget);
+        json.WriteEndArray();
+        reply.Send();
+    }
+
+    /// <summary>Taps a button or flips a toggle as a finger on it would; no frame passes.</summary>
+    void Click(DriverRequest request)
+    {
+        Selectable target;
+        string name;
+        if (request.OptionalString("path") is { } path)
+        {
+            target = FindClickable(path);
+            name = path;
+        }
+        else if (request.OptionalString("text") is { } text)
+        {
+            target = WidgetTree.FindByText(text);
+            name = WidgetTree.PathOf(target);
+        }
+        else throw new DriverError("\"click\" needs \"path\" or \"text\"");
+
+        WidgetTree.EnsureReachable(target, name);
+        if (target is Button button) button.Press();
+        else ((Toggle)target).isOn = !((Toggle)target).isOn;
+
+        var json = reply.Ok();
+        json.WriteString("path", WidgetTree.PathOf(target));
+        if (target is Toggle toggle) json.WriteBoolean("on", toggle.isOn);
+        reply.Send();
+    }
+
+    static Selectable FindClickable(string path)
+    {
+        foreach (var widget in WidgetTree.Active())
+            if (widget.Path == path && widget.Element is Button or Toggle) return (Selectable)widget.Element;
+        // Says what is there instead (a slider, a label, nothing active).
+        return WidgetTree.FindAt<Button>(path);
+    }
+
+    void SetToggle(DriverRequest request)
+    {
+        var path = request.String("path");
+        var on = request.Bool("on");
+        var toggle = WidgetTree.FindAt<Toggle>(path);
+        WidgetTree.EnsureReachable(toggle, path);
+        toggle.isOn = on;
+        var json = reply.Ok();
+        // A group that needs one toggle on may keep this one on.
+        json.WriteBoolean("on", toggle.isOn);
+        reply.Send();
+    }
+
+    void SetSlider(DriverRequest request)
+    {
+        var path = request.String("path");
+        var value = request.Number("value", double.MinValue, double.MaxValue);
+        var slider = WidgetTree.FindAt<Slider>(path);
+        WidgetTree.EnsureReachable(slider, path);
+        slider.value = (float)value;
+        var json = reply.Ok();
+        json.WritePropertyName("value");
+        DriverValues.WriteFloat(json, slider.value);
+        reply.Send();
+    }
+
+    void HoldKey(DriverRequest request)
+    {
+        var name = request.String("key");
+        var down = request.Bool("down", fallback: true);
+        // Names only: a number would parse too, as a key nobody named.
+        var isName = name.Length > 0 && char.IsLetter(name[0]);
+        if (!isName || !Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key) || key == KeyCode.None)
+        {
+            var known = isName && Enum.TryParse<Raylib_cs.KeyboardKey>(name, ignoreCase: true, out _);
+            throw new DriverError(known ? $"the game reads no key {name}" : $"unknown key \"{name}\"");
+        }
+        Engine.Current.InputState.SetKey(key, down);
+        var json = reply.Ok();
+        json.WriteString("key", key.ToString());
+        json.WriteBoolean("down", down);
+        reply.Send();
+    }
+
+    /// <summary>The fingers on the screen from the next frame on, numbered 0, 1, ... in the order given.</summary>
+    void SetTouches(DriverRequest request)
+    {
+        var points = request.Require("points");
+        if (points.ValueKind != JsonValueKind.Array) throw new DriverError("\"points\" must be a list of [x, y] pairs");
+        var touches = new List<(int, Vector2)>(points.GetArrayLength());
+        foreach (var point in points.EnumerateArray())
+        {
+            if (point.ValueKind != JsonValueKind.Array || point.GetArrayLength() != 2 ||
+                point[0].ValueKind != JsonValueKind.Number || point[1].ValueKind != JsonValueKind.Number)
+                throw new DriverError($"each point must be [x, y] in canvas units, not {DriverRequest.DescribeJson(point)}");
+            var x = point[0].GetDouble();
+            var y = point[1].GetDouble();
+            if (!double.IsFinite(x) || !double.IsFinite(y)) throw new DriverError("a point's coordinates must be finite numbers");
+            touches.Add((touches.Count, new Vector2((float)x, (float)y)));
+        }
+        Engine.Current.InputState.SetTouches(touches);
+        var json = reply.Ok();
+        json.WriteNumber("touches", touches.Count);
+        reply.Send();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Zelvaro.Desktop.Driver;
+
+using Engine = Zelvaro.Engine.Engine;
+
+/// <summary>
+/// The driver's protocol: one JSON request in, one JSON reply out, in order. Commands that need
+/// frames to pass (step, wait, waitfor, screenshot) stay waiting until the host has run enough
+/// frames and called <see cref="AfterFrame"/>; the headless host runs them at once, the window
+/// between its real frames. Nothing a request says ends the game except "quit".
+/// </summary>
+public sealed partial class DriverSession
+{
+    static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16 };
+
+    readonly ReplyWriter reply;
+    readonly Action<string, Action<bool>>? screenshots;
+    PendingCommand? pending;
+
+    /// <param name="sink">Receives every reply.</param>
+    /// <param name="screenshots">Saves the next drawn frame to a file and reports success; null without a window.</param>
+    public DriverSession(IReplySink sink, Action<string, Action<bool>>? screenshots = null)
+    {
+        reply = new ReplyWriter(sink);
+        this.screenshots = screenshots;
+    }
+
+    /// <summary>A command is waiting for frames (or a screenshot) before it can answer.</summary>
+    public bool IsWaiting => pending != null;
+
+    /// <summary>"quit" was answered, or the game ended under a waiting command: no further requests are taken.</summary>
+    public bool Ended { get; private set; }
+
+    public void Execute(string line) => Execute(Encoding.UTF8.GetBytes(line));
+
+    /// <summary>Carries out one request line (UTF-8). A blank line is not a request and gets no reply.</summary>
+    public void Execute(ReadOnlyMemory<byte> line)
+    {
+        if (pending != null) throw new InvalidOperationException("the previous command is still waiting for frames");
+        if (Ended || IsBlank(line.Span)) return;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(line, ParseOptions);
+        }
+        catch (JsonException e)
+        {
+            reply.Fail($"malformed JSON: {e.Message}");
+            return;
+        }
+        using (document)
+        {
+            try
+            {
+                Dispatch(new DriverRequest(document.RootElement));
+            }
+            catch (DriverError e)
+            {
+                pending = null;
+                reply.Fail(e.Message);
+            }
+            catch (Exception e)
+            {
+                // A fault of the driver itself: say so and go on, the game is still fine.
+                pending = null;
+                reply.Fail($"the driver failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Answers ok:false for a request the host could not read (a line over its size limit).</summary>
+    public void Refuse(string reason)
+    {
+        if (!Ended) reply.Fail(reason);
+    }
+
+    static bool IsBlank(ReadOnlySpan<byte> line) => line.Trim(" \t\r\n"u8).IsEmpty;
+
+    void Dispatch(DriverRequest request)
+    {
+        switch (request.Command)
+        {
+            case "step": Step(request); break;
+            case "wait": Wait(request); break;
+            case "waitfor": WaitFor(request); break;
+            case "scene": SceneInfo(); break;
+            case "widgets": Widgets(); break;
+            case "click": Click(request); break;
+            case "toggle": SetToggle(request); break;
+            case "slider": SetSlider(request); break;
+            case "key": HoldKey(request); break;
+            case "touch": SetTouches(request); break;
+            case "get": Get(request); break;
+            case "set": Set(request); break;
+            case "call": Call(request); break;
+            case "prefs": Prefs(); break;
+            case "setpref": SetPref(request); break;
+            case "log": LogLines(request); break;
+            case "analytics": AnalyticsEvents(); break;
+            case "autopilot": Autopilot(request); break;
+            case "load": Load(request); break;
+            case "ads": AdsState(); break;
+            case "ad": CloseAd(request); break;
+            case "network": NetworkReach(request); break;
+            case "screenshot": Screenshot(request); break;
+            case "quit": Quit(); break;
+            default: throw new DriverError($"unknown command \"{request.Command}\"");
+        }
+    }
+
+    /// <summary>Called by the host after each frame it ran while a command waits.</summary>
+    public void AfterFrame()
+    {
+        if (pending == null) return;
+        if (Engine.Current.HasQuit)
+        {
+            EndWaiting(p => p.GameQuit(this));
+            Ended = true;
+            return;
+        }
+        pending.AfterFrame(this);
+        if (pending.Done) pending = null;
+    }
+
+    /// <summary>Answers a command whose completion came from outside the frame (a screenshot written).</summary>
+    public void Poll()
+    {
+        if (pending == null) return;
+        pending.Poll(this);
+        if (pending.Done) pending = null;
+    }
+
+    /// <summary>The game is over (the window closed): a waiting command is answered with why, and no more are taken.</summary>
+    public void EndOfGame(string reason)
+    {
+        EndWaiting(_ => reply.Fail(reason));
+        Ended = true;
+    }
+
+    void EndWaiting(Action<PendingCommand> answer)
+    {
+        var waiting = pending;
+        pending = null;
+        if (waiting != null) answer(waiting);
+    }
+
+    /// <summary>frame, time (real seconds since start), gameTime (scaled seconds) and the scene's build index.</summary>
+    void WriteClock(Utf8JsonWriter json)
+    {
+        var clock = Engine.Current.Clock;
+        json.WriteNumber("frame", clock.frameCount);
+        json.WriteNumber("time", Math.Round(clock.unscaledTimeAsDouble, 6));
+        json.WriteNumber("gameTime", Math.Round(clock.timeAsDouble, 6));
+        WriteSceneIndex(json, "scene");
+    }
+
+    static void WriteSceneIndex(Utf8JsonWriter json, string name)
+    {
+        var index = Engine.Current.ActiveScene.buildIndex;
+        if (index >= 0) json.WriteNumber(name, index); else json.WriteNull(name);
+    }
+
+    void SceneInfo()
+    {
+        var json = reply.Ok();
+        WriteSceneIndex(json, "index");
+        json.WriteString("name", Engine.Current.ActiveScene.name);
+        reply.Send();
+    }
+
+    void Quit()
+    {
+        Engine.Current.RunQuit();
+        Ended = true;
+        reply.SendOk();
+    }
+}

@@ -1,0 +1,101 @@
+using Zelvaro.Game;
+using Zelvaro.Sdk;
+
+namespace Zelvaro.Desktop.Hosting;
+
+using Engine = Zelvaro.Engine.Engine;
+
+/// <summary>
+/// One run of the game, from start-up to quit, shared by the window, the headless loop and the
+/// driver's tests: settings, the data folder with its preference store, log file, device id and
+/// analytics file, a freshly booted engine with the game's scenes, and the first scene.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    readonly LogFileSink? logFile;
+    readonly AnalyticsUploader? uploader;
+    bool disposed;
+
+    GameHost(CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
+    {
+        Options = options;
+        DataFolder = dataFolder;
+        this.logFile = logFile;
+        this.uploader = uploader;
+    }
+
+    public CommandLineOptions Options { get; }
+    public string DataFolder { get; }
+
+    /// <summary>
+    /// Starts the game as <paramref name="options"/> say; log lines go to <paramref name="errors"/>
+    /// and to the log file.
+    /// </summary>
+    /// <exception cref="HostStartException">The options name something that does not exist.</exception>
+    public static GameHost Start(CommandLineOptions options, TextWriter errors)
+    {
+        Debug.Reset();
+        Debug.AddSink(errors.WriteLine);
+        var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
+        var logFile = LogFileSink.Open(dataFolder, out var logError);
+        if (logFile != null) Debug.AddSink(logFile.Write);
+        else errors.WriteLine(logError);
+
+        GameSettings.Load(dataFolder);
+        SettingsOverrides.Apply(options);
+        PlayerPrefs.Store = PreferenceStore.Open(dataFolder);
+        Network.internetReachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+
+        var catalog = GameScenes.CreateCatalog();
+        var firstScene = options.Level ?? GameScenes.MenuIndex;
+        if (catalog.Get(firstScene) == null)
+        {
+            logFile?.Dispose();
+            throw new HostStartException($"there is no scene with build index {firstScene}");
+        }
+
+        var engine = Engine.Boot(new EngineOptions
+        {
+            // A script's run is repeatable; a player's game need not be.
+            Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
+            Catalog = catalog,
+        });
+        engine.Platform.persistentDataPath = dataFolder;
+        engine.Platform.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(dataFolder);
+        // Headless runs are scripts and tests: the links they open are recorded, not shown in a browser.
+        engine.Platform.urlOpener = options.Headless ? null : new SystemUrlOpener();
+
+        var uploader = CreateUploader(dataFolder);
+        Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
+        uploader?.Start();
+
+        engine.LoadNow(firstScene);
+        return new GameHost(options, dataFolder, logFile, uploader);
+    }
+
+    static AnalyticsUploader? CreateUploader(string dataFolder)
+    {
+        var collector = GameSettings.GetString(SettingsOverrides.CollectorUrlKey);
+        if (string.IsNullOrWhiteSpace(collector)) return null;
+        try
+        {
+            return new AnalyticsUploader(dataFolder, collector.Trim());
+        }
+        catch (ArgumentException)
+        {
+            // The address may carry a key, so it is not repeated here.
+            Debug.Log("Analytics collector address is not an http or https address; events stay on this machine");
+            return null;
+        }
+    }
+
+    /// <summary>Runs the quit callbacks (once, however often it is called) and closes the files.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Engine.Current.RunQuit();
+        uploader?.Dispose();
+        logFile?.Dispose();
+    }
+}

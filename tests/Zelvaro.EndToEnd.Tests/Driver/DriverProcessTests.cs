@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Zelvaro.Desktop.Hosting;
+using Zelvaro.Engine;
+
+namespace Zelvaro.EndToEnd.Tests.Driver;
+
+/// <summary>The built executable, started as a script starts it, talking over its real standard streams.</summary>
+[Collection(DriverCollection.Name)]
+public sealed class DriverProcessTests : IDisposable
+{
+    readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-process-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static (int ExitCode, string[] Output, string Errors) RunGame(string input, params string[] args)
+    {
+        // The executable's assembly is copied beside the tests by the project reference.
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Launcher).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit at the end of its input");
+        }
+        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (process.ExitCode, lines, errors.Result);
+    }
+
+    [Fact]
+    public void A_script_plays_over_the_standard_streams_and_the_store_keeps_its_coins()
+    {
+        var script = string.Join("\n",
+            """{"cmd":"step","frames":2}""",
+            """not json""",
+            """{"cmd":"click","text":"ADD COINS"}""",
+            """{"cmd":"prefs"}""",
+            """{"cmd":"get","path":"SystemInfo.deviceUniqueIdentifier"}""") + "\n";
+        var (exit, replies, errors) = RunGame(script, "--headless", "--drive", "--data-dir", dataFolder);
+
+        Assert.True(exit == 0, errors);
+        // Every line of standard output is a reply, one per request, in order.
+        Assert.Equal(5, replies.Length);
+        var parsed = replies.Select(r => JsonDocument.Parse(r).RootElement).ToArray();
+        Assert.Equal([true, false, true, true, true], parsed.Select(p => p.GetProperty("ok").GetBoolean()));
+        Assert.Equal("""{"GameScore":{"int":100}}""", parsed[3].GetProperty("prefs").GetRawText());
+        Assert.Equal(100, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+        Assert.True(File.Exists(Path.Combine(dataFolder, LogFileSink.FileName)));
+
+        // A second run on the same folder is the same install: same device, same coins.
+        var deviceId = parsed[4].GetProperty("value").GetString();
+        Assert.True(Guid.TryParse(deviceId, out _));
+        var again = RunGame("""{"cmd":"click","text":"ADD COINS"}""" + "\n" + """{"cmd":"get","path":"SystemInfo.deviceUniqueIdentifier"}""" + "\n" + """{"cmd":"quit"}""" + "\n",
+            "--headless", "--drive", "--data-dir", dataFolder);
+        Assert.Equal(0, again.ExitCode);
+        Assert.Equal(3, again.Output.Length);
+        Assert.Equal(deviceId, JsonDocument.Parse(again.Output[1]).RootElement.GetProperty("value").GetString());
+        Assert.Equal(200, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+    }
+
+    [Fact]
+    public void The_command_line_explains_itself_and_refuses_what_it_does_not_know()
+    {
+        var help = RunGame("", "--help");
+        Assert.Equal(0, help.ExitCode);
+        var text = string.Join("\n", help.Output);
+        foreach (var option in new[] { "--headless", "--drive", "--data-dir", "--offline", "--feed-url", "--seed", "--level", "--bench", "--promo-server", "--collector", "--dev", "--fps", "--help" })
+            Assert.Contains(option, text);
+
+        var unknown = RunGame("", "--warp-speed");
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("unknown option --warp-speed", unknown.Errors);
+
+        var noScene = RunGame("", "--headless", "--drive", "--data-dir", dataFolder, "--level", "77");
+        Assert.Equal(1, noScene.ExitCode);
+        Assert.Contains("no scene with build index 77", noScene.Errors);
+
+        var noDisplay = RunGame("", "--data-dir", dataFolder);
+        Assert.Equal(1, noDisplay.ExitCode);
+        Assert.Contains("no display", noDisplay.Errors);
+    }
+}
