@@ -1,0 +1,201 @@
+using System.Globalization;
+
+namespace Zelvaro.Game;
+
+public sealed partial class GameUI
+{
+    public const string CoinsKey = "GameScore";
+    public const string LevelStarPrefix = "LevelStar";
+    public const string HighestLevelKey = "HighestLevel";
+    public const string TargetHudKey = "TargetHUD";
+    public const string CareerUnlockPrefix = "careerlevels_";
+    public const string ChallengeUnlockPrefix = "challengelevels_";
+
+    /// <summary>
+    /// Runs once, when the lap is completed: times, stars and track prize on the finish panel, then
+    /// the coins, the unlock of the next level, the highest level and the analytics event.
+    /// </summary>
+    void FinishEvaluation()
+    {
+        int n = sceneLevelNumber;
+        float lap = BestLapTime;
+        var finish = panels.gameFinish;
+
+        SetText(finish.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
+        SetText(finish.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
+
+        float storedBest = PlayerPrefs.GetFloat(bestTimeKey, 0f);
+        if (lap < storedBest || storedBest < 1f)
+        {
+            PlayerPrefs.SetFloat(bestTimeKey, lap);
+            SetText(finish.bestTime, "BEST: " + FormatSeconds(lap));
+        }
+        else
+        {
+            SetText(finish.bestTime, "BEST: " + FormatSeconds(storedBest));
+        }
+
+        var stars = finish.stars;
+        float p = penaltyTime;
+        int starCount;
+        if (lap < stars.Star3Time - p)
+        {
+            starCount = 3;
+            Light(stars.Star1, stars.Star2, stars.Star3);
+            racePrize = (int)(n * 3000f);
+        }
+        else if (lap < stars.Star2Time - p)
+        {
+            starCount = 2;
+            Light(stars.Star1, stars.Star2, null);
+            racePrize = (int)(n * 2000f);
+        }
+        else if (lap < stars.Star1Time - p)
+        {
+            starCount = 1;
+            Light(stars.Star1, null, null);
+            racePrize = (int)(n * 1500f);
+        }
+        else
+        {
+            starCount = 0;
+            racePrize = (int)(n * 1000f);
+        }
+        PlayerPrefs.SetInt(LevelStarPrefix + Number(n), starCount);
+
+        if (n == 21) racePrize = 0;
+        totalPrize = racePrize + totalDriftCoins;
+
+        SetText(finish.racePrize, "TRACK: " + Number(racePrize));
+        SetText(finish.driftPrize, "DRIFT COINS: " + Number(totalDriftCoins));
+        SetText(finish.doublerewards, "DOUBLE COINS: 0");
+        SetText(finish.totalPrize, "TOTAL COINS: " + Number(totalPrize));
+
+        panels.gamePlay.root?.SetActive(false);
+        panels.gamePuased.root?.SetActive(false);
+        panels.gameFail.root?.SetActive(false);
+        finish.root?.SetActive(true);
+
+        AddCoins(totalPrize);
+        if (IsCareerLevelWithSuccessor(n))
+        {
+            PlayerPrefs.SetInt(CareerUnlockPrefix + Number(n), 1);
+            PlayerPrefs.SetString(TargetHudKey, "Missions");
+        }
+        else if (IsChallengeWithSuccessor(n))
+        {
+            PlayerPrefs.SetInt(ChallengeUnlockPrefix + Number(n), 1);
+            PlayerPrefs.SetString(TargetHudKey, "Challenges");
+        }
+
+        if (n > PlayerPrefs.GetInt(HighestLevelKey, 0) && IsCareerLevelWithSuccessor(n))
+        {
+            PlayerPrefs.SetInt(HighestLevelKey, n);
+            AddToLeaderboards();
+        }
+
+        Analytics.Current.SendProgressionEvent(ProgressionStatus.Complete, ProgressionNames.Complete(n));
+    }
+
+    /// <summary>
+    /// Runs once, when the race is lost. The drift coins are credited; no star, no track prize, no
+    /// unlock. The stored best time stays: a lost race has no lap to compare, and writing its 0 would
+    /// erase the player's record.
+    /// </summary>
+    void FailEvaluation()
+    {
+        int n = sceneLevelNumber;
+        float lap = BestLapTime;
+        var fail = panels.gameFail;
+
+        SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
+        SetText(fail.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
+        SetText(fail.bestTime, "BEST: " + FormatSeconds(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
+
+        PlayerPrefs.SetInt(LevelStarPrefix + Number(n), 0);
+        totalPrize = totalDriftCoins;
+        racePrize = 0;
+
+        SetText(fail.racePrize, "TRACK: " + Number(racePrize));
+        SetText(fail.driftPrize, "DRIFT COINS: " + Number(totalDriftCoins));
+        SetText(fail.totalPrize, "TOTAL COINS: " + Number(totalPrize));
+
+        panels.gamePlay.root?.SetActive(false);
+        panels.gamePuased.root?.SetActive(false);
+        panels.gameFinish.root?.SetActive(false);
+        fail.root?.SetActive(true);
+
+        if (IsCareerLevelWithSuccessor(n)) PlayerPrefs.SetString(TargetHudKey, "Missions");
+        else if (IsChallengeWithSuccessor(n)) PlayerPrefs.SetString(TargetHudKey, "Challenges");
+
+        AddCoins(totalPrize);
+        Analytics.Current.SendProgressionEvent(ProgressionStatus.Fail, ProgressionNames.Fail(n));
+    }
+
+    /// <summary>The double-coins reward: the race's coins are credited once more and the total shown doubled.</summary>
+    public void Watched_DoubleGold()
+    {
+        var finish = panels.gameFinish;
+        if (finish.DoubleRewardsButton != null) finish.DoubleRewardsButton.interactable = false;
+        SetText(finish.doublerewards, "DOUBLE COINS: " + Number(totalPrize));
+        AddCoins(totalPrize);
+        totalPrize *= 2;
+        SetText(finish.totalPrize, "TOTAL COINS: " + Number(totalPrize));
+    }
+
+    /// <summary>The skip-level reward: the next level is unlocked as if this one was completed, and the race leaves to the menu.</summary>
+    public void UnlockCurrentLevel()
+    {
+        int n = sceneLevelNumber;
+        // Once leaving has begun, the number names the scene being loaded and must stay so.
+        if (!gameRest) currentLevelNumber = n;
+        if (IsCareerLevelWithSuccessor(n))
+        {
+            PlayerPrefs.SetInt(CareerUnlockPrefix + Number(n), 1);
+            PlayerPrefs.SetString(TargetHudKey, "Missions");
+        }
+        else if (IsChallengeWithSuccessor(n))
+        {
+            PlayerPrefs.SetInt(ChallengeUnlockPrefix + Number(n), 1);
+            PlayerPrefs.SetString(TargetHudKey, "Challenges");
+        }
+        AddToLeaderboards();
+        MainMenu();
+    }
+
+    /// <summary>Reports this level to the highest-level leaderboard, when the leaderboard service exists.</summary>
+    public void AddToLeaderboards()
+    {
+        int n = sceneLevelNumber;
+        var services = GameServicesManager.Agent;
+        if (IsAlive(services)) GameServicesManager.ReportScore(n, services!.Leaderboard_TopLevel);
+        Debug.Log("Highest Level Unlocked - " + Number(n));
+    }
+
+    /// <summary>Career levels 0 to 19 have a next career level to unlock.</summary>
+    static bool IsCareerLevelWithSuccessor(int n) => n >= 0 && n <= 19;
+
+    /// <summary>Challenges 22 and 23 have a next challenge to unlock.</summary>
+    static bool IsChallengeWithSuccessor(int n) => n is 22 or 23;
+
+    /// <summary>Adds to the stored coin balance, stopping at the largest balance the store can hold.</summary>
+    static void AddCoins(int coins)
+    {
+        long balance = (long)PlayerPrefs.GetInt(CoinsKey, 0) + coins;
+        PlayerPrefs.SetInt(CoinsKey, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+    }
+
+    static void Light(Image? first, Image? second, Image? third)
+    {
+        if (first != null) first.color = Color.white;
+        if (second != null) second.color = Color.white;
+        if (third != null) third.color = Color.white;
+    }
+
+    static void SetText(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

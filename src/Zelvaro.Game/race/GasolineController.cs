@@ -1,0 +1,66 @@
+using System.Collections;
+
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The fuel gauge of a fuel level. The tank drains from the first frame of the scene on scaled time;
+/// a pickup refills it and hides itself for a while; an empty tank loses the race.
+/// </summary>
+public sealed class GasolineController : MonoBehaviour
+{
+    public const float FullTank = 100f;
+    public const float DefaultConsumptionPerSecond = 2f;
+    public const float RefillPerPickup = 30f;
+    public const float PickupHiddenSeconds = 20f;
+
+    /// <summary>The fuel gauge of the running level; none on levels without fuel.</summary>
+    public static GasolineController? Agent;
+
+    /// <summary>The gauge, in tank units (0 to 100).</summary>
+    public Slider? GasolineLevel;
+
+    /// <summary>Units per second of scaled time; a full tank lasts 50 s at the usual 2.</summary>
+    public float consumptionPerSecond = DefaultConsumptionPerSecond;
+
+    float mFuelValue = FullTank;
+
+    /// <summary>The fuel left; below 0 once the tank has run dry.</summary>
+    public float fuelValue => mFuelValue;
+
+    protected override void Awake() => Agent = this;
+
+    protected override void OnDestroy()
+    {
+        if (Agent == this) Agent = null;
+    }
+
+    protected override void Update() => AutoFuelConsumption();
+
+    void AutoFuelConsumption()
+    {
+        mFuelValue -= consumptionPerSecond * Time.deltaTime;
+        if (GasolineLevel != null) GasolineLevel.value = mFuelValue;
+        if (mFuelValue <= 0f)
+        {
+            if (GasolineLevel != null) GasolineLevel.value = 0f;
+            // Running dry loses the race, as a destroyed car does: it is no completed lap.
+            var race = GameUI.manage;
+            if (IsAlive(race)) race!.gameFailed = true;
+        }
+    }
+
+    /// <summary>Refills the tank (never past full) and takes the pickup <paramref name="obj"/> away for 20 s.</summary>
+    public void AddGasolineLevel(GameObject obj)
+    {
+        mFuelValue = MathF.Min(mFuelValue + RefillPerPickup, FullTank);
+        if (GasolineLevel != null) GasolineLevel.value = mFuelValue;
+        StartCoroutine(HideGasolineObject(obj));
+    }
+
+    IEnumerator HideGasolineObject(GameObject obj)
+    {
+        obj.SetActive(false);
+        yield return new WaitForSeconds(PickupHiddenSeconds);
+        obj.SetActive(true);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Zelvaro.Game;
+
+/// <summary>Builds the small flat-shaded props of the race (pickups, obstacles, broken car bodies) from primitive shapes.</summary>
+public static class SceneParts
+{
+    /// <summary>A child shape of <paramref name="parent"/>, placed and sized in the parent's space, with a material of its own.</summary>
+    public static GameObject Add(GameObject parent, string name, PrimitiveType shape, Vector3 at, Vector3 size, Color color, bool emissive = false, Vector3? eulerDegrees = null)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(parent.transform, false);
+        part.transform.localPosition = at;
+        part.transform.localScale = size;
+        if (eulerDegrees is { } euler) part.transform.localEulerAngles = euler;
+        part.AddComponent<MeshFilter>().mesh = Mesh.Primitive(shape);
+        part.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, color) { emissive = emissive };
+        return part;
+    }
+}

@@ -1,0 +1,134 @@
+namespace Zelvaro.Game;
+
+/// <summary>Small builders for the race's flat, rounded UI, so the layout code reads as a list of rectangles.</summary>
+public static class HudWidgets
+{
+    public static T Add<T>(GameObject parent, string name, Rect rect) where T : UIElement, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var element = go.AddComponent<T>();
+        element.rect = rect;
+        return element;
+    }
+
+    /// <summary>An invisible element that holds others (a panel's root, a row).</summary>
+    public static GameObject Group(GameObject parent, string name, Rect rect)
+    {
+        var holder = Add<Image>(parent, name, rect);
+        holder.color = Color.clear;
+        holder.raycastTarget = false;
+        return holder.gameObject;
+    }
+
+    public static Image Box(GameObject parent, string name, Rect rect, Color color, float cornerRadius, bool catchesTaps = false)
+    {
+        var box = Add<Image>(parent, name, rect);
+        box.color = color;
+        box.cornerRadius = cornerRadius;
+        box.raycastTarget = catchesTaps;
+        return box;
+    }
+
+    public static Text Label(GameObject parent, string name, Rect rect, string text, int fontSize,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = true)
+    {
+        var label = Add<Text>(parent, name, rect);
+        label.text = text;
+        label.fontSize = fontSize;
+        label.alignment = alignment;
+        label.color = color ?? HudPalette.Ink;
+        label.bold = bold;
+        return label;
+    }
+
+    public static Image IconImage(GameObject parent, string name, Rect rect, Icon icon, Color iconColor)
+    {
+        var image = Box(parent, name, rect, Color.clear, 0f);
+        image.icon = icon;
+        image.iconColor = iconColor;
+        return image;
+    }
+
+    /// <summary>A rounded button with a bold label, and an icon before it when one is given.</summary>
+    public static Button TextButton(GameObject parent, string name, Rect rect, string text, Color color, Icon icon = Icon.None, int fontSize = 30)
+    {
+        var face = Box(parent, name, rect, color, MathF.Min(18f, rect.height / 2f), catchesTaps: true);
+        var button = face.gameObject.AddComponent<Button>();
+        button.rect = rect;
+        float textLeft = 0f;
+        if (icon != Icon.None)
+        {
+            float size = rect.height * 0.5f;
+            IconImage(face.gameObject, "Icon", new Rect(rect.height * 0.3f, (rect.height - size) / 2f, size, size), icon, HudPalette.Ink);
+            textLeft = rect.height * 0.5f;
+        }
+        var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft, rect.height), text, fontSize);
+        label.shadow = true;
+        return button;
+    }
+
+    /// <summary>A round-cornered square button showing only an icon, with an optional caption under it.</summary>
+    public static Button IconButton(GameObject parent, string name, Rect rect, Icon icon, Color color, string caption = "")
+    {
+        var face = Box(parent, name, rect, color, rect.width / 4f, catchesTaps: true);
+        face.icon = caption.Length == 0 ? icon : Icon.None;
+        face.iconColor = HudPalette.Ink;
+        var button = face.gameObject.AddComponent<Button>();
+        button.rect = rect;
+        if (caption.Length > 0)
+        {
+            float size = rect.height * 0.5f;
+            IconImage(face.gameObject, "Icon", new Rect((rect.width - size) / 2f, rect.height * 0.12f, size, size), icon, HudPalette.Ink);
+            Label(face.gameObject, "Label", new Rect(0, rect.height * 0.62f, rect.width, rect.height * 0.34f), caption, (int)(rect.height * 0.2f));
+        }
+        return button;
+    }
+
+    /// <summary>A bar that shows a slider's value: a rounded track with a fill in <paramref name="fillColor"/>. Taps do not move it.</summary>
+    public static Slider Bar(GameObject parent, string name, Rect rect, Color fillColor, float minValue, float maxValue, Color? lowColor = null, float lowBelow = 0f)
+    {
+        var track = Box(parent, name, rect, HudPalette.Track, rect.height / 2f);
+        var fill = Box(track.gameObject, "Fill", new Rect(0, 0, rect.width, rect.height), fillColor, rect.height / 2f);
+        fill.filled = true;
+        fill.fillMethod = FillMethod.Horizontal;
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.rect = rect;
+        slider.raycastTarget = false;
+        slider.interactable = false;
+        slider.minValue = minValue;
+        slider.maxValue = maxValue;
+        slider.SetValueWithoutNotify(maxValue);
+        track.gameObject.AddComponent<SliderFill>(look =>
+        {
+            look.slider = slider;
+            look.fill = fill;
+            look.normalColor = fillColor;
+            look.lowColor = lowColor ?? fillColor;
+            look.lowBelow = lowBelow;
+        });
+        return slider;
+    }
+
+    /// <summary>An on/off switch: a rounded track with a sliding knob and an ON/OFF word.</summary>
+    public static Toggle Switch(GameObject parent, string name, Rect rect)
+    {
+        var track = Box(parent, name, rect, HudPalette.Accent, rect.height / 2f, catchesTaps: true);
+        float knobSize = rect.height - 8f;
+        var knob = Box(track.gameObject, "Knob", new Rect(rect.width - knobSize - 4f, 4f, knobSize, knobSize), HudPalette.Ink, knobSize / 2f);
+        var state = Label(track.gameObject, "State", new Rect(0, 0, rect.width, rect.height), "ON", (int)(rect.height * 0.4f));
+        var toggle = track.gameObject.AddComponent<Toggle>();
+        toggle.rect = rect;
+        toggle.SetIsOnWithoutNotify(true);
+        track.gameObject.AddComponent<ToggleSwitchLook>(look =>
+        {
+            look.toggle = toggle;
+            look.track = track;
+            look.knob = knob;
+            look.state = state;
+            look.onColor = HudPalette.Accent;
+            look.offColor = HudPalette.Off;
+        });
+        return toggle;
+    }
+}
