@@ -1,0 +1,52 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The close callbacks the scenes bind to the ad controller's placements: the two interstitial
+/// follow-ups and the reward dispatch. It holds nothing; it acts on the controller's flags and on the
+/// game through <see cref="AdGameActions"/>.
+/// </summary>
+public sealed class AdMobCallBack : MonoBehaviour
+{
+    static GoogleAdMobController? Controller =>
+        IsAlive(GoogleAdMobController.instance) ? GoogleAdMobController.instance : null;
+
+    public void InterstialAdClosed1()
+    {
+        if (Controller is { } controller) controller.AppOpenAdShown = true;
+    }
+
+    /// <summary>In shared mode, finishes what the race asked an interstitial for: 2 goes home, 3 restarts.</summary>
+    public void InterstialAdClosed2()
+    {
+        if (Controller is not { commonIDs: true } controller) return;
+        switch (controller.interstitialAdVal)
+        {
+            case 3: AdGameActions.Current.RestartGame(); break;
+            case 2: AdGameActions.Current.MainMenu(); break;
+        }
+    }
+
+    /// <summary>
+    /// The reward dispatch: grants what the latest rewarded request's placement stands for, and only
+    /// when a reward was reported. A race reward makes the race's next interstitial request show no ad.
+    /// </summary>
+    public void RewardedAdClosed1()
+    {
+        if (Controller is not { rewardEarned: true } controller) return;
+        controller.rewardEarned = false;
+        if (!controller.commonIDs) return;
+        var game = AdGameActions.Current;
+        switch (controller.rewardAdIndex)
+        {
+            case 1:
+                game.VideoWatchReward();
+                break;
+            case 2:
+                if (game.UnlockCurrentLevel()) controller.justRewarded = true;
+                break;
+            case 3:
+                if (game.Watched_DoubleGold()) controller.justRewarded = true;
+                break;
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using Zelvaro.Game;
+
+namespace Zelvaro.Sdk;
+
+/// <summary>
+/// A full-screen ad on screen: a dimmed backdrop that takes every tap, the advertiser's card with an
+/// "AD" badge, and the close button (an interstitial's after a moment; a rewarded ad's at once, with
+/// its countdown to the reward). The game's input is blocked while it is up, which also stops the UI's
+/// tap handling, so the overlay reads the raw touches (and the Esc key) for its own close button.
+/// </summary>
+public sealed class AdOverlay : MonoBehaviour
+{
+    public const int SortingOrder = 30000;
+    const float CardWidth = 720;
+    const float CardHeight = 440;
+
+    SimulatedAdNetwork network = null!;
+    AdPresentation presentation = null!;
+    Button closeButton = null!;
+    Text closeCountdown = null!;
+    Text status = null!;
+    readonly HashSet<int> fingersDownOnClose = new();
+    bool escapeWasHeld;
+
+    public AdPresentation Presentation => presentation;
+
+    public Button CloseButton => closeButton;
+
+    /// <summary>The line under the card: the reward countdown, or how to go back to the game.</summary>
+    public Text Status => status;
+
+    static double Now => Zelvaro.Engine.Engine.Current.Clock.unscaledTimeAsDouble;
+
+    internal static AdOverlay Create(Transform parent, SimulatedAdNetwork network, AdPresentation presentation)
+    {
+        var root = new GameObject("AdOverlay");
+        root.transform.SetParent(parent);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        var creative = presentation.Ad.Creative ?? new AdCreative(AdCreatives.Advertisers[0], AdCreatives.Advertisers[0].Background, false);
+        var advertiser = creative.Advertiser;
+
+        var backdrop = Child<Image>(canvas, "Backdrop", new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        backdrop.color = new Color(0.02f, 0.03f, 0.06f, 0.88f);
+
+        var card = Child<Image>(backdrop, "Card", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, CardWidth, CardHeight));
+        card.color = creative.Background;
+        card.gradientBottom = Color.Lerp(creative.Background, Color.black, 0.45f);
+        card.cornerRadius = 28;
+        card.outlineColor = advertiser.Accent;
+        card.outlineWidth = 3;
+
+        var badge = Child<Image>(card, "AdBadge", new Rect(24, 20, 64, 34));
+        badge.color = new Color(1f, 0.8f, 0.1f);
+        badge.cornerRadius = 8;
+        badge.raycastTarget = false;
+        Label(badge, "Label", new Rect(0, 0, 64, 34), "AD", 22, bold: true).color = Color.black;
+
+        if (creative.IsTest) Label(card, "TestAd", new Rect(100, 20, 200, 34), "Test Ad", 20, bold: false, TextAnchor.MiddleLeft);
+
+        var icon = Child<Image>(card, "Icon", new Rect(CardWidth / 2 - 50, 60, 100, 100));
+        icon.color = Color.clear;
+        icon.icon = advertiser.Icon;
+        icon.iconColor = advertiser.Accent;
+        icon.raycastTarget = false;
+
+        Label(card, "Advertiser", new Rect(40, 175, CardWidth - 80, 70), advertiser.Name, 54, bold: true).shadow = true;
+        Label(card, "Tagline", new Rect(40, 245, CardWidth - 80, 50), advertiser.Tagline, 28, bold: false);
+
+        var action = Child<Image>(card, "CallToAction", new Rect(CardWidth / 2 - 130, 310, 260, 64));
+        action.color = advertiser.Accent;
+        action.cornerRadius = 32;
+        action.raycastTarget = false;
+        Label(action, "Label", new Rect(0, 0, 260, 64), advertiser.CallToAction, 26, bold: true).color = creative.Background;
+
+        var status = Label(card, "Status", new Rect(40, 388, CardWidth - 80, 36), "", 24, bold: false);
+
+        var closeImage = Child<Image>(card, "CloseButton", new Rect(CardWidth - 70, 16, 54, 54));
+        closeImage.color = new Color(0, 0, 0, 0.55f);
+        closeImage.cornerRadius = 27;
+        closeImage.icon = Icon.Close;
+        closeImage.iconColor = Color.white;
+        var closeButton = closeImage.gameObject.AddComponent<Button>();
+        closeButton.rect = closeImage.rect;
+
+        var countdown = Label(card, "CloseCountdown", new Rect(CardWidth - 70, 16, 54, 54), "", 26, bold: true);
+
+        var overlay = root.AddComponent<AdOverlay>(o =>
+        {
+            o.network = network;
+            o.presentation = presentation;
+            o.closeButton = closeButton;
+            o.closeCountdown = countdown;
+            o.status = status;
+            o.escapeWasHeld = Zelvaro.Engine.Engine.Current.InputState.IsHeldRaw(KeyCode.Escape);
+        });
+        closeButton.onClick.AddListener(() => network.TryClose(out _));
+        overlay.Refresh(Now);
+        return overlay;
+    }
+
+    protected override void Update()
+    {
+        Refresh(Now);
+        CloseOnPlayerRequest();
+    }
+
+    void Refresh(double now)
+    {
+        var closable = presentation.IsClosable(now);
+        closeButton.gameObject.SetActive(closable);
+        closeButton.interactable = closable;
+        closeCountdown.gameObject.SetActive(!closable);
+        closeCountdown.text = presentation.SecondsUntilClosable(now).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        status.text = presentation.Ad.Kind switch
+        {
+            AdKind.Rewarded when presentation.RewardGranted => "Reward earned",
+            AdKind.Rewarded => $"Reward in {presentation.SecondsUntilReward(now)} s",
+            AdKind.AppOpen => "Tap × to continue to Zelvaro",
+            _ => "",
+        };
+    }
+
+    // A tap is a finger that goes down and comes up on the close button, as the UI's own taps are.
+    void CloseOnPlayerRequest()
+    {
+        var input = Zelvaro.Engine.Engine.Current.InputState;
+        foreach (var touch in input.Touches)
+        {
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    if (IsOnCloseButton(touch.position)) fingersDownOnClose.Add(touch.fingerId);
+                    break;
+                case TouchPhase.Ended:
+                    if (fingersDownOnClose.Remove(touch.fingerId) && IsOnCloseButton(touch.position) && network.TryClose(out _)) return;
+                    break;
+                case TouchPhase.Canceled:
+                    fingersDownOnClose.Remove(touch.fingerId);
+                    break;
+            }
+        }
+        var escapeHeld = input.IsHeldRaw(KeyCode.Escape);
+        var escapePressed = escapeHeld && !escapeWasHeld;
+        escapeWasHeld = escapeHeld;
+        if (escapePressed) network.TryClose(out _);
+    }
+
+    bool IsOnCloseButton(Vector2 point) => closeButton.gameObject.activeInHierarchy && closeButton.CanvasRect.Contains(point);
+
+    static T Child<T>(UIElement parent, string name, Rect rect) where T : UIElement, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform);
+        var element = go.AddComponent<T>();
+        element.rect = rect;
+        return element;
+    }
+
+    static Text Label(UIElement parent, string name, Rect rect, string text, int size, bool bold, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Child<Text>(parent, name, rect);
+        label.text = text;
+        label.fontSize = size;
+        label.bold = bold;
+        label.alignment = alignment;
+        label.color = Color.white;
+        return label;
+    }
+}
