@@ -68,6 +68,8 @@ public sealed class GameHost : IDisposable
         var uploader = CreateUploader(dataFolder);
         Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
         uploader?.Start();
+        // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
+        SimulatedAdNetwork.Install();
 
         engine.LoadNow(firstScene);
         return new GameHost(options, dataFolder, logFile, uploader);

@@ -89,8 +89,9 @@ public sealed class StateCommandTests : IDisposable
     }
 
     [Fact]
-    public void Ads_and_autopilot_say_what_is_missing_until_someone_plugs_in()
+    public void Ads_and_autopilot_say_what_is_missing_when_nothing_is_registered()
     {
+        DriverHooks.Ads = null;
         Assert.Equal("""{"ok":true,"showing":null,"loaded":[],"note":"no ad network is running"}""", game.SendLines("""{"cmd":"ads"}""" + "\n").Single());
         Assert.Contains("no ad network is running", game.Error("""{"cmd":"ad","do":"close"}"""));
         Assert.Equal("no vehicle to drive", game.Error("""{"cmd":"autopilot","on":true}"""));
