@@ -58,7 +58,18 @@ public static class Launcher
             {
                 using var signal = new QuitSignal();
                 if (options.Headless) HeadlessLoop.RunUntilQuit(signal);
-                else WindowedLoop.Run(options, replies, signal);
+                else
+                {
+                    try
+                    {
+                        WindowedLoop.Run(options, replies, signal);
+                    }
+                    catch (HostStartException e)
+                    {
+                        Console.Error.WriteLine($"zelvaro: cannot open the window: {e.Message}");
+                        return 1;
+                    }
+                }
             }
         }
         replies?.Flush();

@@ -15,7 +15,7 @@ public static class WindowedLoop
 {
     public static void Run(CommandLineOptions options, Stream? replies, QuitSignal signal)
     {
-        using var window = new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps));
+        using var window = OpenWindow(options);
         var engine = Engine.Current;
         StreamReplySink? sink = null;
         DriverSession? session = null;
@@ -41,6 +41,18 @@ public static class WindowedLoop
         }
         session?.EndOfGame(window.ShouldClose ? "the window was closed" : "the game quit");
         sink?.Flush();
+    }
+
+    static WindowHost OpenWindow(CommandLineOptions options)
+    {
+        try
+        {
+            return new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new HostStartException(e.Message);
+        }
     }
 
     /// <summary>Carries out the requests that have come in, up to one that must wait for frames; false at the end of the input.</summary>
