@@ -1,0 +1,46 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The mode screen's stored unlocks: free roam from 5 stars and career from 10 stay unlocked once
+/// reached, even if the star total later falls. It starts when the mode screen first opens, after
+/// the menu controller has summed the stars.
+/// </summary>
+public sealed class ModeSelection : MonoBehaviour
+{
+    const string FreeRoamUnlockKey = "careerlevels_20";
+    const string CareerUnlockKey = "CareerMode";
+
+    public GameObject FreeRoamLock = null!;
+    public GameObject CareerLock = null!;
+
+    protected override void Start()
+    {
+        var menu = MainMenu.Agent!;
+        var next = menu.bottomNextButtons.ChooseModeNextButton;
+        var stars = menu.menuGUI.TotalStars;
+
+        if (PlayerPrefs.GetInt(FreeRoamUnlockKey, 0) == 1 || stars >= 5)
+        {
+            PlayerPrefs.SetInt(FreeRoamUnlockKey, 1);
+            FreeRoamLock.SetActive(false);
+            next.SetActive(true);
+        }
+        else
+        {
+            FreeRoamLock.SetActive(true);
+            next.SetActive(false);
+        }
+
+        if (PlayerPrefs.GetInt(CareerUnlockKey, 0) == 1 || stars >= 10)
+        {
+            PlayerPrefs.SetInt(CareerUnlockKey, 1);
+            CareerLock.SetActive(false);
+            next.SetActive(true);
+        }
+        else
+        {
+            CareerLock.SetActive(true);
+            next.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,107 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The garage panel over the 3D stand: the vehicle's name, browsing arrows, the lock overlay, the
+/// power bars, the price with the balance, the watch-video button and the colour panel.
+/// </summary>
+public static class GaragePanelLayout
+{
+    public static GameObject Build(GameObject canvas, MainMenu menu, MenuWidgets ui, Action watchVideo)
+    {
+        var gui = menu.menuGUI;
+        // No backdrop: the stand shows through, and drags reach the orbit.
+        var panel = MenuWidgets.Node(canvas, "SelectVehicle");
+        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, MenuStyle.Muted, bold: true);
+        var name = MenuWidgets.Label(panel, "VehicleName", new Rect(0, 76, 1280, 60), "", 48, bold: true);
+        name.shadow = true;
+        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(0, 132, 1280, 30), "", 22, MenuStyle.Muted, bold: true);
+        panel.AddComponent<GarageCaption>(c => { c.vehicleName = name; c.position = position; });
+
+        ui.Button(panel, "PreviousVehicleButton", new Rect(36, 286, 88, 120), "", menu.PreviousVehicle, MenuStyle.Panel, Icon.ArrowLeft);
+        ui.Button(panel, "NextVehicleButton", new Rect(1156, 286, 88, 120), "", menu.NextVehicle, MenuStyle.Panel, Icon.ArrowRight);
+
+        var vehicleLock = MenuWidgets.Node(panel, "VehicleLock");
+        MenuWidgets.Box(vehicleLock, "Disc", new Rect(584, 214, 112, 112), MenuStyle.LockShade, 56f);
+        MenuWidgets.Glyph(vehicleLock, "LockIcon", new Rect(606, 232, 68, 68), Icon.Lock, MenuStyle.TextColor);
+        MenuWidgets.Label(vehicleLock, "LockText", new Rect(540, 330, 200, 34), "LOCKED", 24, MenuStyle.TextColor, bold: true).shadow = true;
+        vehicleLock.SetActive(false);
+        menu.VehicleLock = vehicleLock;
+
+        BuildPerformanceCard(panel, gui);
+        BuildPriceRow(panel, menu, ui, watchVideo);
+        BuildColourCard(panel, menu, ui);
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void BuildPerformanceCard(GameObject panel, MenuGUI gui)
+    {
+        var card = MenuWidgets.Box(panel, "PerformanceCard", new Rect(36, 446, 380, 180), MenuStyle.Panel, MenuStyle.Radius).gameObject;
+        MenuWidgets.Label(card, "Title", new Rect(20, 12, 340, 30), "PERFORMANCE", 20, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        Slider Row(string caption, float y, float max)
+        {
+            MenuWidgets.Label(card, caption + "Label", new Rect(20, y, 120, 30), caption, 20, align: TextAnchor.MiddleLeft, bold: true);
+            return MenuWidgets.Bar(card, caption + "Bar", new Rect(140, y + 8, 220, 14), max);
+        }
+        // Speed runs to 300 km/h, braking to 2000 and nitro to 100, each shown divided by 100.
+        gui.VehicleSpeed = Row("SPEED", 54, 3f);
+        gui.VehicleBraking = Row("BRAKING", 94, 20f);
+        gui.VehicleNitro = Row("NITRO", 134, 1f);
+    }
+
+    static void BuildPriceRow(GameObject panel, MainMenu menu, MenuWidgets ui, Action watchVideo)
+    {
+        var gui = menu.menuGUI;
+        var row = MenuWidgets.Box(panel, "PriceCard", new Rect(440, 540, 400, 78), MenuStyle.Panel, MenuStyle.Radius).gameObject;
+        MenuWidgets.Glyph(row, "CoinIcon", new Rect(20, 14, 48, 48), Icon.Coin, MenuStyle.Gold);
+        gui.VehiclePrice = MenuWidgets.Label(row, "VehiclePrice", new Rect(78, 6, 200, 44), "", 30, bold: true, align: TextAnchor.MiddleLeft);
+        MenuWidgets.Label(row, "BalanceCaption", new Rect(78, 46, 120, 24), "BALANCE", 16, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        var balance = MenuWidgets.Label(row, "Balance", new Rect(168, 46, 140, 24), "0", 16, MenuStyle.Gold, TextAnchor.MiddleLeft, true);
+        gui.GameScoreText = [.. gui.GameScoreText, balance];
+
+        var watch = ui.Button(panel, "WatchVideoToUnlockButton", new Rect(380, 632, 520, 64), "", watchVideo, MenuStyle.Card, fontSize: 20);
+        var label = watch.Label!;
+        label.rect = new Rect(64, 0, 448, 64);
+        MenuWidgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, MenuStyle.Accent);
+        watch.gameObject.SetActive(false);
+        gui.WatchVideoToUnlockButton = watch.gameObject;
+    }
+
+    /// <summary>
+    /// The colour panel: a wheels tab and a smoke tab each show their swatch (tapping a swatch
+    /// records its colour), a random-colour button, and a done button that stops the show.
+    /// </summary>
+    static void BuildColourCard(GameObject panel, MainMenu menu, MenuWidgets ui)
+    {
+        var card = MenuWidgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), MenuStyle.Panel, MenuStyle.Radius).gameObject;
+        MenuWidgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+
+        Image Swatch(string name, bool smoke)
+        {
+            Image? image = null;
+            var button = ui.Button(card, name, new Rect(268, 46, 92, 48), "", () => menu.ActiveCurrentColor(image!), Color.white);
+            image = button.GetComponent<Image>()!;
+            image.gradientBottom = null;
+            image.outlineColor = MenuStyle.TextColor.WithAlpha(0.6f);
+            button.gameObject.AddComponent<ColourSwatchView>(v => { v.swatch = image; v.showsSmoke = smoke; });
+            return image;
+        }
+        var wheelSwatch = Swatch("WheelSwatch", smoke: false);
+        var smokeSwatch = Swatch("SmokeSwatch", smoke: true);
+        smokeSwatch.gameObject.SetActive(false);
+
+        ui.Button(card, "WheelsTab", new Rect(20, 46, 114, 48), "WHEELS", () =>
+        {
+            smokeSwatch.gameObject.SetActive(false);
+            menu.ActiveWheelColor(wheelSwatch);
+        }, MenuStyle.Card, fontSize: 20);
+        ui.Button(card, "SmokeTab", new Rect(142, 46, 114, 48), "SMOKE", () =>
+        {
+            wheelSwatch.gameObject.SetActive(false);
+            menu.ActiveSmokeColor(smokeSwatch);
+        }, MenuStyle.Card, fontSize: 20);
+        ui.Button(card, "RandomColorButton", new Rect(20, 104, 220, 50), "RANDOM", menu.RandomColor, MenuStyle.Accent, Icon.Restart, 22);
+        ui.Button(card, "DoneButton", new Rect(250, 104, 110, 50), "DONE", menu.OutCustomizeVehicle, MenuStyle.Card, fontSize: 22);
+    }
+}

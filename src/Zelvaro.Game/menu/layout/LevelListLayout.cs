@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The career list (a grid of twenty level cards) and the challenge list (three large cards). Each
+/// card is the level's button; its children are the lock image, the highlight frame, three stars
+/// and the best-time label. Locked cards start non-interactive: the level setup only switches
+/// playable ones on.
+/// </summary>
+public static class LevelListLayout
+{
+    public static GameObject Career(GameObject canvas, MainMenu menu, MenuWidgets ui)
+    {
+        var panel = ListPanel(canvas, "SelectLevel", "CAREER", "Finish a level to open the next one");
+        const float w = 200f, h = 112f, gapX = 20f, gapY = 16f, top = 132f;
+        const float left = (1280f - (5 * w + 4 * gapX)) / 2;
+        for (int n = 0; n <= 19; n++)
+        {
+            var entry = n;
+            var rect = new Rect(left + n % 5 * (w + gapX), top + n / 5 * (h + gapY), w, h);
+            Card(panel, ui, menu.levelSetting[n], "Level" + Digits(n + 1), rect, "LEVEL " + Digits(n + 1), 24, () => menu.SelectedMissionIndex(entry));
+        }
+        menu.ChoosedMissionText = Hidden(MenuWidgets.Label(panel, "ChoosedMissionText", new Rect(0, 0, 10, 10), "-1", 10));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static GameObject Challenges(GameObject canvas, MainMenu menu, MenuWidgets ui)
+    {
+        var panel = ListPanel(canvas, "SelectChallengeLevel", "CHALLENGES", "Beat a challenge to open the next one");
+        const float w = 340f, h = 300f, gap = 50f, top = 190f;
+        const float left = (1280f - (3 * w + 2 * gap)) / 2;
+        for (int n = 21; n <= 23; n++)
+        {
+            var entry = n;
+            var rect = new Rect(left + (n - 21) * (w + gap), top, w, h);
+            var card = Card(panel, ui, menu.levelSetting[n], "Challenge" + Digits(n - 20), rect, "CHALLENGE " + Digits(n - 20), 32, () => menu.SelectedChallengeIndex(entry));
+            MenuWidgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, MenuStyle.Accent);
+            // The trophy belongs under the lock shade, so the shade stays the top child.
+            menu.levelSetting[n].lockImage!.transform.SetAsLastSibling();
+        }
+        menu.ChoosedChallengeText = Hidden(MenuWidgets.Label(panel, "ChoosedChallengeText", new Rect(0, 0, 10, 10), "-1", 10));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Three star glyphs in a row; each glyph's state image is what the level lists light.</summary>
+    public static StarClass Stars(GameObject parent, Rect row)
+    {
+        var size = row.height;
+        var gap = (row.width - 3 * size) / 2;
+        Image Star(int i)
+        {
+            var holder = MenuWidgets.Box(parent, "Star" + Digits(i + 1), new Rect(row.x + i * (size + gap), row.y, size, size), MenuStyle.UnlitStar);
+            holder.enabled = false;
+            var glyph = MenuWidgets.Glyph(holder.gameObject, "Glyph", new Rect(0, 0, size, size), Icon.Star, MenuStyle.UnlitStar);
+            holder.gameObject.AddComponent<StarGlyphView>(v => { v.star = holder; v.glyph = glyph; });
+            return holder;
+        }
+        return new StarClass { Star1 = Star(0), Star2 = Star(1), Star3 = Star(2) };
+    }
+
+    static GameObject ListPanel(GameObject canvas, string name, string title, string hint)
+    {
+        var panel = MenuWidgets.Panel(canvas, name, new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom).gameObject;
+        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), title, 34, bold: true);
+        MenuWidgets.Label(panel, "Hint", new Rect(0, 76, 1280, 30), hint, 20, MenuStyle.Muted);
+        return panel;
+    }
+
+    /// <summary>One level card: the button with its title, stars, best time, highlight frame and lock (the last child, on top).</summary>
+    static GameObject Card(GameObject panel, MenuWidgets ui, LevelSetting entry, string name, Rect rect, string title, int titleSize, Action pick)
+    {
+        var button = ui.Pressable(panel, name, rect, pick);
+        button.interactable = false;
+        var go = button.gameObject;
+        bool large = rect.height > 200f;
+        var border = MenuWidgets.Box(go, "HighlightBorder", new Rect(-6, -6, rect.width + 12, rect.height + 12), MenuStyle.Accent.WithAlpha(0.08f), MenuStyle.ButtonRadius + 5f);
+        border.outlineColor = MenuStyle.Accent;
+        border.outlineWidth = 4f;
+        border.gameObject.SetActive(false);
+        entry.HighlightBorder = border.gameObject;
+
+        if (large)
+        {
+            MenuWidgets.Label(go, "Title", new Rect(0, 18, rect.width, 44), title, titleSize, bold: true);
+            entry.stars = Stars(go, new Rect((rect.width - 150f) / 2, 176, 150, 42));
+            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(0, 234, rect.width, 34), "NOT RACED", 20, MenuStyle.Muted, bold: true);
+        }
+        else
+        {
+            MenuWidgets.Label(go, "Title", new Rect(16, 8, rect.width - 32, 34), title, titleSize, align: TextAnchor.MiddleLeft, bold: true);
+            entry.stars = Stars(go, new Rect(16, 46, 96, 28));
+            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(16, 80, rect.width - 32, 24), "NOT RACED", 16, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        }
+
+        var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), MenuStyle.LockShade, MenuStyle.ButtonRadius);
+        var lockSize = large ? 72f : 44f;
+        MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect((rect.width - lockSize) / 2, (rect.height - lockSize) / 2, lockSize, lockSize), Icon.Lock, MenuStyle.TextColor);
+        entry.lockImage = shade.gameObject;
+        return go;
+    }
+
+    static Text Hidden(Text label)
+    {
+        label.color = Color.clear;
+        return label;
+    }
+
+    static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,43 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The buttons between the panels, above every panel: one back button per panel at the top left,
+/// the next and buy buttons, and the coin and star counters at the top right.
+/// </summary>
+public static class NavigationLayout
+{
+    static readonly Rect BackRect = new(24, 20, 156, 56);
+    static readonly Rect NextRect = new(1032, 630, 224, 70);
+
+    public static void Build(GameObject canvas, MainMenu menu, MenuWidgets ui)
+    {
+        var nav = MenuWidgets.Node(canvas, "Navigation");
+        var back = menu.topBackButtons;
+        back.MainMenuBackButton = Hidden(ui.Button(nav, "MainMenuBackButton", BackRect, "EXIT", menu.ClickExitButton, icon: Icon.Close, fontSize: 24));
+        back.GarageBackButton = Hidden(ui.Button(nav, "GarageBackButton", BackRect, "BACK", () => menu.CurrentPanel(0), icon: Icon.ArrowLeft, fontSize: 24));
+        back.ChooseModeBackButton = Hidden(ui.Button(nav, "ChooseModeBackButton", BackRect, "BACK", () => menu.CurrentPanel(1), icon: Icon.ArrowLeft, fontSize: 24));
+        back.ChooseLevelsBackButton = Hidden(ui.Button(nav, "ChooseLevelsBackButton", BackRect, "BACK", () => menu.CurrentPanel(2), icon: Icon.ArrowLeft, fontSize: 24));
+        back.ChooseChallengesBackButton = Hidden(ui.Button(nav, "ChooseChallengesBackButton", BackRect, "BACK", () => menu.CurrentPanel(2), icon: Icon.ArrowLeft, fontSize: 24));
+
+        var next = menu.bottomNextButtons;
+        next.MainMenuNextButton = Hidden(ui.Button(nav, "MainMenuNextButton", new Rect(480, 392, 320, 104), "PLAY", () => menu.CurrentPanel(1), MenuStyle.Accent, Icon.Play, 44));
+        next.GarageNextButton = Hidden(ui.Button(nav, "GarageNextButton", NextRect, "NEXT", () => menu.CurrentPanel(2), MenuStyle.Accent, Icon.ArrowRight, 30));
+        next.GarageBuyButton = Hidden(ui.Button(nav, "GarageBuyButton", NextRect, "BUY", menu.BuyVehicle, MenuStyle.Accent, Icon.Coin, 30));
+        next.ChooseModeNextButton = Hidden(ui.Button(nav, "ChooseModeNextButton", NextRect, "NEXT", menu.SelectModeNextButton, MenuStyle.Accent, Icon.ArrowRight, 30));
+        next.ChooseLevelsNextButton = Hidden(ui.Button(nav, "ChooseLevelsNextButton", NextRect, "RACE", menu.SelectMissionNextButton, MenuStyle.Accent, Icon.Flag, 30));
+        next.ChooseChallengesNextButton = Hidden(ui.Button(nav, "ChooseChallengesNextButton", NextRect, "RACE", menu.SelectChallengeNextButton, MenuStyle.Accent, Icon.Flag, 30));
+        menu.menuGUI.buyNewVehicle = next.GarageBuyButton;
+        menu.menuGUI.NextButton = next.GarageNextButton;
+
+        var coins = MenuWidgets.Counter(nav, "Coins", new Rect(926, 20, 190, 56), Icon.Coin, MenuStyle.Gold);
+        var stars = MenuWidgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, MenuStyle.Gold);
+        menu.menuGUI.GameScoreText = [coins, .. menu.menuGUI.GameScoreText];
+        menu.menuGUI.GameStarsText = [stars, .. menu.menuGUI.GameStarsText];
+    }
+
+    static GameObject Hidden(Button button)
+    {
+        button.gameObject.SetActive(false);
+        return button.gameObject;
+    }
+}

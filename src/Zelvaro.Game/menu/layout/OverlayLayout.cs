@@ -1,0 +1,76 @@
+namespace Zelvaro.Game;
+
+/// <summary>The menu's overlays: the welcome popup, the developer panel, the fade and the loading screen.</summary>
+public static class OverlayLayout
+{
+    /// <summary>The first-start greeting; claiming closes it, so the bonus is paid once.</summary>
+    public static GameObject WelcomePopup(MainMenu menu, MenuWidgets ui)
+    {
+        var popup = MenuWidgets.Canvas("WelcomeBonusPopup", 20);
+        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
+        var box = MenuWidgets.Panel(popup, "Window", new Rect(370, 150, 540, 420), MenuStyle.Panel, MenuStyle.Radius + 6f).gameObject;
+        MenuWidgets.Label(box, "Title", new Rect(0, 30, 540, 50), "WELCOME, DRIFTER!", 36, bold: true);
+        MenuWidgets.Box(box, "CoinDisc", new Rect(210, 96, 120, 120), MenuStyle.Track, 60f);
+        MenuWidgets.Glyph(box, "Coin", new Rect(226, 112, 88, 88), Icon.Coin, MenuStyle.Gold);
+        MenuWidgets.Label(box, "Amount", new Rect(0, 226, 540, 48), "500 COINS", 38, MenuStyle.Gold, bold: true);
+        MenuWidgets.Label(box, "Detail", new Rect(40, 276, 460, 40), "A welcome gift to start your garage.", 21, MenuStyle.Muted);
+        ui.Button(box, "ClaimButton", new Rect(150, 330, 240, 66), "CLAIM", () =>
+        {
+            menu.WelcomeBonus();
+            popup.SetActive(false);
+        }, MenuStyle.Accent, Icon.Check, 28);
+        ui.Button(box, "CloseButton", new Rect(474, 16, 50, 50), "", () => popup.SetActive(false), MenuStyle.Card, Icon.Close);
+        popup.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>Shortcuts for testing the game; hidden unless the "devPanel" setting is on (the --dev flag).</summary>
+    public static GameObject DeveloperPanel(MainMenu menu, MenuWidgets ui)
+    {
+        var canvas = MenuWidgets.Canvas("DeveloperPanel", 30);
+        var box = MenuWidgets.Panel(canvas, "Window", new Rect(16, 500, 236, 206), MenuStyle.Panel.WithAlpha(0.9f), MenuStyle.Radius).gameObject;
+        MenuWidgets.Label(box, "Title", new Rect(0, 6, 236, 26), "DEVELOPER", 16, MenuStyle.Danger, bold: true);
+        var y = 36f;
+        void Row(string name, string text, Action action)
+        {
+            ui.Button(box, name, new Rect(12, y, 212, 28), text, action, MenuStyle.Card, fontSize: 15);
+            y += 33f;
+        }
+        Row("UnlockAllVehiclesButton", "UNLOCK ALL CARS", menu.UnlockAllVehicles);
+        Row("AddDummyCoinsButton", "+10000 COINS", menu.AddDummyCoins);
+        Row("AddDummyStarsButton", "+5 STARS", menu.AddDummyStars);
+        Row("UnlockAllMissionsButton", "OPEN ALL LEVELS", menu.UnlockAllMissions);
+        Row("UnlockAllChallengesButton", "OPEN ALL CHALLENGES", menu.UnlockAllChallenges);
+        canvas.SetActive(GameSettings.GetBool("devPanel", false));
+        return canvas;
+    }
+
+    /// <summary>The full-screen fade with its "FadeOut" animation parameter.</summary>
+    public static Animator Fade()
+    {
+        var canvas = MenuWidgets.Canvas("Fade", 50);
+        var image = MenuWidgets.Box(canvas, "FadeBackGround", new Rect(0, 0, 1280, 720), Color.black);
+        var animator = image.gameObject.AddComponent<Animator>();
+        image.gameObject.AddComponent<FadeOverlay>(f => { f.animator = animator; f.image = image; });
+        return animator;
+    }
+
+    /// <summary>The loading screen with its bar; the bar's fill starts empty.</summary>
+    public static void Loading(MainMenu menu)
+    {
+        var gui = menu.menuGUI;
+        var canvas = MenuWidgets.Canvas("Loading", 60);
+        MenuWidgets.Panel(canvas, "Backdrop", new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom);
+        MenuWidgets.Label(canvas, "Logo", new Rect(0, 220, 1280, 110), "ZELVARO", 96, bold: true).shadow = true;
+        MenuWidgets.Label(canvas, "LoadingText", new Rect(0, 372, 1280, 40), "LOADING TRACK", 26, MenuStyle.Accent, bold: true);
+        MenuWidgets.Box(canvas, "BarTrack", new Rect(340, 426, 600, 22), MenuStyle.Track, 11f);
+        var bar = MenuWidgets.Box(canvas, "LoadingBar", new Rect(340, 426, 600, 22), MenuStyle.Accent, 11f);
+        bar.filled = true;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        MenuWidgets.Label(canvas, "Tip", new Rect(0, 480, 1280, 34), "TIP: hold the handbrake into a corner, then steer against the slide.", 20, MenuStyle.Muted);
+        gui.loadingBar = bar;
+        gui.loading = canvas;
+        canvas.SetActive(false);
+    }
+}

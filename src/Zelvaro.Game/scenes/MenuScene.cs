@@ -1,0 +1,80 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// Builds the menu scene (build index 0): the camera rig carrying the menu controller, the garage's
+/// 3D stand with every vehicle, the panels and their navigation, the settings overlay, the welcome
+/// popup, the fade and the loading screen, the menu music, and the ad and leaderboard objects.
+/// </summary>
+public static class MenuScene
+{
+    public const int LevelSelectEntries = 24;
+
+    public static void Build()
+    {
+        GameServicesManager.Ensure();
+        AdScenes.PlaceAdController();
+        AdScenes.PlaceAppOpenAdManager();
+        var singleSlotAds = AdScenes.PlaceSingleSlotAdManager();
+
+        var music = new GameObject("MenuMusic").AddComponent<AudioSource>(s =>
+        {
+            s.clip = new AudioClip("MenuTheme", 48f, SoundKind.Music);
+            s.loop = true;
+            s.isMusic = true;
+            s.volume = 0.7f;
+            s.playOnAwake = true;
+        });
+        var clicks = new GameObject("UiSounds").AddComponent<AudioSource>(s => s.volume = 0.8f);
+        var ui = new MenuWidgets(clicks);
+
+        var rig = GarageSet.Camera();
+        var menu = rig.AddComponent<MainMenu>();
+        menu.menuMusic = music;
+        menu.levelSetting = Enumerable.Range(0, LevelSelectEntries).Select(_ => new LevelSetting()).ToArray();
+
+        GarageSet.Sun();
+        var panels = menu.menuPanels;
+        panels.GameObjectGarage = GarageSet.Studio();
+        panels.GameObjectVehicles = new GameObject("Vehicles");
+        menu.vehicleRoot = panels.GameObjectVehicles.transform;
+        var models = GarageSet.Vehicles(menu.vehicleRoot);
+        panels.GameObjectVehicles.SetActive(false);
+        menu.vehicleSetting = models.Select(m => Setting(m, VehicleCatalog.Get(m.vehicleIndex))).ToArray();
+        menu.allRestMaterials = VehicleMaterials.AllRings();
+
+        var canvas = MenuWidgets.Canvas("MenuCanvas", 0);
+        panels.MainMenu = MainPanelLayout.Build(canvas, menu, ui);
+        panels.SelectVehicle = GaragePanelLayout.Build(canvas, menu, ui, singleSlotAds.ShowRewardedAd_Weapon);
+        panels.SelectMode = ModePanelLayout.Build(canvas, menu, ui);
+        panels.SelectLevel = LevelListLayout.Career(canvas, menu, ui);
+        panels.SelectChallengeLevel = LevelListLayout.Challenges(canvas, menu, ui);
+        panels.ShopMenu = MenuWidgets.Node(canvas, "ShopMenu");
+        panels.ShopMenu.SetActive(false);
+        NavigationLayout.Build(canvas, menu, ui);
+
+        var volumes = new GameObject("AudioManager").AddComponent<AudioManager>(a =>
+        {
+            a.MUSIC = [music];
+            a.SFX = [clicks];
+        });
+        panels.Settings = SettingsLayout.Build(menu, ui, volumes);
+
+        var welcome = OverlayLayout.WelcomePopup(menu, ui);
+        new GameObject("PopupsManager").AddComponent<PopupsManager>(p => p.WelcomeBonusPopup = welcome);
+        OverlayLayout.DeveloperPanel(menu, ui);
+        menu.FadeBackGround = OverlayLayout.Fade();
+        OverlayLayout.Loading(menu);
+    }
+
+    static VehicleSetting Setting(VehicleModel model, VehicleEntry entry) => new()
+    {
+        name = entry.name,
+        price = entry.price,
+        vehicle = model.gameObject,
+        wheelSmokes = model.smoke.gameObject,
+        ringMat = model.ringMaterial,
+        smokeMat = model.smokeMaterial,
+        rearWheels = model.rearWheels,
+        vehiclePower = new VehiclePower { speed = entry.power.speed, braking = entry.power.braking, nitro = entry.power.nitro },
+    };
+}
