@@ -57,6 +57,7 @@ public static class RaceHud
         });
         controller.AddComponent<RaceHotkeys>(k => k.race = race);
         BindButtons(race, panels, buttons);
+        AddClicks(controller.AddComponent<AudioSource>(), screen);
 
         if (setup.fuel)
         {
@@ -87,6 +88,14 @@ public static class RaceHud
         var musicToggle = panels.gamePuased.musicToggle!;
         audio.onValueChanged.AddListener(_ => race.DisableAudio(audio));
         musicToggle.onValueChanged.AddListener(_ => race.DisableMusic(musicToggle));
+    }
+
+    /// <summary>Every tapped button clicks; the hold-to-drive buttons stay quiet.</summary>
+    static void AddClicks(AudioSource source, GameObject screen)
+    {
+        var click = new AudioClip("ui-click", 0.08f, SoundKind.Click);
+        foreach (var button in screen.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.GetComponent<PressedLook>() == null) button.onClick.AddListener(() => source.PlayOneShot(click));
     }
 
     static void BuildStartPanel(GameObject screen, GameUI.Panels.GameStart start)
@@ -193,12 +202,8 @@ public static class RaceHud
 
         var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 56);
         multiplier.shadow = true;
-        var animator = multiplier.gameObject.AddComponent<Animator>();
-        multiplier.gameObject.AddComponent<PopOnReplay>(pop =>
-        {
-            pop.target = multiplier;
-            pop.animator = animator;
-        });
+        // The renderer pops an element each time its animator is played again.
+        multiplier.gameObject.AddComponent<Animator>();
         multiplier.gameObject.SetActive(false);
         play.driftXText = multiplier;
 
@@ -267,6 +272,7 @@ public static class RaceHud
             : TextButton(parent, name, rect, text, HudPalette.Card, fontSize: 28);
         var face = button.GetComponent<Image>()!;
         face.outlineColor = new Color(1f, 1f, 1f, 0.25f);
+        face.gradientBottom = null; // the held look recolours the whole face
         button.gameObject.AddComponent<PressedLook>(look =>
         {
             look.button = button;

@@ -1,10 +1,12 @@
 namespace Zelvaro.Game;
 
-/// <summary>The race's colours: dark translucent cards, white type and one orange accent.</summary>
+/// <summary>The race's colours: dark translucent cards, white type and the game's one amber accent (the menu's and the renderer's too).</summary>
 public static class HudPalette
 {
-    public static readonly Color Accent = new(1f, 0.45f, 0.1f);
-    public static readonly Color AccentPressed = new(1f, 0.62f, 0.3f);
+    public static readonly Color Accent = new(1f, 0.76f, 0.1f);
+    /// <summary>Type on an accent-coloured surface.</summary>
+    public static readonly Color AccentInk = new(0.12f, 0.1f, 0.06f);
+    public static readonly Color AccentPressed = new(1f, 0.86f, 0.42f);
     public static readonly Color Card = new(0.07f, 0.09f, 0.16f, 0.78f);
     public static readonly Color CardSolid = new(0.1f, 0.12f, 0.2f, 0.97f);
     public static readonly Color CardRaised = new(0.18f, 0.21f, 0.32f, 1f);

@@ -54,17 +54,19 @@ public static class HudWidgets
     public static Button TextButton(GameObject parent, string name, Rect rect, string text, Color color, Icon icon = Icon.None, int fontSize = 30)
     {
         var face = Box(parent, name, rect, color, MathF.Min(18f, rect.height / 2f), catchesTaps: true);
+        face.gradientBottom = Darker(color);
+        var ink = color == HudPalette.Accent ? HudPalette.AccentInk : HudPalette.Ink;
         var button = face.gameObject.AddComponent<Button>();
         button.rect = rect;
         float textLeft = 0f;
         if (icon != Icon.None)
         {
             float size = rect.height * 0.5f;
-            IconImage(face.gameObject, "Icon", new Rect(rect.height * 0.3f, (rect.height - size) / 2f, size, size), icon, HudPalette.Ink);
+            IconImage(face.gameObject, "Icon", new Rect(rect.height * 0.3f, (rect.height - size) / 2f, size, size), icon, ink);
             textLeft = rect.height * 0.5f;
         }
-        var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft, rect.height), text, fontSize);
-        label.shadow = true;
+        var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft, rect.height), text, fontSize, color: ink);
+        label.shadow = ink == HudPalette.Ink;
         return button;
     }
 
@@ -94,8 +96,8 @@ public static class HudWidgets
         fill.fillMethod = FillMethod.Horizontal;
         var slider = track.gameObject.AddComponent<Slider>();
         slider.rect = rect;
+        // Not a raycast target, so a tap can never move it; left interactable so the renderer does not grey the track.
         slider.raycastTarget = false;
-        slider.interactable = false;
         slider.minValue = minValue;
         slider.maxValue = maxValue;
         slider.SetValueWithoutNotify(maxValue);
@@ -131,4 +133,7 @@ public static class HudWidgets
         });
         return toggle;
     }
+
+    /// <summary>The bottom of a surface's gradient: the same colour a little darker.</summary>
+    public static Color Darker(Color c) => new(c.r * 0.82f, c.g * 0.82f, c.b * 0.82f, c.a);
 }
