@@ -21,6 +21,7 @@ public static class VehicleMaterials
     static readonly Dictionary<int, Material> smokes = new();
     static readonly Dictionary<int, Material> bodies = new();
     static readonly Dictionary<int, Material> cabins = new();
+    static readonly Dictionary<int, RingWatch> ringWatches = new();
     static Zelvaro.Engine.Engine? owner;
 
     /// <summary>The ring material: the garage sets "_Color" when it draws a random colour and "_DiffuseColor" from the store.</summary>
@@ -31,6 +32,7 @@ public static class VehicleMaterials
         m = new Material("WheelRing" + Key(index), DefaultRingColor);
         m.SetColor("_DiffuseColor", StoredOr(WheelsColorKey + Key(index), DefaultRingColor));
         all[index] = m;
+        ringWatches[index] = new RingWatch(m);
         return m;
     }
 
@@ -59,6 +61,29 @@ public static class VehicleMaterials
         return m;
     }
 
+    /// <summary>
+    /// The colour the vehicle's rims are drawn in: whichever of the ring material's "_DiffuseColor"
+    /// (what the menu restores from the store) and "_Color" (what a random colour sets) changed last,
+    /// so a new colour shows at once, in the garage and in the race that follows, and a restored one
+    /// after a restart. Changes are found by comparing with what the ring held at the last look
+    /// (or at its creation), whoever looked.
+    /// </summary>
+    public static Color RimColor(int index)
+    {
+        var ring = Ring(index);
+        var watch = ringWatches[index];
+        if (ring.version == watch.version) return watch.shown;
+        var diffuse = ring.GetColor("_DiffuseColor");
+        var basic = ring.GetColor("_Color");
+        // Both changed since the last look: a restore from the store is the newer news.
+        if (diffuse != watch.diffuse) watch.shown = diffuse;
+        else if (basic != watch.basic) watch.shown = basic;
+        watch.diffuse = diffuse;
+        watch.basic = basic;
+        watch.version = ring.version;
+        return watch.shown;
+    }
+
     /// <summary>The colour the vehicle's tyre smoke is drawn in.</summary>
     public static Color SmokeColor(int index) => Smoke(index).GetColor("_TintColor");
 
@@ -80,10 +105,19 @@ public static class VehicleMaterials
             smokes.Clear();
             bodies.Clear();
             cabins.Clear();
+            ringWatches.Clear();
             owner = Zelvaro.Engine.Engine.Current;
         }
         return of;
     }
 
     static string Key(int index) => index.ToString(CultureInfo.InvariantCulture);
+
+    sealed class RingWatch(Material ring)
+    {
+        public int version = ring.version;
+        public Color diffuse = ring.GetColor("_DiffuseColor");
+        public Color basic = ring.GetColor("_Color");
+        public Color shown = ring.GetColor("_DiffuseColor");
+    }
 }

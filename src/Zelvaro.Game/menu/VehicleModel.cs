@@ -2,10 +2,8 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// The root of one car built by <see cref="VehicleModels"/>: where its moving parts are, and the
-/// keeper of its wheel and smoke colours. The rims are drawn in the most recently set of the
-/// shared ring material's "_DiffuseColor" (what the menu restores from the store) and "_Color"
-/// (what a random colour sets), so a new colour shows at once and a restored one after a restart.
-/// The smoke emitter takes the smoke material's "_TintColor".
+/// keeper of its wheel and smoke colours. The rims take <see cref="VehicleMaterials.RimColor"/> and
+/// the smoke emitter the smoke material's "_TintColor".
 /// </summary>
 public sealed class VehicleModel : MonoBehaviour
 {
@@ -31,10 +29,7 @@ public sealed class VehicleModel : MonoBehaviour
     public ParticleSystem smoke = null!;
     public float wheelRadius;
 
-    int ringSeen = -1;
     int smokeSeen = -1;
-    Color? lastDiffuse;
-    Color lastBase;
 
     protected override void OnEnable() => SyncColours();
 
@@ -43,18 +38,8 @@ public sealed class VehicleModel : MonoBehaviour
     /// <summary>Brings the rims and the smoke up to the shared materials; cheap when nothing changed.</summary>
     public void SyncColours()
     {
-        if (ringMaterial.version != ringSeen)
-        {
-            Color? diffuse = ringMaterial.HasProperty("_DiffuseColor") ? ringMaterial.GetColor("_DiffuseColor") : null;
-            var basic = ringMaterial.GetColor("_Color");
-            Color? shown = null;
-            if (ringSeen < 0 || diffuse != lastDiffuse) shown = diffuse ?? basic;
-            else if (basic != lastBase) shown = basic;
-            if (shown is { } c && c != rimDisplay.color) rimDisplay.color = c;
-            lastDiffuse = diffuse;
-            lastBase = basic;
-            ringSeen = ringMaterial.version;
-        }
+        var rim = VehicleMaterials.RimColor(vehicleIndex);
+        if (rim != rimDisplay.color) rimDisplay.color = rim;
         if (smokeMaterial.version != smokeSeen)
         {
             smoke.startColor = smokeMaterial.GetColor("_TintColor");
