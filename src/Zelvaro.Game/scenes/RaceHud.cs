@@ -154,16 +154,17 @@ public static class RaceHud
     /// </summary>
     static (Slider bar, GameObject[] stars) TimeBar(GameObject parent, RaceSetup setup)
     {
-        const float x = 440, y = 46, width = 400, height = 22;
-        Label(parent, "TimeLeftCaption", new Rect(x, 14, width, 24), "TIME LEFT", 18, color: HudPalette.MutedInk);
-        var bar = Bar(parent, "TimerSlider", new Rect(x, y, width, height), HudPalette.Accent, 0f, setup.DriftEndTime, HudPalette.Danger, 0.15f);
+        const float x = 16, y = 36, width = 400, height = 22;
+        var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 74), HudPalette.Card, 18).gameObject;
+        Label(card, "TimeLeftCaption", new Rect(0, 6, 432, 24), "TIME LEFT", 18, color: HudPalette.MutedInk);
+        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), HudPalette.Accent, 0f, setup.DriftEndTime, HudPalette.Danger, 0.15f);
 
         var thresholds = new[] { setup.Star1Time, setup.Star2Time, setup.Star3Time };
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
             float along = MathUtil.Clamp01((setup.DriftEndTime - thresholds[i]) / setup.DriftEndTime);
-            stars[i] = Star(parent, "GlobalStar" + (i + 1), Rect.Centered(x + along * width, y + height / 2f, 34, 34),
+            stars[i] = Star(card, "GlobalStar" + (i + 1), Rect.Centered(x + along * width, y + height / 2f, 34, 34),
                 HudPalette.Gold, HudPalette.Ink, new Color(1f, 1f, 1f, 0.35f)).gameObject;
         }
         return (bar, stars);
@@ -191,17 +192,19 @@ public static class RaceHud
         var meter = Group(parent, "DriftMeter", new Rect(1080, 230, 176, 220));
         var back = Box(meter, "MeterBack", new Rect(13, 0, 150, 150), HudPalette.Card, 75);
         back.outlineColor = HudPalette.Accent;
+        back.icon = Icon.Wheel;
+        back.iconColor = new Color(1f, 1f, 1f, 0.22f);
 
         var wheel = Box(meter, "DriftWheel", new Rect(13, 0, 150, 150), HudPalette.Accent, 75);
         wheel.filled = true;
         wheel.fillMethod = FillMethod.Radial360;
         wheel.fillAmount = 0f;
         wheel.icon = Icon.Wheel;
-        wheel.iconColor = HudPalette.Ink;
+        wheel.iconColor = new Color(0f, 0f, 0f, 0.3f); // a shade that shows the spin without hiding the label
+
         play.driftWheel = wheel;
 
-        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 56);
-        multiplier.shadow = true;
+        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 60, color: HudPalette.AccentInk);
         // The renderer pops an element each time its animator is played again.
         multiplier.gameObject.AddComponent<Animator>();
         multiplier.gameObject.SetActive(false);
