@@ -71,9 +71,9 @@ public static class RaceHud
     }
 
     /// <summary>
-    /// The buttons' operations. Home and restart leave at once; the double-coins and skip-level buttons
-    /// go through a rewarded video, which the advertising layer binds (their rewards call
-    /// <see cref="GameUI.Watched_DoubleGold"/> and <see cref="GameUI.UnlockCurrentLevel"/>).
+    /// The buttons' operations. Home, restart, double coins and skip level go through an advertisement
+    /// (home and restart leave at once when there is no ad controller); the rewards call back
+    /// <see cref="GameUI.Watched_DoubleGold"/> and <see cref="GameUI.UnlockCurrentLevel"/>.
     /// </summary>
     static void BindButtons(GameUI race, GameUI.Panels panels, GameUI.Buttons buttons)
     {
@@ -81,8 +81,10 @@ public static class RaceHud
         buttons.resume?.onClick.AddListener(race.ResumeGame);
         buttons.changeCamera?.onClick.AddListener(race.ChangeCameraView);
         buttons.moreGames?.onClick.AddListener(race.OnMoreGames);
-        foreach (var home in buttons.home) home.onClick.AddListener(race.MainMenu);
-        foreach (var restart in buttons.restart) restart.onClick.AddListener(race.RestartGame);
+        foreach (var home in buttons.home) home.onClick.AddListener(race.HomeButton_CallAd);
+        foreach (var restart in buttons.restart) restart.onClick.AddListener(race.ResetGameButton_CallAd);
+        foreach (var skip in buttons.skipLevel) skip.onClick.AddListener(race.SkipLevelbutton_CallAd);
+        panels.gameFinish.DoubleRewardsButton?.onClick.AddListener(race.DoubleRewardsbutton_CallAd);
 
         var audio = panels.gamePuased.audioToggle!;
         var musicToggle = panels.gamePuased.musicToggle!;
