@@ -1,0 +1,140 @@
+using Zelvaro.Engine;
+using Object = Zelvaro.Engine.Object;
+
+namespace Zelvaro.Game.Tests.Menu;
+
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData(null, 1f, 1f)]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(1.7f, 1.7f, 1.7f)]
+    [InlineData(-0.5f, 0.25f, -0.5f)]
+    [InlineData(9f, 2.5f, 9f)]
+    public void Sensitivity_zero_counts_as_unset_and_any_other_value_is_kept(float? stored, float slider, float after)
+    {
+        var h = new MenuHarness();
+        if (stored is { } s) h.store.SetFloat("Sensitivity", s);
+        var menu = h.OpenMenu();
+        Assert.Equal(slider, menu.menuGUI.sensitivity.value);
+        Assert.Equal(after, h.store.GetFloat("Sensitivity"));
+    }
+
+    [Theory]
+    [InlineData(null, 3, 4)]
+    [InlineData(0, 3, 4)]
+    [InlineData(2, 1, 2)]
+    [InlineData(1, 0, 1)]
+    [InlineData(9, 3, 9)]
+    [InlineData(-2, 0, -2)]
+    public void The_stored_quality_number_applies_its_level_and_a_missing_one_becomes_4(int? stored, int level, int after)
+    {
+        QualitySettings.SetQualityLevel(2);
+        var h = new MenuHarness();
+        if (stored is { } q) h.store.SetInt("QualitySettings", q);
+        h.OpenMenu();
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        Assert.Equal(QualityLevels.All[level], QualityLevels.Current);
+        Assert.Equal(after, h.store.GetInt("QualitySettings"));
+    }
+
+    [Theory]
+    [InlineData(null, true, false, "Buttons")]
+    [InlineData("", true, false, "Buttons")]
+    [InlineData("Buttons", true, false, "Buttons")]
+    [InlineData("Accel", false, true, "Accel")]
+    [InlineData("Joystick", false, false, "Joystick")]
+    public void The_control_mode_word_chooses_its_toggle(string? stored, bool buttons, bool tilt, string after)
+    {
+        var h = new MenuHarness();
+        if (stored != null) h.store.SetString("ControlMode", stored);
+        var menu = h.OpenMenu();
+        Assert.Equal(buttons, menu.menuGUI.ButtonMode.isOn);
+        Assert.Equal(tilt, menu.menuGUI.AccelMode.isOn);
+        Assert.Equal(after, h.store.GetString("ControlMode"));
+    }
+
+    [Fact]
+    public void Choosing_tilt_stores_Accel_and_switching_a_toggle_off_stores_nothing()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        var gui = menu.menuGUI;
+        gui.AccelMode.isOn = true;
+        Assert.Equal("Accel", h.store.GetString("ControlMode"));
+        Assert.False(gui.ButtonMode.isOn);
+
+        gui.AccelMode.SetIsOnWithoutNotify(false);
+        menu.ControlModeAccel(gui.AccelMode);
+        menu.ControlModeButtons(gui.ButtonMode);
+        Assert.Equal("Accel", h.store.GetString("ControlMode"));
+    }
+
+    [Fact]
+    public void Sound_music_and_vibration_switched_off_are_stored_and_restored()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        menu.menuGUI.audio.isOn = false;
+        menu.menuGUI.music.isOn = false;
+        menu.menuGUI.vibrateToggle.isOn = false;
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.True(menu.menuMusic.mute);
+        Assert.Equal([1, 1, 1], new[] { "AudioActive", "MusicActive", "VibrationActive" }.Select(k => h.store.GetInt(k, -1)));
+
+        h.Boot();
+        menu = h.OpenMenu();
+        Assert.False(menu.menuGUI.audio.isOn);
+        Assert.False(menu.menuGUI.music.isOn);
+        Assert.False(menu.menuGUI.vibrateToggle.isOn);
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.True(menu.menuMusic.mute);
+
+        menu.menuGUI.audio.isOn = true;
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.Equal(0, h.store.GetInt("AudioActive", -1));
+    }
+
+    [Fact]
+    public void Quality_button_1_applies_level_0_and_stores_1_and_the_slider_stores_sensitivity()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        Assert.True(GameObject.Find("Settings") == null);
+        GameObject.Find("MenuCanvas/MainMenu/SettingsButton")!.GetComponent<Button>()!.Press();
+        Assert.Equal(Panels.Settings, menu.activePanel);
+        Assert.True(MenuHarness.Active(menu.menuPanels.Settings));
+        Assert.False(MenuHarness.Active(menu.menuPanels.MainMenu));
+
+        GameObject.Find("Settings/Window/QualityLow")!.GetComponent<Button>()!.Press();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, h.store.GetInt("QualitySettings"));
+
+        menu.menuGUI.sensitivity.value = 1.75f;
+        Assert.Equal(1.75f, h.store.GetFloat("Sensitivity"));
+
+        GameObject.Find("Settings/Window/CloseButton")!.GetComponent<Button>()!.Press();
+        Assert.False(MenuHarness.Active(menu.menuPanels.Settings));
+        Assert.Equal(Panels.MainMenu, menu.activePanel);
+    }
+
+    [Fact]
+    public void The_volume_sliders_change_only_their_own_sources_and_leave_the_music_mute_alone()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        var volumes = Object.FindObjectOfType<AudioManager>()!;
+        var effects = volumes.SFX![0];
+        var effectsBefore = effects.volume;
+        menu.menuGUI.music.isOn = false;
+
+        volumes.MusicSlider!.value = 0.3f;
+        Assert.All(volumes.MUSIC!, s => Assert.Equal(0.3f, s.volume));
+        Assert.Equal(effectsBefore, effects.volume);
+        Assert.True(menu.menuMusic.mute);
+
+        volumes.SFXSlider!.value = 0.4f;
+        Assert.Equal(0.4f, effects.volume);
+        Assert.DoesNotContain(h.store.Snapshot(), e => e.Key.Contains("Volume"));
+    }
+}
