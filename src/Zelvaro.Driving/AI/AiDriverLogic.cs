@@ -17,6 +17,16 @@ public sealed class AiDriverLogic
     private const float BrakingWaypointTail = 8f;
     private const float RearSlipLimit = 0.07f;
     private const float StandingSpeed = 0.5f;
+    private const float WideTolerance = 1f;
+    private const float GrassThrottle = 0.3f;
+    private const float WideBrake = 0.3f;
+    private const float WideBendCurvature = 1f / 500f;
+    private const float WideMinimumSpeed = 10f;
+    private const float TractionBudget = 0.8f;
+    private const float MinimumThrottle = 0.15f;
+    private const float SlopeProbe = 6f;
+    private const float AvoidingDistance = 60f;
+    private const float BrakingWaypointBrake = 0.6f;
     private const float StuckSpeedKmh = 4f;
     private const float StuckSeconds = 1.2f;
     private const float ReverseSeconds = 1.4f;
@@ -26,6 +36,8 @@ public sealed class AiDriverLogic
     private readonly SpeedProfile profile;
     private readonly LineOffsetPlanner planner = new();
     private readonly float maxOffset;
+    private readonly float understeerGradient;
+    private readonly float fullBrakeDeceleration;
     private int segmentHint = -1;
     private int nextWaypoint = -1;
     private float stuckTime;
@@ -43,6 +55,8 @@ public sealed class AiDriverLogic
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
         Path = TrackPath.FromWaypoints(positions, closedLoop, Settings.RoadWidth * 0.5f + PathIndexMargin);
         profile = new SpeedProfile(Path, this.waypoints, spec, Settings);
+        fullBrakeDeceleration = MathF.Min(spec.BrakeForceN / spec.MassKg, spec.Grip * 9.81f * spec.TractionLimit);
+        understeerGradient = UndersteerGradient(spec);
         maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - spec.BodyWidthM * 0.5f - 0.6f);
     }
 
@@ -85,19 +99,27 @@ public sealed class AiDriverLogic
     public VehicleInput Drive(VehicleState vehicle, float deltaTime = VehiclePhysics.FixedStep) =>
         Drive(vehicle, ReadOnlySpan<AiObstacle>.Empty, ReadOnlySpan<Vector2>.Empty, deltaTime);
 
-    /// <summary>The input for the next physics step.</summary>
-    /// <param name="obstacles">Obstacles to steer around this step.</param>
-    /// <param name="pickups">Pickups to drive through this step (leave out the ones already taken).</param>
-    public VehicleInput Drive(VehicleState vehicle, ReadOnlySpan<AiObstacle> obstacles, ReadOnlySpan<Vector2> pickups, float deltaTime = VehiclePhysics.FixedStep)
+    /// <summary>
+    /// Finds the car on the chain (progress, next waypoint, braking stretch) without driving it: for
+    /// the player's car, whose brake warning and place on the chain the race still needs.
+    /// </summary>
+    public TrackLocation Follow(VehicleState vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
         TrackLocation here = segmentHint < 0 ? Path.Locate(vehicle.Position) : Path.LocateNear(vehicle.Position, segmentHint);
         segmentHint = here.Segment;
         Progress = here.Progress;
         UpdateNextWaypoint();
+        return here;
+    }
 
+    /// <summary>The input for the next physics step.</summary>
+    /// <param name="obstacles">Obstacles to steer around this step.</param>
+    /// <param name="pickups">Pickups to drive through this step (leave out the ones already taken).</param>
+    public VehicleInput Drive(VehicleState vehicle, ReadOnlySpan<AiObstacle> obstacles, ReadOnlySpan<Vector2> pickups, float deltaTime = VehiclePhysics.FixedStep)
+    {
+        TrackLocation here = Follow(vehicle);
         float speedKmh = vehicle.SpeedKmh;
-        float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
         float lookAhead = Settings.LookAheadBase + Settings.LookAheadPerKmh * speedKmh;
         planner.Plan(new LineOffsetPlanner.PlanContext(Path, vehicle.Position, Progress, here.Lateral, speedKmh, lookAhead,
             maxOffset, spec.BodyWidthM * 0.5f, spec.BodyLengthM, Settings.ObstacleClearance, Settings.FeatureHorizon), obstacles, pickups);
@@ -105,19 +127,46 @@ public sealed class AiDriverLogic
         float aimProgress = Progress + lookAhead;
         Vector2 aim = Path.PointAt(aimProgress) + TrackPath.RightOf(Path.TangentAt(aimProgress)) * planner.OffsetAt(lookAhead);
         float steer = PursuitSteer(vehicle, aim, speedKmh);
+        float throttle = Throttle(vehicle, here.Lateral);
+
+        BrakeWarning = IsBrakeWarning(NearBrakingWaypoint, speedKmh, steer, Settings);
+        if (BrakeWarning) throttle = MathF.Min(throttle, -BrakingWaypointBrake);
+        return Unstick(new VehicleInput(throttle, steer), speedKmh, deltaTime);
+    }
+
+    private float Throttle(VehicleState vehicle, float lateral)
+    {
+        float speedKmh = vehicle.SpeedKmh;
+        float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
 
         // Looking a moment ahead makes up for the time the brakes take to bite, but must not look past
         // the slowest point: take the lowest of the stretch.
         float lead = speed * SpeedLeadSeconds;
         float target = MathF.Min(profile.At(Progress), MathF.Min(profile.At(Progress + lead * 0.5f), profile.At(Progress + lead)));
-        if (planner.NearestObstacleAhead < 60f) target = MathF.Min(target, Settings.AvoidingSpeedKmh / VehicleState.MetresPerSecondToKmh);
+        if (planner.NearestObstacleAhead < AvoidingDistance) target = MathF.Min(target, Settings.AvoidingSpeedKmh / VehicleState.MetresPerSecondToKmh);
         TargetSpeedKmh = target * VehicleState.MetresPerSecondToKmh;
-        float throttle = SpeedControl(vehicle, speed, target);
 
-        BrakeWarning = IsBrakeWarning(NearBrakingWaypoint, speedKmh, steer, Settings);
-        if (BrakeWarning) throttle = MathF.Min(throttle, -0.6f);
+        // Where the plan slows down, brake as hard as it does from the start instead of waiting to fall behind it.
+        float planSlope = (profile.At(Progress + SlopeProbe) - profile.At(Progress)) / SlopeProbe;
+        float plannedBrake = MathF.Max(0f, -planSlope * speed) / fullBrakeDeceleration;
+        float throttle = SpeedControl(vehicle, speed, target, plannedBrake);
 
-        return Unstick(vehicle, new VehicleInput(throttle, steer), speedKmh, deltaTime);
+        // Power eats into the grip the bend needs: give the driven wheels only what cornering leaves
+        // over, and with a wheel on the grass hold the power back until the car is on the road again.
+        float bend = Path.CurvatureAt(Progress);
+        float bendAhead = MathF.Max(MathF.Abs(bend), MathF.Abs(Path.CurvatureAt(Progress + speed * 0.5f)));
+        float lateralAcceleration = MathF.Max(speed * speed * bendAhead, speed * MathF.Abs(vehicle.YawRate));
+        if (throttle > 0f) throttle = MathF.Min(throttle, TractionThrottle(speedKmh, lateralAcceleration));
+        if (throttle > GrassThrottle && OnGrass(vehicle)) throttle = GrassThrottle;
+
+        // Running wide of the line in a bend means the front tyres are spent: lift, and ease the brakes
+        // so that they can steer again.
+        if (MathF.Abs(bend) > WideBendCurvature && speed > WideMinimumSpeed)
+        {
+            float wide = -MathF.Sign(bend) * (lateral - planner.OffsetAt(0f));
+            if (wide > WideTolerance) throttle = Math.Clamp(throttle, -WideBrake, 0f);
+        }
+        return throttle;
     }
 
     private float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
@@ -126,32 +175,73 @@ public sealed class AiDriverLogic
         float across = Vector2.Dot(toAim, vehicle.Right), along = Vector2.Dot(toAim, vehicle.Forward);
         float bearing = MathF.Atan2(across, along);
         float distance = MathF.Max(toAim.Length(), 1f);
-        float wheelAngle = MathF.Atan(2f * spec.WheelbaseM * MathF.Sin(bearing) / distance);
+        // Pure pursuit asks for a curvature; at speed the tyres' slip makes the car turn wider than the
+        // wheel angle alone says, so the angle is scaled up by the car's understeer.
+        float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
+        float curvature = 2f * MathF.Sin(bearing) / distance;
+        float wheelAngle = MathF.Atan(curvature * (spec.WheelbaseM + understeerGradient * speed * speed));
         if (MathF.Abs(bearing) > MathF.PI * 0.5f) wheelAngle = MathF.CopySign(MathF.PI, bearing);
         return Math.Clamp(wheelAngle / spec.SteerLockRadians(speedKmh), -1f, 1f);
     }
 
-    private static float SpeedControl(VehicleState vehicle, float speed, float target)
+    /// <summary>
+    /// Extra wheel angle per unit of lateral acceleration, rad per m/s², from each axle's share of the
+    /// weight over its tyres' cornering stiffness (the slope of the grip curve at zero slip).
+    /// </summary>
+    private static float UndersteerGradient(VehicleSpec spec)
+    {
+        float weight = spec.MassKg * 9.81f;
+        float frontMass = spec.MassKg * spec.FrontWeightShare, rearMass = spec.MassKg - frontMass;
+        float frontStiffness = 2f * 2f * spec.Grip * weight * spec.FrontWeightShare * 0.5f / (spec.FrontPeakSlipDeg * MathF.PI / 180f);
+        float rearStiffness = 2f * 2f * spec.Grip * weight * (1f - spec.FrontWeightShare) * 0.5f / (spec.RearPeakSlipDeg * MathF.PI / 180f);
+        return MathF.Max(0f, frontMass / frontStiffness - rearMass / rearStiffness);
+    }
+
+    private static float SpeedControl(VehicleState vehicle, float speed, float target, float plannedBrake)
     {
         // Asked to stand: brake to a halt, then let go (a held brake at a standstill would reverse).
         if (target < StandingSpeed) return speed > StandingSpeed ? -1f : 0f;
-        float throttle = speed > target + 0.5f
-            ? Math.Clamp(-(speed - target) * 0.5f, -1f, 0f)
-            : Math.Clamp(0.35f + (target - speed) * 0.3f, 0f, 1f);
+        float throttle;
+        if (plannedBrake > 0.05f && speed > target - 1f) throttle = Math.Clamp(-plannedBrake - (speed - target) * 0.5f, -1f, 0f);
+        else if (speed > target + 0.5f) throttle = Math.Clamp(-(speed - target) * 0.5f, -1f, 0f);
+        else throttle = Math.Clamp(0.35f + (target - speed) * 0.3f, 0f, 1f);
         // Ease off when the rear starts to step out: the AI drives on grip, not in slides.
         float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
         if (rearSlip > RearSlipLimit && throttle > 0f) throttle *= MathF.Max(0f, 1f - (rearSlip - RearSlipLimit) * 12f);
         return throttle;
     }
 
-    private VehicleInput Unstick(VehicleState vehicle, VehicleInput wanted, float speedKmh, float deltaTime)
+    /// <summary>The most throttle the driven wheels can take without sliding while cornering at <paramref name="lateralAcceleration"/>.</summary>
+    private float TractionThrottle(float speedKmh, float lateralAcceleration)
+    {
+        float fullDrive = spec.DriveForceN(speedKmh);
+        if (fullDrive <= 0f) return 1f;
+        float cornering = lateralAcceleration / (spec.Grip * 9.81f);
+        float left = MathF.Sqrt(MathF.Max(0f, TractionBudget * TractionBudget - cornering * cornering));
+        float weight = spec.MassKg * 9.81f * spec.Grip;
+        float cap = 1f;
+        if (spec.FrontDriveShare < 1f)
+            cap = MathF.Min(cap, left * weight * (1f - spec.FrontWeightShare) / (fullDrive * (1f - spec.FrontDriveShare)));
+        if (spec.FrontDriveShare > 0f)
+            cap = MathF.Min(cap, left * weight * spec.FrontWeightShare / (fullDrive * spec.FrontDriveShare));
+        return Math.Clamp(cap, MinimumThrottle, 1f);
+    }
+
+    private static bool OnGrass(VehicleState vehicle)
+    {
+        foreach (var wheel in vehicle.Wheels)
+            if (wheel.IsOnGrass) return true;
+        return false;
+    }
+
+    private VehicleInput Unstick(VehicleInput wanted, float speedKmh, float deltaTime)
     {
         if (reverseTime > 0f)
         {
             reverseTime -= deltaTime;
             return new VehicleInput(-1f, -wanted.Steer);
         }
-        if (speedKmh < StuckSpeedKmh && wanted.Throttle > 0.2f)
+        if (speedKmh < StuckSpeedKmh && wanted.Throttle > 0f && TargetSpeedKmh > StuckSpeedKmh)
         {
             stuckTime += deltaTime;
             if (stuckTime > StuckSeconds)

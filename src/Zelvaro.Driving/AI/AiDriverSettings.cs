@@ -13,7 +13,7 @@ public sealed record AiDriverSettings
     public float LookAheadPerKmh { get; init; } = 0.12f;
 
     /// <summary>Share of the tyres' grip the AI plans to use in corners.</summary>
-    public float CornerGripUse { get; init; } = 0.78f;
+    public float CornerGripUse { get; init; } = 0.9f;
 
     /// <summary>Share of the car's best deceleration the AI plans its braking with.</summary>
     public float BrakingUse { get; init; } = 0.7f;

@@ -71,8 +71,10 @@ internal sealed class LineOffsetPlanner
             offset = leftShortfall <= rightShortfall ? -context.MaxOffset : context.MaxOffset;
         }
 
+        // The car steers at a point one look-ahead in front of it, so the line must be out at full offset
+        // from a look-ahead before the obstacle until a look-ahead past it for the car itself to clear it.
         float half = obstacle.Radius + context.CarLength * 0.5f + 1f;
-        features[count++] = new Feature(ahead - half - context.LookAhead * 0.5f, ahead + half + context.LookAhead * 0.5f, rampIn, offset, true);
+        features[count++] = new Feature(ahead - half - context.LookAhead, ahead + half + context.LookAhead, rampIn, offset, true);
         NearestObstacleAhead = MathF.Min(NearestObstacleAhead, MathF.Max(ahead, 0f));
     }
 

@@ -6,21 +6,24 @@ namespace Zelvaro.Driving.AI;
 /// <summary>
 /// The fastest speed the AI plans to carry at each sample of its path: what the corner's radius
 /// allows with the planned share of grip, lowered wherever a slower point ahead must be braked for
-/// in time. Built once per path.
+/// in time, braking with what grip the bend leaves over. Built once per path.
 /// </summary>
 internal sealed class SpeedProfile
 {
     private const float Gravity = 9.81f;
     private const int CurvatureWindow = 3;
+    private const float MinimumBrakingShare = 0.3f;
 
     private readonly TrackPath path;
     private readonly float[] speeds;
+    private readonly float[] curvatures;
 
     public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleSpec spec, AiDriverSettings settings)
     {
         this.path = path;
         int n = path.SampleCount;
         speeds = new float[n];
+        curvatures = new float[n];
         float top = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
         float lateral = spec.Grip * Gravity * settings.CornerGripUse;
         for (int i = 0; i < n; i++)
@@ -33,6 +36,7 @@ internal sealed class SpeedProfile
                 else if (j < 0 || j >= n) continue;
                 curvature = MathF.Max(curvature, MathF.Abs(path.CurvatureAtSample(j)));
             }
+            curvatures[i] = curvature;
             speeds[i] = curvature > 1e-5f ? MathF.Min(top, MathF.Sqrt(lateral / curvature)) : top;
         }
         for (int w = 0; w < waypoints.Count && w < path.WaypointCount; w++)
@@ -60,7 +64,10 @@ internal sealed class SpeedProfile
                     next = 0;
                 }
                 float gap = (next == 0 ? path.Length : path.DistanceAtSample(next)) - path.DistanceAtSample(i);
-                speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[next] * speeds[next] + 2f * deceleration * gap));
+                // Braking shares the tyres with cornering: only what the bend leaves over slows the car.
+                float cornering = speeds[next] * speeds[next] * curvatures[next] / lateral;
+                float share = MathF.Sqrt(MathF.Max(MinimumBrakingShare, 1f - cornering * cornering));
+                speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[next] * speeds[next] + 2f * deceleration * share * gap));
             }
         }
     }

@@ -22,6 +22,8 @@ public sealed class VehiclePhysics
     private const float SlipAngleSpeedFloor = 1f;
     private const float FrontBrakeShare = 0.65f;
     private const float AssistMinimumSpeed = 3f;
+    private const float AssistStart = 2f * MathF.PI / 180f;
+    private const float AssistRamp = 6f * MathF.PI / 180f;
     private const float SlideDampingStart = 5f * MathF.PI / 180f;
     private const float SlideDampingRamp = 20f * MathF.PI / 180f;
     private const float MaxWheelAngle = 60f * MathF.PI / 180f;
@@ -35,7 +37,6 @@ public sealed class VehiclePhysics
     private readonly Gearbox gearbox;
     private readonly float frontPeakSlip;
     private readonly float rearPeakSlip;
-    private readonly float maxSpeed;
     private readonly float driftAngleLimit;
     private readonly float reverseMaxSpeed;
 
@@ -67,7 +68,6 @@ public sealed class VehiclePhysics
         frontPeakSlip = spec.FrontPeakSlipDeg * MathF.PI / 180f;
         rearPeakSlip = spec.RearPeakSlipDeg * MathF.PI / 180f;
         driftAngleLimit = spec.DriftAngleLimitDeg * MathF.PI / 180f;
-        maxSpeed = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
         reverseMaxSpeed = spec.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
         gearbox = new Gearbox(spec);
         if (track != null) collider = new BarrierCollider(track, spec, (toFront - toRear) * 0.5f);
@@ -127,7 +127,10 @@ public sealed class VehiclePhysics
         // Steering further into a slide fades out as the slide nears the drift angle limit, the way the
         // wheel goes light in a driver's hands; otherwise a held key would wind any drift into a spin.
         if (steerInput * bodySlip < 0f) steerInput *= 1f - Math.Clamp(MathF.Abs(bodySlip) / driftAngleLimit, 0f, 1f);
-        float steer = steerInput * Spec.SteerLockRadians(speed * VehicleState.MetresPerSecondToKmh) + Spec.CounterSteerAssist * bodySlip;
+        // The assist leaves alone the few degrees of body slip that plain cornering has, so the car turns in
+        // as steered, and comes in fully once the car really slides.
+        float assistShare = Math.Clamp((MathF.Abs(bodySlip) - AssistStart) / AssistRamp, 0f, 1f);
+        float steer = steerInput * Spec.SteerLockRadians(speed * VehicleState.MetresPerSecondToKmh) + Spec.CounterSteerAssist * assistShare * bodySlip;
         // The assist may turn the wheels past the driver's lock: a car sliding at 50 degrees needs the
         // front wheels pointing that far round to be caught at all.
         steer = Math.Clamp(steer, -MaxWheelAngle, MaxWheelAngle);
@@ -138,7 +141,7 @@ public sealed class VehiclePhysics
         if (throttle > 0f)
         {
             if (ahead < -0.5f) brake = throttle * Spec.BrakeForceN;
-            else drive = throttle * EngineForce(ahead);
+            else drive = throttle * Spec.DriveForceN(ahead * VehicleState.MetresPerSecondToKmh);
         }
         else if (throttle < 0f)
         {
@@ -168,7 +171,9 @@ public sealed class VehiclePhysics
             float driven = rear && input.Handbrake ? 0f : drive * driveShares[i];
             float traction = Spec.TractionLimit * capacity;
             float longitudinal = Math.Clamp(driven, -traction, traction);
-            float resistance = brake * brakeShares[i]
+            // The foot brake stops short of locking the wheel (the share the traction limit allows), so
+            // the car still steers under braking; the handbrake locks the rear on purpose.
+            float resistance = MathF.Min(brake * brakeShares[i], traction)
                 + (rear && input.Handbrake ? Spec.HandbrakeForceN * 0.5f : 0f)
                 + load * (Spec.RollingResistance + SurfaceTraction.ExtraRolling(surface) + SurfaceTraction.SpeedDrag(surface) * MathF.Abs(rolling));
             // Resistance only ever slows the wheel to a stop, never pushes it the other way.
@@ -203,13 +208,6 @@ public sealed class VehiclePhysics
         State.YawRate = yawRate;
         State.Position += velocity * SubstepTime;
         State.Yaw = WrapAngle(State.Yaw + yawRate * SubstepTime);
-    }
-
-    private float EngineForce(float ahead)
-    {
-        float speed = MathF.Max(ahead, 0f);
-        float limiter = Math.Clamp((maxSpeed - speed) / (0.04f * maxSpeed), 0f, 1f);
-        return Spec.EnginePowerKw * 1000f / MathF.Max(speed, 4f) * limiter;
     }
 
     private float ReverseForce(float ahead)

@@ -31,7 +31,7 @@ public sealed record VehicleSpec
     /// <summary>Share of the drive sent to the front axle: 0 rear-wheel drive, 1 front-wheel drive.</summary>
     public float FrontDriveShare { get; init; }
 
-    /// <summary>Largest share of a driven wheel's grip the engine may use, as a mild traction control.</summary>
+    /// <summary>Largest share of a wheel's grip the engine or the foot brake may use: a mild traction control and anti-lock brakes.</summary>
     public float TractionLimit { get; init; } = 0.85f;
 
     /// <summary>Tyre friction coefficient on asphalt.</summary>
@@ -94,6 +94,15 @@ public sealed record VehicleSpec
     {
         float share = Math.Clamp(speedKmh / MaxSpeedKmh, 0f, 1f);
         return (SteerLockDeg + (SteerLockAtTopSpeedDeg - SteerLockDeg) * share) * MathF.PI / 180f;
+    }
+
+    /// <summary>The engine's pull at full throttle for a forward speed, newtons, before the tyres limit it.</summary>
+    public float DriveForceN(float speedKmh)
+    {
+        float speed = MathF.Max(speedKmh, 0f) / 3.6f;
+        float top = MaxSpeedKmh / 3.6f;
+        float limiter = Math.Clamp((top - speed) / (0.04f * top), 0f, 1f);
+        return EnginePowerKw * 1000f / MathF.Max(speed, 4f) * limiter;
     }
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first value that cannot describe a car.</summary>
