@@ -46,7 +46,7 @@ sealed unsafe class FontAtlas : IDisposable
         return (adv != 0 ? adv : font.Recs[i].Width) * scale;
     }
 
-    public void DrawGlyph(int codepoint, Vector2 pen, float size, Rl.Color tint)
+    public void DrawGlyph(UiBatch batch, int codepoint, Vector2 pen, float size, Rl.Color tint)
     {
         if (codepoint == ' ' || codepoint == '\t') return;
         int i = Index(codepoint);
@@ -57,8 +57,18 @@ sealed unsafe class FontAtlas : IDisposable
         var dst = new Rl.Rectangle(
             pen.X + (glyph.OffsetX - pad) * scale, pen.Y + (glyph.OffsetY - pad) * scale,
             (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        var src = new Rl.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
+        var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+        var p0 = new Vector2(dst.X, dst.Y);
+        var p1 = new Vector2(dst.X + dst.Width, dst.Y + dst.Height);
+        batch.Reserve(6, font.Texture.Id);
+        batch.Vertex(p0, tint, uv0);
+        batch.Vertex(new Vector2(p0.X, p1.Y), tint, new Vector2(uv0.X, uv1.Y));
+        batch.Vertex(p1, tint, uv1);
+        batch.Vertex(p0, tint, uv0);
+        batch.Vertex(p1, tint, uv1);
+        batch.Vertex(new Vector2(p1.X, p0.Y), tint, new Vector2(uv1.X, uv0.Y));
     }
 
     public void Dispose()

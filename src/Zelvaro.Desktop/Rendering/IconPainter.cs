@@ -1,4 +1,3 @@
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Zelvaro.Desktop.Rendering;
@@ -10,17 +9,16 @@ namespace Zelvaro.Desktop.Rendering;
 sealed class IconPainter
 {
     readonly VectorPainter p;
+    readonly UiBatch batch;
     readonly Vector2[] pts = new Vector2[16];
 
-    public IconPainter(VectorPainter painter) { p = painter; }
+    public IconPainter(VectorPainter painter, UiBatch batch) { p = painter; this.batch = batch; }
 
     public void Draw(Icon icon, Vector2 centre, float size, RlColor color, float pixelsPerUnit)
     {
         if (icon == Icon.None || size <= 0 || color.A == 0) return;
         float s = size / 200f;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0);
-        Rlgl.Scalef(s, s, 1);
+        batch.PushTransform(Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(centre));
         p.pixelsPerUnit = pixelsPerUnit * s;
         var dark = Shade(color, 0.55f);
         switch (icon)
@@ -61,13 +59,10 @@ sealed class IconPainter
                 p.RoundedRect(new Rect(-11, -18, 22, 70), 5, color, color);
                 break;
         }
-        Rlgl.PopMatrix();
+        batch.PopTransform();
     }
 
     static RlColor Shade(RlColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
-
-    static RlColor Lighter(RlColor c, float f) =>
-        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
 
     void Star(Vector2 c, float outer, float innerRatio, RlColor color)
     {
@@ -86,8 +81,8 @@ sealed class IconPainter
         p.RoundedRect(new Rect(-50, -24, 20, 30), 0, color, color);
         p.RoundedRect(new Rect(30, -24, 20, 30), 0, color, color);
         p.RoundedRect(new Rect(-66, 0, 132, 92), 16, color, color);
-        p.Circle(new(0, 36), 14, dark);
-        p.RoundedRect(new Rect(-6, 38, 12, 28), 4, dark, dark);
+        p.Circle(new(0, 34), 17, dark);
+        p.RoundedRect(new Rect(-8, 36, 16, 34), 5, dark, dark);
     }
 
     void Coin(RlColor color)
@@ -95,7 +90,7 @@ sealed class IconPainter
         p.Circle(Vector2.Zero, 96, Shade(color, 0.78f));
         p.Circle(new(0, -4), 88, color);
         p.Ring(new(0, -4), 64, 72, Shade(color, 0.82f));
-        Star(new(0, 0), 44, 0.45f, Lighter(color, 0.35f));
+        Star(new(0, 0), 44, 0.45f, Shade(color, 0.84f));
     }
 
     void Arrow(int direction, RlColor color)

@@ -8,10 +8,11 @@ sealed class TextPainter
     const int SweepEveryFrames = 300;
 
     readonly FontLibrary fonts;
+    readonly UiBatch batch;
     readonly Dictionary<Text, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Text> gone = new();
 
-    public TextPainter(FontLibrary fonts) { this.fonts = fonts; }
+    public TextPainter(FontLibrary fonts, UiBatch batch) { this.fonts = fonts; this.batch = batch; }
 
     /// <summary>Forgets the layouts of labels that no longer exist.</summary>
     public void Sweep(int frame)
@@ -48,7 +49,7 @@ sealed class TextPainter
         DrawGlyphs(layout, atlas, r, top, 0, column, size, lineHeight, label.color, alpha, null);
     }
 
-    static void DrawGlyphs(TextLayout layout, FontAtlas atlas, Rect r, float top, float dx, int column, int size, float lineHeight,
+    void DrawGlyphs(TextLayout layout, FontAtlas atlas, Rect r, float top, float dx, int column, int size, float lineHeight,
         Color baseColor, float alpha, RlColor? only)
     {
         var colors = layout.RunColors;
@@ -71,7 +72,7 @@ sealed class TextPainter
                 var c = colors[g.colorIndex];
                 tint = GlSpace.ToRaylib(c with { a = c.a * baseColor.a }, alpha);
             }
-            atlas.DrawGlyph(g.codepoint, new Vector2(lineX + g.x + dx, top + g.line * lineHeight), size, tint);
+            atlas.DrawGlyph(batch, g.codepoint, new Vector2(lineX + g.x + dx, top + g.line * lineHeight), size, tint);
         }
     }
 }

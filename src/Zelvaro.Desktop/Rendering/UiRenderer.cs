@@ -15,33 +15,42 @@ sealed class UiRenderer : IDisposable
 
     static readonly Color accent = new(1f, 0.76f, 0.1f, 1f);
 
-    readonly VectorPainter painter = new();
-    readonly IconPainter icons;
+    readonly UiBatch batch = new();
+    readonly VectorPainter painter;
+    readonly IconAtlas icons;
     readonly FontLibrary fonts = new();
     readonly TextPainter texts;
     readonly TextureCache textures = new();
+    readonly Dictionary<Image, (ImageLook look, UiGeometry geometry)> imageGeometry = new(ReferenceEqualityComparer.Instance);
+    readonly List<Image> goneImages = new();
     float canvasScale;
+
+    /// <summary>Everything that decides how an image is tessellated; while it stays the same the last triangles are reused.</summary>
+    readonly record struct ImageLook(
+        float width, float height, float radius, RlColor top, RlColor bottom, uint texture,
+        bool filled, FillMethod fillMethod, float fillAmount, bool clockwise,
+        RlColor? outline, float outlineWidth, Icon icon, RlColor iconColor, float pixelsPerUnit);
 
     public UiRenderer()
     {
-        icons = new IconPainter(painter);
-        texts = new TextPainter(fonts);
+        painter = new VectorPainter(batch);
+        icons = new IconAtlas(batch, new IconPainter(painter, batch));
+        batch.SetPlainTexture(icons.textureId, icons.WhiteUv);
+        texts = new TextPainter(fonts, batch);
     }
 
     public void Draw(FrameScene scene, Window.Letterbox box, int frame)
     {
         texts.Sweep(frame);
         textures.Sweep(frame);
+        SweepImages(frame);
         if (scene.canvases.Count == 0) return;
         canvasScale = box.scale;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(box.offsetX, box.offsetY, 0);
-        Rlgl.Scalef(box.scale, box.scale, 1);
+        batch.transform = Matrix3x2.CreateScale(box.scale) * Matrix3x2.CreateTranslation(box.offsetX, box.offsetY);
         foreach (var canvas in scene.canvases) DrawNode(canvas.gameObject, new Rect(0, 0, 0, 0), 1f, 1f);
-        Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -69,11 +78,9 @@ sealed class UiRenderer : IDisposable
             if (s != 1f || rotated)
             {
                 var c = baseRect.center;
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(c.X, c.Y, 0);
-                if (rotated) Rlgl.Rotatef(-element.rotation, 0, 0, 1);
-                Rlgl.Scalef(s, s, 1);
-                Rlgl.Translatef(-c.X, -c.Y, 0);
+                var local = Matrix3x2.CreateScale(s, c);
+                if (rotated) local *= Matrix3x2.CreateRotation(-element.rotation * MathUtil.Deg2Rad, c);
+                batch.PushTransform(local);
                 scale *= MathF.Abs(s);
                 pushed = true;
             }
@@ -101,7 +108,7 @@ sealed class UiRenderer : IDisposable
 
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, baseRect, alpha, scale);
-        if (pushed) Rlgl.PopMatrix();
+        if (pushed) batch.PopTransform();
     }
 
     /// <summary>A replayed animator makes its element pop: big for a moment, then settling back.</summary>
@@ -115,9 +122,19 @@ sealed class UiRenderer : IDisposable
         return 1f + PopScale * remaining * remaining;
     }
 
+    void SweepImages(int frame)
+    {
+        if (frame % 300 != 0) return;
+        foreach (var image in imageGeometry.Keys)
+            if (!Object.IsAlive(image)) goneImages.Add(image);
+        foreach (var image in goneImages) imageGeometry.Remove(image);
+        goneImages.Clear();
+    }
+
     void DrawImage(Image image, Rect r, float alpha, float scale)
     {
-        painter.pixelsPerUnit = canvasScale * scale;
+        float ppu = canvasScale * scale;
+        painter.pixelsPerUnit = ppu;
         var selectable = image.GetComponent<Selectable>();
         var tint = Color.white;
         if (selectable != null)
@@ -128,33 +145,59 @@ sealed class UiRenderer : IDisposable
         var top = Multiply(image.color, tint, alpha);
         var bottom = image.gradientBottom is { } g ? Multiply(g, tint, alpha) : top;
         uint texture = textures.Get(image.texture);
-        float radius = image.cornerRadius;
+        RlColor? outline = image.outlineColor is { } o ? Multiply(o, tint, alpha) : null;
+        var look = new ImageLook(r.width, r.height, image.cornerRadius, top, bottom, texture, image.filled, image.fillMethod,
+            image.fillAmount, image.fillClockwise, outline, image.outlineWidth, image.icon, Multiply(image.iconColor, tint, alpha), ppu);
+        if (!imageGeometry.TryGetValue(image, out var cached) || cached.look != look)
+        {
+            if (look.icon != Icon.None) icons.Prepare(look.icon, IconSide(look, r) * ppu);
+            var geometry = cached.geometry ?? new UiGeometry();
+            batch.BeginRecording(geometry);
+            Tessellate(look, new Rect(0, 0, r.width, r.height));
+            batch.EndRecording();
+            imageGeometry[image] = cached = (look, geometry);
+        }
+        batch.PushTransform(Matrix3x2.CreateTranslation(r.x, r.y));
+        batch.Replay(cached.geometry);
+        batch.PopTransform();
+    }
+
+    void Tessellate(in ImageLook look, Rect r)
+    {
+        var (top, bottom, texture, radius) = (look.top, look.bottom, look.texture, look.radius);
+        painter.pixelsPerUnit = look.pixelsPerUnit;
         bool visible = top.A > 0 || bottom.A > 0;
 
         if (visible)
         {
-            if (image.filled && image.fillMethod == FillMethod.Radial360)
-                painter.RadialFill(r, radius, image.fillAmount, image.fillClockwise, top, bottom, texture);
+            if (look.filled && look.fillMethod == FillMethod.Radial360)
+                painter.RadialFill(r, radius, look.fillAmount, look.clockwise, top, bottom, texture);
             else
             {
                 var shape = r;
-                if (image.filled)
+                if (look.filled)
                 {
-                    float f = System.Math.Clamp(image.fillAmount, 0f, 1f);
-                    shape = image.fillMethod == FillMethod.Horizontal
+                    float f = System.Math.Clamp(look.fillAmount, 0f, 1f);
+                    shape = look.fillMethod == FillMethod.Horizontal
                         ? new Rect(r.x, r.y, r.width * f, r.height)
                         : new Rect(r.x, r.y + r.height * (1 - f), r.width, r.height * f);
                 }
                 if (shape.width > 0 && shape.height > 0) painter.RoundedRect(shape, radius, top, bottom, texture, r);
             }
         }
-        if (image.outlineColor is { } outline) painter.RoundedRectOutline(r, radius, image.outlineWidth, Multiply(outline, tint, alpha));
-        if (image.icon != Icon.None)
+        if (look.outline is { } outline) painter.RoundedRectOutline(r, radius, look.outlineWidth, outline);
+        if (look.icon != Icon.None)
         {
-            bool boxed = visible || image.outlineColor != null;
-            float side = MathF.Min(r.width, r.height) * (boxed ? 0.62f : 1f);
-            icons.Draw(image.icon, r.center, side, Multiply(image.iconColor, tint, alpha), canvasScale * scale);
+            float side = IconSide(look, r);
+            icons.Draw(look.icon, r.center, side, side * look.pixelsPerUnit, look.iconColor);
         }
+    }
+
+    /// <summary>An icon fills its image, or sits inside it with a margin when the image shows a box of its own.</summary>
+    static float IconSide(in ImageLook look, Rect r)
+    {
+        bool boxed = look.top.A > 0 || look.bottom.A > 0 || look.outline != null;
+        return MathF.Min(r.width, r.height) * (boxed ? 0.62f : 1f);
     }
 
     /// <summary>A slider with no pictures of its own: a rounded track, the filled part in the accent colour and a knob.</summary>
@@ -193,6 +236,8 @@ sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        icons.Dispose();
+        batch.Dispose();
         fonts.Dispose();
         textures.Dispose();
     }

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Zelvaro.Desktop.Rendering;
@@ -10,8 +9,11 @@ namespace Zelvaro.Desktop.Rendering;
 /// </summary>
 sealed class VectorPainter
 {
+    readonly UiBatch batch;
     readonly Vector2[] contour = new Vector2[1024];
     readonly Vector2[] offsets = new Vector2[1024];
+
+    public VectorPainter(UiBatch batch) { this.batch = batch; }
 
     /// <summary>Window pixels per drawing unit in the current transform; sets fringe width and tessellation.</summary>
     public float pixelsPerUnit { get; set; } = 1f;
@@ -19,7 +21,7 @@ sealed class VectorPainter
     float Fringe => 1.1f / MathF.Max(0.01f, pixelsPerUnit);
 
     int Segments(float radius, float sweepRadians) =>
-        System.Math.Clamp((int)MathF.Ceiling(radius * pixelsPerUnit * MathF.Abs(sweepRadians) / 5f), 3, 128);
+        System.Math.Clamp((int)MathF.Ceiling(radius * pixelsPerUnit * MathF.Abs(sweepRadians) / 7f), 3, 128);
 
     // ---- building contours ----
 
@@ -35,7 +37,7 @@ sealed class VectorPainter
             contour[n++] = new(r.x, r.yMax);
             return n - start;
         }
-        int k = System.Math.Clamp(Segments(radius, MathF.PI / 2), 2, 24);
+        int k = System.Math.Clamp(Segments(radius, MathF.PI / 2), 1, 24);
         Corner(ref n, new(r.x + radius, r.y + radius), radius, MathF.PI, k);
         Corner(ref n, new(r.xMax - radius, r.y + radius), radius, MathF.PI * 1.5f, k);
         Corner(ref n, new(r.xMax - radius, r.yMax - radius), radius, 0f, k);
@@ -217,9 +219,7 @@ sealed class VectorPainter
         bool gradient = !top.Equals(bottom);
         bool textured = texture != 0;
         float fringe = Fringe;
-        Rlgl.CheckRenderBatchLimit(n * 9 + 12);
-        if (textured) Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        batch.Reserve(n * 9 + 24, texture);
         var cc = gradient ? Mix(top, bottom, uv, centre.Y) : top;
         int edges = closed ? n : n - 1;
         for (int i = 0; i < edges; i++)
@@ -243,8 +243,6 @@ sealed class VectorPainter
             FringeEdge(centre, contour[0], cc, top, bottom, uv, textured, gradient, fringe);
             FringeEdge(contour[n - 1], centre, top, top, bottom, uv, textured, gradient, fringe, cc);
         }
-        Rlgl.End();
-        if (textured) Rlgl.SetTexture(0);
     }
 
     void FringeEdge(Vector2 a, Vector2 b, RlColor ca, RlColor top, RlColor bottom, Rect uv, bool textured, bool gradient, float fringe, RlColor? cbOverride = null)
@@ -275,8 +273,7 @@ sealed class VectorPainter
         float half = width * 0.5f;
         float fringe = Fringe;
         var clear = Transparent(color);
-        Rlgl.CheckRenderBatchLimit(n * 18 + 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        batch.Reserve(n * 18 + 6);
         int edges = closed ? n : n - 1;
         for (int i = 0; i < edges; i++)
         {
@@ -287,7 +284,6 @@ sealed class VectorPainter
             Band(a + oa * (half + fringe), b + ob * (half + fringe), a + oa * half, b + ob * half, clear, color);
             Band(a - oa * half, b - ob * half, a - oa * (half + fringe), b - ob * (half + fringe), color, clear);
         }
-        Rlgl.End();
     }
 
     void Band(Vector2 outerA, Vector2 outerB, Vector2 innerA, Vector2 innerB, RlColor outer, RlColor inner)
@@ -340,17 +336,11 @@ sealed class VectorPainter
             (byte)(top.B + (bottom.B - top.B) * t), (byte)(top.A + (bottom.A - top.A) * t));
     }
 
-    static void V(Vector2 p, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    void V(Vector2 p, RlColor c) => batch.Vertex(p, c);
 
-    static void V(Vector2 p, RlColor c, Rect uv, bool textured)
+    void V(Vector2 p, RlColor c, Rect uv, bool textured)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        if (textured)
-            Rlgl.TexCoord2f(uv.width > 0 ? (p.X - uv.x) / uv.width : 0, uv.height > 0 ? (p.Y - uv.y) / uv.height : 0);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (textured) batch.Vertex(p, c, new Vector2(uv.width > 0 ? (p.X - uv.x) / uv.width : 0, uv.height > 0 ? (p.Y - uv.y) / uv.height : 0));
+        else batch.Vertex(p, c);
     }
 }

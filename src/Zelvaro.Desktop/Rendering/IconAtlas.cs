@@ -1,0 +1,126 @@
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>
+/// Icons drawn once per size into one texture, in white, and from then on drawn as tinted squares: a
+/// screen of locked levels and stars costs a few quads instead of thousands of vector triangles. Sizes
+/// are rounded up to a few steps, so a popping icon does not redraw itself every frame. The texture
+/// also holds the white spot every plain shape samples, so shapes and icons share draw calls.
+/// </summary>
+sealed class IconAtlas : IDisposable
+{
+    const int Side = 2048;
+    const int Padding = 3;
+    const int WhiteSpot = 8;
+    const int MaxIconPixels = 256;
+
+    readonly UiBatch batch;
+    readonly IconPainter painter;
+    readonly Dictionary<(Icon, int), Rect> slots = new();
+    Rl.RenderTexture2D target;
+    int shelfX, shelfY, shelfHeight;
+
+    public IconAtlas(UiBatch batch, IconPainter painter)
+    {
+        this.batch = batch;
+        this.painter = painter;
+        target = LoadRenderTexture(Side, Side);
+        SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
+        Reset();
+    }
+
+    public uint textureId => target.Texture.Id;
+
+    /// <summary>Where plain shapes sample: the middle of the white spot (flipped, as render targets are).</summary>
+    public Vector2 WhiteUv => Uv(new Vector2(WhiteSpot / 2f, WhiteSpot / 2f));
+
+    static Vector2 Uv(Vector2 targetPixel) => new(targetPixel.X / Side, (Side - targetPixel.Y) / Side);
+
+    static int Bucket(float pixels)
+    {
+        int p = (int)MathF.Ceiling(pixels);
+        if (p <= 16) return 16;
+        if (p <= 64) return (p + 7) / 8 * 8;
+        if (p <= 128) return (p + 15) / 16 * 16;
+        return System.Math.Min(MaxIconPixels, (p + 31) / 32 * 32);
+    }
+
+    /// <summary>
+    /// Makes sure the icon exists at the size it will be drawn (window pixels). Call outside a recording:
+    /// it may draw into the texture.
+    /// </summary>
+    public void Prepare(Icon icon, float pixels)
+    {
+        if (icon == Icon.None) return;
+        int size = Bucket(pixels);
+        if (slots.ContainsKey((icon, size))) return;
+        int cell = size + Padding * 2;
+        if (shelfX + cell > Side) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
+        if (shelfY + cell > Side) { Reset(); }
+        var slot = new Rect(shelfX + Padding, shelfY + Padding, size, size);
+        shelfX += cell;
+        shelfHeight = System.Math.Max(shelfHeight, cell);
+        Render(icon, slot);
+        slots[(icon, size)] = slot;
+    }
+
+    /// <summary>The icon as a tinted square of side <paramref name="side"/> (canvas units) around <paramref name="centre"/>.</summary>
+    public void Draw(Icon icon, Vector2 centre, float side, float pixels, RlColor tint)
+    {
+        if (icon == Icon.None || !slots.TryGetValue((icon, Bucket(pixels)), out var slot)) return;
+        float unitsPerPixel = side / slot.width;
+        float pad = Padding * unitsPerPixel;
+        float half = side / 2 + pad;
+        var p0 = centre - new Vector2(half, half);
+        var p1 = centre + new Vector2(half, half);
+        var uv0 = Uv(new Vector2(slot.x - Padding, slot.y - Padding));
+        var uv1 = Uv(new Vector2(slot.xMax + Padding, slot.yMax + Padding));
+        batch.Reserve(6, textureId);
+        batch.Vertex(p0, tint, uv0);
+        batch.Vertex(new Vector2(p0.X, p1.Y), tint, new Vector2(uv0.X, uv1.Y));
+        batch.Vertex(p1, tint, uv1);
+        batch.Vertex(p0, tint, uv0);
+        batch.Vertex(p1, tint, uv1);
+        batch.Vertex(new Vector2(p1.X, p0.Y), tint, new Vector2(uv1.X, uv0.Y));
+    }
+
+    void Reset()
+    {
+        slots.Clear();
+        shelfX = WhiteSpot + Padding;
+        shelfY = 0;
+        shelfHeight = WhiteSpot + Padding;
+        batch.Flush();
+        BeginTextureMode(target);
+        // Transparent white: the soft edges blend towards white, not towards a dark fringe.
+        ClearBackground(new RlColor(255, 255, 255, 0));
+        DrawRectangle(0, 0, WhiteSpot, WhiteSpot, RlColor.White);
+        EndTextureMode();
+    }
+
+    void Render(Icon icon, Rect slot)
+    {
+        batch.Flush();
+        var saved = batch.transform;
+        var plain = batch.plainTexture;
+        var plainUv = WhiteUv;
+        // Shapes must not sample the texture being drawn into; raylib's own white texture stands in.
+        batch.SetPlainTexture(Rl.Rlgl.GetTextureIdDefault(), Vector2.Zero);
+        BeginTextureMode(target);
+        // Coverage must add up in the alpha channel rather than be blended away.
+        Rl.Rlgl.SetBlendFactorsSeparate(Rl.Rlgl.SRC_ALPHA, Rl.Rlgl.ONE_MINUS_SRC_ALPHA, Rl.Rlgl.ONE, Rl.Rlgl.ONE_MINUS_SRC_ALPHA, Rl.Rlgl.FUNC_ADD, Rl.Rlgl.FUNC_ADD);
+        BeginBlendMode(Rl.BlendMode.CustomSeparate);
+        batch.transform = Matrix3x2.Identity;
+        painter.Draw(icon, slot.center, slot.width, RlColor.White, 1f);
+        batch.Flush();
+        EndBlendMode();
+        EndTextureMode();
+        batch.transform = saved;
+        batch.SetPlainTexture(plain, plainUv);
+    }
+
+    public void Dispose() => UnloadRenderTexture(target);
+}
