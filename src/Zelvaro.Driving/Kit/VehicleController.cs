@@ -1,0 +1,196 @@
+using Zelvaro.Driving.AI;
+using Zelvaro.Driving.Physics;
+using Zelvaro.Driving.Track;
+using GameEngine = Zelvaro.Engine.Engine;
+
+namespace Zelvaro.Driving;
+
+/// <summary>
+/// Drives the player's car: each physics step it takes the player's input (none before the start)
+/// or the autopilot's, steps the car, keeps it off the solid colliders, reports hits to the engine
+/// so every party hears its collision, and writes what it measured to the race controller: the
+/// drift counter, a wheel on the grass and the braking-point warning. Every frame it writes the
+/// wrong-way flag and shows the car between its last two physics steps, so the motion looks smooth
+/// at any frame rate. A car whose rigid body is made kinematic (wrecked) stands still from then on.
+/// </summary>
+public sealed class VehicleController : MonoBehaviour
+{
+    /// <summary>Barrier hits are reported at most this often (seconds of scaled time), so a car grinding along a wall is one collision, not fifty.</summary>
+    public const float BarrierReportSeconds = 0.25f;
+
+    public ControlMode controlMode = ControlMode.Mobile;
+
+    public PlayerInput playerInput { get; } = new();
+
+    public VehiclePhysics? physics { get; private set; }
+    public LapTimer? lapTimer { get; private set; }
+    public Autopilot? autopilot { get; private set; }
+
+    /// <summary>What the car was asked to do in the last physics step.</summary>
+    public VehicleInput lastInput { get; private set; }
+
+    /// <summary>The steering sensitivity as read this frame.</summary>
+    public float sensitivity { get; private set; } = 1f;
+
+    /// <summary>Height of the road the car stands on (the physics works on the ground plane).</summary>
+    public float groundHeight { get; private set; }
+
+    public Vector2 groundPosition => physics?.State.Position ?? default;
+    public float speedKmh => physics?.State.SpeedKmh ?? 0f;
+
+    /// <summary>Frozen in place: its rigid body was made kinematic.</summary>
+    public bool isFrozen => body is { isKinematic: true };
+
+    private readonly DriftCounter driftCounter = new();
+    private Rigidbody? body;
+    private Collider? bodyCollider;
+    private Collider? barrierStandIn;
+    private SolidContacts? solids;
+    private Vector2 previousPosition;
+    private float previousYaw;
+    private float lastStepTime;
+    private float lastBarrierReport = float.NegativeInfinity;
+
+    /// <summary>Puts the car on the track, ready to drive.</summary>
+    /// <param name="barrier">The collider the track's barriers are reported as when the car hits them.</param>
+    public void Begin(VehicleSpec spec, TrackGeometry? track, LapTimer timer, Autopilot pilot, Collider barrier)
+    {
+        physics = new VehiclePhysics(spec, track);
+        lapTimer = timer;
+        autopilot = pilot;
+        barrierStandIn = barrier;
+        body = GetComponent<Rigidbody>();
+        bodyCollider = GetComponent<Collider>();
+        solids = new SolidContacts(transform, spec);
+    }
+
+    /// <summary>Moves the car to a spot on the ground facing <paramref name="yawRadians"/> (0 faces +z), rolling at <paramref name="speedKmh"/>.</summary>
+    public void PlaceAt(Vector3 position, float yawRadians, float speedKmh = 0f)
+    {
+        if (physics == null) throw new InvalidOperationException("The car has not been put on a track yet.");
+        groundHeight = position.Y;
+        physics.Place(WaypointChain.Ground(position), yawRadians, speedKmh);
+        driftCounter.Reset();
+        playerInput.CentreSteering();
+        autopilot?.logic?.Reset();
+        previousPosition = physics.State.Position;
+        previousYaw = physics.State.Yaw;
+        lastStepTime = Time.time;
+        ShowPose(physics.State.Position, physics.State.Yaw);
+    }
+
+    protected override void Start() => sensitivity = PlayerInput.ReadSensitivity();
+
+    protected override void FixedUpdate()
+    {
+        if (physics == null) return;
+        var car = physics.State;
+        float dt = Time.deltaTime;
+        previousPosition = car.Position;
+        previousYaw = car.Yaw;
+        lastStepTime = Time.time;
+        if (isFrozen)
+        {
+            car.Velocity = Vector2.Zero;
+            car.YawRate = 0f;
+            lastInput = VehicleInput.None;
+            return;
+        }
+
+        var flags = RaceFlags.Current;
+        bool autopilotDrives = autopilot != null && autopilot.WantsControl(flags);
+        var autopilotInput = autopilot?.Step(car, autopilotDrives, dt) ?? VehicleInput.None;
+        VehicleInput input;
+        if (autopilotDrives)
+        {
+            input = autopilotInput;
+            playerInput.CentreSteering();
+        }
+        else if (flags == null || flags.gameStarted) input = playerInput.Sample(flags, controlMode, sensitivity, dt);
+        else
+        {
+            input = VehicleInput.None;
+            playerInput.CentreSteering();
+        }
+
+        var impact = physics.Step(input);
+        lastInput = input;
+        solids!.Resolve(car, groundHeight, dt);
+        if (impact.HasImpact) ReportBarrier(impact);
+        for (int i = 0; i < solids.newHitCount; i++) ReportSolid(solids.NewHit(i), solids.NewHitVelocity(i));
+
+        if (flags != null) WriteFlags(flags, car, input, autopilotDrives);
+        ShowPose(car.Position, car.Yaw);
+    }
+
+    protected override void Update()
+    {
+        sensitivity = PlayerInput.ReadSensitivity();
+        if (physics == null) return;
+        var flags = RaceFlags.Current;
+        if (flags != null)
+        {
+            var heading = lapTimer?.nextWaypoint;
+            flags.carWrongWay = heading != null && WrongWayTest.IsWrongWay(heading.transform.rotation, physics.State.Rotation);
+        }
+
+        var car = physics.State;
+        float alpha = Math.Clamp((Time.time - lastStepTime) / Time.fixedDeltaTime, 0f, 1f);
+        float turn = car.Yaw - previousYaw;
+        if (turn > MathF.PI) turn -= 2f * MathF.PI;
+        else if (turn < -MathF.PI) turn += 2f * MathF.PI;
+        ShowPose(Vector2.Lerp(previousPosition, car.Position, alpha), previousYaw + turn * alpha);
+    }
+
+    private void WriteFlags(IRaceFlags flags, VehicleState car, VehicleInput input, bool autopilotDrives)
+    {
+        int driftAmount = flags.driftAmount;
+        bool canDrift = flags.canDrift;
+        driftCounter.Step(car, input.Throttle, ref driftAmount, ref canDrift);
+        if (driftAmount != flags.driftAmount) flags.driftAmount = driftAmount;
+        if (canDrift != flags.canDrift) flags.canDrift = canDrift;
+
+        flags.carPenalty = AnyWheelOnGrass(car);
+
+        var logic = autopilot?.logic;
+        flags.carBrakeWarning = logic != null && (autopilotDrives
+            ? logic.BrakeWarning
+            : AiDriverLogic.IsBrakeWarning(logic.NearBrakingWaypoint, car.SpeedKmh, input.Steer, logic.Settings));
+    }
+
+    private static bool AnyWheelOnGrass(VehicleState car)
+    {
+        var wheels = car.Wheels;
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i].IsOnGrass) return true;
+        return false;
+    }
+
+    private void ReportBarrier(BarrierImpact impact)
+    {
+        if (bodyCollider == null || barrierStandIn == null || impact.SpeedKmh < VehicleDamage.MinimumImpactKmh) return;
+        float now = Time.time;
+        if (now - lastBarrierReport < BarrierReportSeconds) return;
+        lastBarrierReport = now;
+        float speed = impact.SpeedKmh / VehicleState.MetresPerSecondToKmh;
+        var point = new Vector3(impact.Point.X, groundHeight + 0.5f, impact.Point.Y);
+        barrierStandIn.transform.position = point;
+        GameEngine.Current.Physics.ReportCollision(bodyCollider, barrierStandIn, new Vector3(-impact.Normal.X, 0f, -impact.Normal.Y) * speed, point);
+    }
+
+    private void ReportSolid(Collider solid, Vector2 velocityInto)
+    {
+        if (bodyCollider == null) return;
+        var point = solid.transform.position;
+        GameEngine.Current.Physics.ReportCollision(bodyCollider, solid, new Vector3(velocityInto.X, 0f, velocityInto.Y), point);
+    }
+
+    private void ShowPose(Vector2 centreOfMass, float yaw)
+    {
+        float ahead = solids?.BodyCentreAhead ?? 0f;
+        var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var centre = centreOfMass + forward * ahead;
+        transform.position = new Vector3(centre.X, groundHeight, centre.Y);
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+}
