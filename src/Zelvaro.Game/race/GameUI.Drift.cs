@@ -16,7 +16,8 @@ public sealed partial class GameUI
             else if (lapTime >= stars.Star2Time) Darken(GlobalStar2);
             else if (lapTime >= stars.Star3Time) Darken(GlobalStar3);
         }
-        if (TimerSlider != null) TimerSlider.value = panels.gameFail.DriftEndTime - lapTime;
+        // Nothing listens to the bar, and a notified change costs an allocation every frame.
+        if (TimerSlider != null) TimerSlider.SetValueWithoutNotify(panels.gameFail.DriftEndTime - lapTime);
     }
 
     static void Darken(GameObject? marker)

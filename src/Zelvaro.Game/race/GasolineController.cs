@@ -39,10 +39,11 @@ public sealed class GasolineController : MonoBehaviour
     void AutoFuelConsumption()
     {
         mFuelValue -= consumptionPerSecond * Time.deltaTime;
-        if (GasolineLevel != null) GasolineLevel.value = mFuelValue;
+        // The gauge only shows the tank; a notified change would cost an allocation every frame.
+        GasolineLevel?.SetValueWithoutNotify(mFuelValue);
         if (mFuelValue <= 0f)
         {
-            if (GasolineLevel != null) GasolineLevel.value = 0f;
+            GasolineLevel?.SetValueWithoutNotify(0f);
             // Running dry loses the race, as a destroyed car does: it is no completed lap.
             var race = GameUI.manage;
             if (IsAlive(race)) race!.gameFailed = true;
@@ -53,7 +54,7 @@ public sealed class GasolineController : MonoBehaviour
     public void AddGasolineLevel(GameObject obj)
     {
         mFuelValue = MathF.Min(mFuelValue + RefillPerPickup, FullTank);
-        if (GasolineLevel != null) GasolineLevel.value = mFuelValue;
+        GasolineLevel?.SetValueWithoutNotify(mFuelValue);
         StartCoroutine(HideGasolineObject(obj));
     }
 
