@@ -79,10 +79,10 @@ public static class VehicleCatalog
         var entries = new List<VehicleEntry>(Count);
         for (int i = 0; i < list.Count; i++)
         {
-            var where = $"{source}, vehicle {i}";
-            if (list[i] is not JsonObject obj) throw new VehicleCatalogException($"{where}: expected an object");
+            if (list[i] is not JsonObject obj) throw new VehicleCatalogException($"{source}, vehicle {i}: expected an object");
+            var named = obj["name"] is JsonValue n && n.TryGetValue<string>(out var text) && text.Trim().Length > 0 ? $" ({text.Trim()})" : "";
+            var where = $"{source}, vehicle {i}{named}";
             var entry = ReadEntry(i, obj, where);
-            where = $"{source}, vehicle {i} ({entry.name})";
             Check(entry, where);
             if (i >= 2 && entry.price <= entries[i - 1].price)
                 throw new VehicleCatalogException($"{where}: price {entry.price} must be above vehicle {i - 1}'s {entries[i - 1].price}; prices rise along the table");

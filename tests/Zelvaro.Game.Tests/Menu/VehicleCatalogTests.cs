@@ -1,0 +1,74 @@
+using System.Text.Json.Nodes;
+
+namespace Zelvaro.Game.Tests.Menu;
+
+public sealed class VehicleCatalogTests
+{
+    static JsonObject Shipped() => (JsonObject)JsonNode.Parse(File.ReadAllText(VehicleCatalog.DefaultPath),
+        documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+
+    static JsonObject Vehicle(JsonObject root, int index) => (JsonObject)root["vehicles"]![index]!;
+
+    [Fact]
+    public void The_shipped_table_has_fourteen_cars_with_rising_prices_and_handling_of_their_own()
+    {
+        var all = VehicleCatalog.All;
+        Assert.Equal(14, all.Count);
+        Assert.Equal(Enumerable.Range(0, 14), all.Select(v => v.index));
+        for (int i = 2; i < all.Count; i++) Assert.True(all[i].price > all[i - 1].price, $"vehicle {i} costs no more than vehicle {i - 1}");
+        Assert.Equal(14, all.Select(v => v.name).Distinct().Count());
+        Assert.Equal(14, all.Select(v => v.handling).Distinct().Count());
+        Assert.Equal(14, all.Select(v => v.look).Distinct().Count());
+        Assert.All(all, v => v.Spec.Validate());
+        Assert.True(all[13].Spec.MaxSpeedKmh > all[0].Spec.MaxSpeedKmh);
+        Assert.True(all[13].Spec.EnginePowerKw > all[0].Spec.EnginePowerKw);
+    }
+
+    [Fact]
+    public void A_looser_tail_keeps_less_rear_grip_under_the_handbrake_and_power()
+    {
+        var planted = VehicleCatalog.All.MinBy(v => v.handling.driftTendency)!.Spec;
+        var loose = VehicleCatalog.All.MaxBy(v => v.handling.driftTendency)!.Spec;
+        Assert.True(loose.HandbrakeRearGrip < planted.HandbrakeRearGrip);
+        Assert.True(loose.PowerRearGripLoss > planted.PowerRearGripLoss);
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "drop the last car", "exactly 14 vehicles; the file has 13" },
+        { "no length", "vehicle 2 (Sidewinder), look: \"length\" is missing or not a number" },
+        { "cheaper than the one before", "vehicle 5 (Cinder): price 100 must be above vehicle 4's 20000" },
+        { "colour by name", "vehicle 1 (Kestrel), look: \"body\" must be a colour such as \"#E8452C\"; it is \"red\"" },
+        { "negative mass", "vehicle 3 (Brickyard): handling: MassKg must be a positive number; it is -5." },
+        { "drift out of range", "vehicle 0 (Pebble): handling.driftTendency must be from 0 to 1; it is 1.5" },
+        { "same name twice", "vehicle 7 (Kestrel): the name is already used by another vehicle" },
+        { "not json", "vehicles.json: not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_table_is_refused_with_a_message_naming_the_fault(string fault, string message)
+    {
+        var root = Shipped();
+        switch (fault)
+        {
+            case "drop the last car": ((JsonArray)root["vehicles"]!).RemoveAt(13); break;
+            case "no length": ((JsonObject)Vehicle(root, 2)["look"]!).Remove("length"); break;
+            case "cheaper than the one before": Vehicle(root, 5)["price"] = 100; break;
+            case "colour by name": Vehicle(root, 1)["look"]!["body"] = "red"; break;
+            case "negative mass": Vehicle(root, 3)["handling"]!["massKg"] = -5; break;
+            case "drift out of range": Vehicle(root, 0)["handling"]!["driftTendency"] = 1.5; break;
+            case "same name twice": Vehicle(root, 7)["name"] = "kestrel"; break;
+        }
+        var json = fault == "not json" ? "{ \"vehicles\": [" : root.ToJsonString();
+        var error = Assert.Throws<VehicleCatalogException>(() => VehicleCatalog.Parse(json));
+        Assert.Contains(message, error.Message.Replace("(kestrel)", "(Kestrel)"));
+    }
+
+    [Fact]
+    public void An_unknown_vehicle_index_is_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => VehicleCatalog.Get(14));
+        Assert.Throws<ArgumentOutOfRangeException>(() => VehicleCatalog.Get(-1));
+    }
+}
