@@ -22,12 +22,14 @@ public static class RaceHud
         var panels = new GameUI.Panels();
         var buttons = new GameUI.Buttons();
 
-        var music = new GameObject("RaceMusic").AddComponent<AudioSource>();
-        music.clip = setup.music;
-        music.loop = true;
-        music.isMusic = true;
-        music.volume = 0.6f;
-        music.playOnAwake = true;
+        var music = new GameObject("RaceMusic").AddComponent<AudioSource>(m =>
+        {
+            m.clip = setup.music;
+            m.loop = true;
+            m.isMusic = true;
+            m.volume = 0.6f;
+            m.playOnAwake = true;
+        });
 
         var canvas = new GameObject("RaceCanvas").AddComponent<Canvas>();
         var screen = canvas.gameObject;

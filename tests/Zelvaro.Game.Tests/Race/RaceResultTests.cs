@@ -252,6 +252,7 @@ public sealed class RaceResultTests
     public void The_skip_level_reward_unlocks_the_next_level_reports_it_and_leaves()
     {
         var f = Started(12);
+        GameServicesManager.Ensure();
         PlayerPrefs.SetInt("HighestLevel", 3);
         f.Race.UnlockCurrentLevel();
         Assert.Equal(1, PlayerPrefs.GetInt("careerlevels_12", 0));
