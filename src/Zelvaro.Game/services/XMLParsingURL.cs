@@ -148,7 +148,7 @@ public sealed class XMLParsingURL : MonoBehaviour
         request.ContinueWith(done => engine.Post(() =>
         {
             if (!isDestroyed) then(Outcome(done));
-        }), TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>A transport is not supposed to throw; if one does, its failure is a network failure like any other.</summary>

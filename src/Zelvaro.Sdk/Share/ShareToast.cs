@@ -1,0 +1,82 @@
+namespace Zelvaro.Sdk;
+
+/// <summary>
+/// A short message at the bottom of the screen, over everything else, that fades out by itself after
+/// a few seconds of real time. A new message replaces the one on screen.
+/// </summary>
+public sealed class ShareToast : MonoBehaviour
+{
+    public const float ShowSeconds = 2.6f;
+    const float FadeSeconds = 0.4f;
+
+    static ShareToast? current;
+
+    public Text label = null!;
+    public CanvasGroup fade = null!;
+
+    float shownAt;
+
+    public static ShareToast? Current => IsAlive(current) ? current : null;
+
+    public string message => label.text;
+
+    public static ShareToast Show(string message)
+    {
+        var toast = Current ?? Create();
+        toast.label.text = message;
+        toast.shownAt = Time.unscaledTime;
+        toast.fade.alpha = 1f;
+        return toast;
+    }
+
+    static ShareToast Create()
+    {
+        var root = new GameObject("ShareToast");
+        root.AddComponent<Canvas>().sortingOrder = 1000;
+        var group = root.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var pill = new GameObject("Pill");
+        pill.transform.SetParent(root.transform, false);
+        var box = pill.AddComponent<Image>();
+        box.rect = Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight - 90, 760, 64);
+        box.color = new Color(0.08f, 0.09f, 0.13f, 0.94f);
+        box.cornerRadius = 32f;
+        box.outlineColor = new Color(1f, 0.55f, 0.12f, 0.9f);
+        box.raycastTarget = false;
+        var icon = new GameObject("Icon");
+        icon.transform.SetParent(pill.transform, false);
+        var glyph = icon.AddComponent<Image>();
+        glyph.rect = new Rect(22, 14, 36, 36);
+        glyph.color = Color.clear;
+        glyph.icon = Icon.Share;
+        glyph.iconColor = new Color(1f, 0.55f, 0.12f);
+        glyph.raycastTarget = false;
+        var text = new GameObject("Message");
+        text.transform.SetParent(pill.transform, false);
+        var label = text.AddComponent<Text>();
+        label.rect = new Rect(70, 0, 670, 64);
+        label.fontSize = 24;
+        label.bold = true;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.color = Color.white;
+        current = root.AddComponent<ShareToast>(t => { t.label = label; t.fade = group; });
+        return current;
+    }
+
+    protected override void Update()
+    {
+        var age = Time.unscaledTime - shownAt;
+        if (age >= ShowSeconds)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        var fadeStart = ShowSeconds - FadeSeconds;
+        fade.alpha = age <= fadeStart ? 1f : 1f - (age - fadeStart) / FadeSeconds;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+}
