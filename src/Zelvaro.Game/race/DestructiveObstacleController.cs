@@ -7,7 +7,7 @@ namespace Zelvaro.Game;
 /// An obstacle that destroys the player's car on contact: the car's body is swapped for its broken
 /// one, the car is frozen, a crash plays, and two seconds (scaled) later the race is lost.
 /// </summary>
-public sealed class DestructiveObstacleController : MonoBehaviour
+public sealed class DestructiveObstacleController : MonoBehaviour, IAvoidable
 {
     public const float FailDelaySeconds = 2f;
 
@@ -15,6 +15,21 @@ public sealed class DestructiveObstacleController : MonoBehaviour
     static readonly Color StripeWhite = new(0.96f, 0.96f, 0.96f);
     static readonly Color SpikeGrey = new(0.25f, 0.26f, 0.3f);
     static readonly Color LampAmber = new(1f, 0.7f, 0.1f);
+
+    /// <summary>The autopilot keeps clear of the obstacle's trigger.</summary>
+    public Vector3 avoidCentre => transform.position;
+
+    /// <summary>Half the diagonal of the trigger across the ground, so any turn of the obstacle is covered.</summary>
+    public float avoidRadius
+    {
+        get
+        {
+            var box = GetComponent<BoxCollider>();
+            if (box == null) return 0f;
+            var size = box.size * transform.lossyScale;
+            return MathF.Sqrt(size.X * size.X + size.Z * size.Z) / 2f;
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,13 +1,21 @@
+using Zelvaro.Driving;
+
 namespace Zelvaro.Game;
 
 /// <summary>A fuel pickup on the track: the player's car driving through it refills the tank.</summary>
-public sealed class GasolineObject : MonoBehaviour
+public sealed class GasolineObject : MonoBehaviour, IPickupTarget
 {
     public const string PlayerTag = "Player";
 
     static readonly Color CanRed = new(0.86f, 0.12f, 0.1f);
     static readonly Color CapYellow = new(1f, 0.8f, 0.15f);
     static readonly Color GlowGreen = new(0.3f, 1f, 0.45f, 0.35f);
+
+    /// <summary>The autopilot drives through the pickup's centre when it lies on its line.</summary>
+    public Vector3 pickupPosition => transform.position;
+
+    /// <summary>Worth driving through while the level has a fuel gauge to fill (a hidden pickup is inactive and skipped anyway).</summary>
+    public bool isAvailable => IsAlive(GasolineController.Agent);
 
     protected override void OnTriggerEnter(Collider other)
     {

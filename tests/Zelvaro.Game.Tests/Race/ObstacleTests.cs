@@ -97,4 +97,17 @@ public sealed class ObstacleTests
         Assert.False(race.panels.gameFail.root!.activeSelf);
         Assert.Empty(f.ProgressionNames(ProgressionStatus.Fail));
     }
+
+    [Fact]
+    public void The_autopilot_sees_the_obstacle_as_a_circle_covering_its_trigger_and_the_pickup_as_a_target()
+    {
+        var block = DestructiveObstacleController.Create(new System.Numerics.Vector3(10f, 0f, 20f), 90f, width: 6f);
+        Zelvaro.Driving.IAvoidable avoid = block.GetComponent<DestructiveObstacleController>()!;
+        Assert.Equal(new System.Numerics.Vector3(10f, 0f, 20f), avoid.avoidCentre);
+        Assert.InRange(avoid.avoidRadius, 3.1f, 3.4f);
+
+        Zelvaro.Driving.IPickupTarget pickup = GasolineObject.Create(new System.Numerics.Vector3(0f, 0f, 5f)).GetComponent<GasolineObject>()!;
+        Assert.Equal(new System.Numerics.Vector3(0f, 0f, 5f), pickup.pickupPosition);
+        Assert.False(pickup.isAvailable); // this level has no fuel gauge
+    }
 }
