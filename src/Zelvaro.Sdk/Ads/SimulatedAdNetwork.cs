@@ -149,14 +149,17 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     {
         ArgumentNullException.ThrowIfNull(request);
         if (ad.IsDestroyed || ad.State == SimulatedAdState.Showing) return;
+        EnsureHost();
         ad.State = SimulatedAdState.Loading;
         var load = ++ad.LoadNumber;
         if (!live.Contains(ad)) live.Add(ad);
         var offlineWhenAsked = !Network.isReachable;
-        Schedule(Options.LoadLatencySeconds, () => FinishLoad(ad, load, request, offlineWhenAsked));
+        // Whether it is a test ad is settled by the configuration in force when the request is made.
+        var testAd = IsTestAd(ad.AdUnitId);
+        Schedule(Options.LoadLatencySeconds, () => FinishLoad(ad, load, request, offlineWhenAsked, testAd));
     }
 
-    void FinishLoad(SimulatedAd ad, int load, AdRequest request, bool offlineWhenAsked)
+    void FinishLoad(SimulatedAd ad, int load, AdRequest request, bool offlineWhenAsked, bool testAd)
     {
         // A later load of the same object, or its destruction, makes this answer moot.
         if (ad.IsDestroyed || load != ad.LoadNumber || ad.State != SimulatedAdState.Loading) return;
@@ -167,7 +170,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
             ad.RaiseLoadFailed(NoConnection);
             return;
         }
-        ad.Creative = creatives.Next(request, IsTestAd(ad.AdUnitId));
+        ad.Creative = creatives.Next(request, testAd);
         ad.State = SimulatedAdState.Loaded;
         ad.RaiseLoaded();
     }
