@@ -25,7 +25,7 @@ public sealed class AiDriverLogic
     private const float TractionBudget = 0.8f;
     private const float MinimumThrottle = 0.15f;
     private const float SlopeProbe = 6f;
-    private const float AvoidingDistance = 60f;
+    private const float AvoidingDistance = 40f;
     private const float BrakingWaypointBrake = 0.6f;
     private const float StuckSpeedKmh = 4f;
     private const float StuckSeconds = 1.2f;
@@ -143,7 +143,13 @@ public sealed class AiDriverLogic
         // the slowest point: take the lowest of the stretch.
         float lead = speed * SpeedLeadSeconds;
         float target = MathF.Min(profile.At(Progress), MathF.Min(profile.At(Progress + lead * 0.5f), profile.At(Progress + lead)));
-        if (planner.NearestObstacleAhead < AvoidingDistance) target = MathF.Min(target, Settings.AvoidingSpeedKmh / VehicleState.MetresPerSecondToKmh);
+        // Arrive at an obstacle no faster than the avoiding speed, braking for it in time.
+        if (planner.NearestObstacleAhead < float.PositiveInfinity)
+        {
+            float avoiding = Settings.AvoidingSpeedKmh / VehicleState.MetresPerSecondToKmh;
+            float room = MathF.Max(0f, planner.NearestObstacleAhead - AvoidingDistance);
+            target = MathF.Min(target, MathF.Sqrt(avoiding * avoiding + 2f * fullBrakeDeceleration * Settings.BrakingUse * room));
+        }
         TargetSpeedKmh = target * VehicleState.MetresPerSecondToKmh;
 
         // Where the plan slows down, brake as hard as it does from the start instead of waiting to fall behind it.

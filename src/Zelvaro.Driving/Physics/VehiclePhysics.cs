@@ -70,12 +70,16 @@ public sealed class VehiclePhysics
         driftAngleLimit = spec.DriftAngleLimitDeg * MathF.PI / 180f;
         reverseMaxSpeed = spec.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
         gearbox = new Gearbox(spec);
-        if (track != null) collider = new BarrierCollider(track, spec, (toFront - toRear) * 0.5f);
+        BodyCentreAhead = (toFront - toRear) * 0.5f;
+        if (track != null) collider = new BarrierCollider(track, spec, BodyCentreAhead);
         RefreshWheels();
     }
 
     public VehicleSpec Spec { get; }
     public VehicleState State { get; } = new();
+
+    /// <summary>Metres the middle of the body (and of the wheelbase) sits ahead of the centre of mass.</summary>
+    public float BodyCentreAhead { get; }
 
     /// <summary>The track whose surfaces and barriers the car meets; without one the car drives on endless asphalt.</summary>
     public TrackGeometry? Track { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Driving.AI;
+using Zelvaro.Driving.Track;
 using Zelvaro.Driving.Tests.Track;
 
 namespace Zelvaro.Driving.Tests.AI;
@@ -68,6 +69,34 @@ public class AiDriverBehaviourTests
         }
 
         Assert.True(drive.Car.State.Position.Y >= 450f, "the car did not get past the obstacles");
+        Assert.True(closest > drive.Spec.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
+        Assert.Equal(0, drive.StepsOnGrass);
+        Assert.Equal(0, drive.Impacts);
+    }
+
+    [Fact]
+    public void SteersAroundObstaclesInFastBends()
+    {
+        var waypoints = TestTracks.Sweeper();
+        var drive = new AiTestDrive(waypoints, true);
+        // Off-centre on both sides through the bends, where the car arrives flat out.
+        var obstacles = new List<AiObstacle>();
+        float[] lateral = [2.5f, -2.5f, 1.5f, -3f];
+        for (int i = 0; i < lateral.Length; i++)
+        {
+            float at = drive.Track.WaypointProgress(8 + i * 9);
+            Vector2 side = TrackPath.RightOf(drive.Track.Centreline.TangentAt(at));
+            obstacles.Add(new AiObstacle(drive.Track.Centreline.PointAt(at) + side * lateral[i], 1.2f));
+        }
+        float closest = float.MaxValue;
+        while (drive.Distance < drive.Track.Length * 1.2f && drive.Seconds < 120f)
+        {
+            drive.Step(obstacles.ToArray());
+            foreach (var obstacle in obstacles)
+                closest = MathF.Min(closest, Vector2.Distance(drive.Car.State.Position, obstacle.Centre) - obstacle.Radius);
+        }
+
+        Assert.True(drive.Distance >= drive.Track.Length * 1.2f, "the lap was not completed");
         Assert.True(closest > drive.Spec.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
         Assert.Equal(0, drive.StepsOnGrass);
         Assert.Equal(0, drive.Impacts);

@@ -19,6 +19,18 @@ internal static class TestTracks
         return [.. points];
     }
 
+    /// <summary>Like <see cref="Oval"/> but with 250 m bends that are taken flat out.</summary>
+    public static Vector2[] Sweeper()
+    {
+        const float radius = 250f, straight = 200f;
+        var points = new List<Vector2>();
+        for (float z = 0f; z < straight; z += 50f) points.Add(new Vector2(radius, z));
+        for (int a = 0; a < 180; a += 10) points.Add(new Vector2(radius * MathF.Cos(a * MathF.PI / 180f), straight + radius * MathF.Sin(a * MathF.PI / 180f)));
+        for (float z = straight; z > 0f; z -= 50f) points.Add(new Vector2(-radius, z));
+        for (int a = 180; a < 360; a += 10) points.Add(new Vector2(radius * MathF.Cos(a * MathF.PI / 180f), radius * MathF.Sin(a * MathF.PI / 180f)));
+        return [.. points];
+    }
+
     /// <summary>A 1.25 km circuit of sweepers, kinks, a chicane and tight corners in both directions.</summary>
     public static Vector2[] Twisty() =>
     [
