@@ -42,7 +42,21 @@ sealed class VectorPainter
         Corner(ref n, new(r.xMax - radius, r.y + radius), radius, MathF.PI * 1.5f, k);
         Corner(ref n, new(r.xMax - radius, r.yMax - radius), radius, 0f, k);
         Corner(ref n, new(r.x + radius, r.yMax - radius), radius, MathF.PI * 0.5f, k);
-        return n - start;
+        return RemoveRepeats(start, n - start);
+    }
+
+    /// <summary>A pill's corners meet without a straight edge between them; repeated points would bend the soft edge.</summary>
+    int RemoveRepeats(int start, int n)
+    {
+        const float epsilon = 1e-3f;
+        int kept = 1;
+        for (int i = 1; i < n; i++)
+        {
+            if (Vector2.DistanceSquared(contour[start + i], contour[start + kept - 1]) < epsilon * epsilon) continue;
+            contour[start + kept++] = contour[start + i];
+        }
+        while (kept > 2 && Vector2.DistanceSquared(contour[start + kept - 1], contour[start]) < epsilon * epsilon) kept--;
+        return kept;
     }
 
     void Corner(ref int n, Vector2 centre, float radius, float from, int k)
