@@ -52,7 +52,7 @@ internal sealed class AiTestDrive
         lastProgress = progress;
     }
 
-    /// <summary>Drives until <paramref name="metres"/> along the track are covered; the lap times come back.</summary>
+    /// <summary>Drives <paramref name="laps"/> laps or until the time runs out; the lap times come back.</summary>
     public List<float> DriveLaps(int laps, float timeoutSeconds)
     {
         var lapTimes = new List<float>();
