@@ -35,10 +35,10 @@ public static class RaceHud
         var screen = canvas.gameObject;
         BuildStartPanel(screen, panels.gameStart);
         var hud = BuildPlayPanel(screen, setup, panels.gamePlay, buttons);
-        BuildPausePanel(screen, panels.gamePuased, buttons);
-        BuildFinishPanel(screen, panels.gameFinish, buttons);
-        BuildFailPanel(screen, panels.gameFail, buttons);
-        BuildOverlay(panels.gameStart);
+        RacePanelsLayout.BuildPausePanel(screen, panels.gamePuased, buttons);
+        RacePanelsLayout.BuildFinishPanel(screen, panels.gameFinish, buttons);
+        RacePanelsLayout.BuildFailPanel(screen, panels.gameFail, buttons);
+        RacePanelsLayout.BuildOverlay(panels.gameStart);
 
         panels.gameFinish.stars.Star1Time = setup.Star1Time;
         panels.gameFinish.stars.Star2Time = setup.Star2Time;
@@ -104,7 +104,7 @@ public static class RaceHud
 
     static void BuildStartPanel(GameObject screen, GameUI.Panels.GameStart start)
     {
-        start.root = Group(screen, "GameStart", FullScreen);
+        start.root = Group(screen, "GameStart", FullScreenRect);
         var countdown = Label(start.root, "StartTime", new Rect(0, 150, 1280, 320), "READY", 120, color: HudPalette.Ink);
         countdown.shadow = true;
         countdown.gameObject.AddComponent<AudioSource>();
@@ -115,7 +115,7 @@ public static class RaceHud
 
     static PlayHud BuildPlayPanel(GameObject screen, RaceSetup setup, GameUI.Panels.GamePlay play, GameUI.Buttons buttons)
     {
-        var root = Group(screen, "GamePlay", FullScreen);
+        var root = Group(screen, "GamePlay", FullScreenRect);
         play.root = root;
 
         play.currentTime = ClockCard(root, "TimerCard", "CurrentTime", new Rect(24, 20, 250, 96), "TIMER:\n00:00.00");
@@ -174,23 +174,6 @@ public static class RaceHud
         return (bar, stars);
     }
 
-    /// <summary>A round star badge whose star is bright while the badge holds <paramref name="litColor"/>.</summary>
-    static Image Star(GameObject parent, string name, Rect rect, Color litColor, Color litIcon, Color dimIcon, Color? initial = null)
-    {
-        var badge = Box(parent, name, rect, initial ?? litColor, rect.width / 2f);
-        badge.icon = Icon.Star;
-        badge.iconColor = litIcon;
-        badge.outlineColor = new Color(0f, 0f, 0f, 0.35f);
-        badge.gameObject.AddComponent<StarBadge>(look =>
-        {
-            look.image = badge;
-            look.litColor = litColor;
-            look.litIcon = litIcon;
-            look.dimIcon = dimIcon;
-        });
-        return badge;
-    }
-
     static void DriftMeter(GameObject parent, GameUI.Panels.GamePlay play)
     {
         var meter = Group(parent, "DriftMeter", new Rect(1080, 230, 176, 220));
@@ -232,7 +215,7 @@ public static class RaceHud
     /// <summary>The on-screen layout: steering arrows bottom left, drift, brake and gas bottom right.</summary>
     static GameObject SteeringButtons(GameObject parent)
     {
-        var layout = Group(parent, "ButtonsUI", FullScreen);
+        var layout = Group(parent, "ButtonsUI", FullScreenRect);
         var left = HoldButton(layout, "SteerLeft", new Rect(36, 548, 140, 140), Icon.ArrowLeft, "");
         var right = HoldButton(layout, "SteerRight", new Rect(196, 548, 140, 140), Icon.ArrowRight, "");
         var (gas, brake, handbrake) = Pedals(layout);
@@ -251,7 +234,7 @@ public static class RaceHud
     /// <summary>The tilt layout: a hint where the arrows would be, and the same pedals.</summary>
     static GameObject TiltControls(GameObject parent)
     {
-        var layout = Group(parent, "AccelUI", FullScreen);
+        var layout = Group(parent, "AccelUI", FullScreenRect);
         var hint = Box(layout, "TiltHint", new Rect(36, 604, 300, 84), HudPalette.Card, 20);
         IconImage(hint.gameObject, "TiltLeft", new Rect(14, 22, 40, 40), Icon.ArrowLeft, HudPalette.MutedInk);
         Label(hint.gameObject, "Label", new Rect(54, 0, 192, 84), "TILT TO STEER", 24, color: HudPalette.MutedInk);
@@ -290,135 +273,4 @@ public static class RaceHud
         return button;
     }
 
-    static void BuildPausePanel(GameObject screen, GameUI.Panels.GamePuased pause, GameUI.Buttons buttons)
-    {
-        var (root, card) = Dialog(screen, "GamePaused", new Rect(380, 60, 520, 600), "PAUSED", HudPalette.Ink);
-        pause.root = root;
-
-        pause.audioToggle = SwitchRow(card, "Sound", 104, Icon.Speaker, "SOUND");
-        pause.musicToggle = SwitchRow(card, "Music", 164, Icon.Music, "MUSIC");
-
-        buttons.resume = TextButton(card, "ResumeButton", new Rect(60, 236, 400, 76), "RESUME", HudPalette.Accent, Icon.Play, 34);
-        var home = TextButton(card, "HomeButton", new Rect(60, 328, 190, 70), "HOME", HudPalette.CardRaised, Icon.Home);
-        var restart = TextButton(card, "RestartButton", new Rect(270, 328, 190, 70), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
-        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 414, 400, 70), "SKIP LEVEL", HudPalette.CardRaised, Icon.Video);
-        buttons.moreGames = TextButton(card, "MoreGamesButton", new Rect(60, 500, 400, 64), "MORE GAMES", HudPalette.CardRaised, Icon.Trophy, 26);
-        root.SetActive(false);
-
-        buttons.home = new[] { home };
-        buttons.restart = new[] { restart };
-        buttons.skipLevel = new[] { skip };
-    }
-
-    static Toggle SwitchRow(GameObject card, string name, float y, Icon icon, string caption)
-    {
-        IconImage(card, name + "Icon", new Rect(60, y, 48, 48), icon, HudPalette.Ink);
-        Label(card, name + "Label", new Rect(124, y, 220, 48), caption, 30, TextAnchor.MiddleLeft);
-        return Switch(card, name + "Toggle", new Rect(360, y + 4, 100, 40));
-    }
-
-    static void BuildFinishPanel(GameObject screen, GameUI.Panels.GameFinish finish, GameUI.Buttons buttons)
-    {
-        var (root, card) = Dialog(screen, "GameFinish", new Rect(340, 30, 600, 660), "RACE COMPLETE", HudPalette.Accent);
-        finish.root = root;
-
-        var unlit = new Color(0.22f, 0.25f, 0.36f);
-        var faintStar = new Color(0.45f, 0.48f, 0.6f);
-        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
-        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
-        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
-
-        finish.yourTime = Row(card, "YourTime", 196);
-        finish.penaltyTime = Row(card, "PenaltyTime", 234);
-        finish.bestTime = Row(card, "BestTime", 272);
-        Box(card, "Divider", new Rect(60, 316, 480, 2), HudPalette.Off, 1);
-        finish.racePrize = Row(card, "RacePrize", 326);
-        finish.driftPrize = Row(card, "DriftPrize", 364);
-        finish.doublerewards = Row(card, "DoubleRewards", 402);
-        finish.totalPrize = TotalRow(card, 446);
-
-        finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 480, 64), "DOUBLE COINS", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home);
-        var restart = TextButton(card, "RestartButton", new Rect(310, 580, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
-        root.SetActive(false);
-
-        buttons.home = buttons.home.Append(home).ToArray();
-        buttons.restart = buttons.restart.Append(restart).ToArray();
-    }
-
-    static void BuildFailPanel(GameObject screen, GameUI.Panels.GameFail fail, GameUI.Buttons buttons)
-    {
-        var (root, card) = Dialog(screen, "GameFail", new Rect(340, 90, 600, 540), "RACE FAILED", HudPalette.Ink);
-        fail.root = root;
-
-        fail.yourTime = Row(card, "YourTime", 100);
-        fail.penaltyTime = Row(card, "PenaltyTime", 138);
-        fail.bestTime = Row(card, "BestTime", 176);
-        Box(card, "Divider", new Rect(60, 220, 480, 2), HudPalette.Off, 1);
-        fail.racePrize = Row(card, "RacePrize", 230);
-        fail.driftPrize = Row(card, "DriftPrize", 268);
-        fail.totalPrize = TotalRow(card, 312);
-
-        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 380, 480, 64), "SKIP LEVEL", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home);
-        var restart = TextButton(card, "RestartButton", new Rect(310, 462, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
-        root.SetActive(false);
-
-        buttons.home = buttons.home.Append(home).ToArray();
-        buttons.restart = buttons.restart.Append(restart).ToArray();
-        buttons.skipLevel = buttons.skipLevel.Append(skip).ToArray();
-    }
-
-    /// <summary>A dimmed screen with a rounded card and its title; the card pops in each time the panel shows.</summary>
-    static (GameObject root, GameObject card) Dialog(GameObject screen, string name, Rect cardRect, string title, Color titleColor)
-    {
-        var root = Group(screen, name, FullScreen);
-        Box(root, "Backdrop", FullScreen, HudPalette.Backdrop, 0, catchesTaps: true);
-        var card = Box(root, "Card", cardRect, HudPalette.CardSolid, 28);
-        card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
-        card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
-        Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, color: titleColor).shadow = true;
-        return (root, card.gameObject);
-    }
-
-    static Text Row(GameObject card, string name, float y) =>
-        Label(card, name, new Rect(60, y, 480, 36), "", 28, TextAnchor.MiddleLeft);
-
-    static Text TotalRow(GameObject card, float y)
-    {
-        var total = Label(card, "TotalPrize", new Rect(60, y, 480, 44), "", 36, TextAnchor.MiddleLeft, HudPalette.Gold);
-        total.shadow = true;
-        return total;
-    }
-
-    /// <summary>The fade and the loading overlay, on a canvas above the race so a paused race still shows them.</summary>
-    static void BuildOverlay(GameUI.Panels.GameStart start)
-    {
-        var overlay = new GameObject("RaceOverlayCanvas").AddComponent<Canvas>();
-        overlay.sortingOrder = 50;
-
-        // Starts black and clears, so the level fades in; "FadeOut" darkens it again when leaving.
-        var fade = Box(overlay.gameObject, "FadeBackGround", FullScreen, Color.black, 0);
-        var animator = fade.gameObject.AddComponent<Animator>();
-        fade.gameObject.AddComponent<FadeLook>(f =>
-        {
-            f.image = fade;
-            f.animator = animator;
-        });
-        start.FadeBackGround = animator;
-
-        var loading = Box(overlay.gameObject, "Loading", FullScreen, HudPalette.LoadingBackground, 0, catchesTaps: true);
-        loading.gradientBottom = Color.black;
-        Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52).shadow = true;
-        Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), HudPalette.Track, 12);
-        var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), HudPalette.Accent, 12);
-        bar.filled = true;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0f;
-        loading.gameObject.SetActive(false);
-        start.loading = loading.gameObject;
-        start.loadingBar = bar;
-    }
-
-    static readonly Rect FullScreen = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 }

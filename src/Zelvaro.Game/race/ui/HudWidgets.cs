@@ -3,6 +3,8 @@ namespace Zelvaro.Game;
 /// <summary>Small builders for the race's flat, rounded UI, so the layout code reads as a list of rectangles.</summary>
 public static class HudWidgets
 {
+    public static readonly Rect FullScreenRect = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
     public static T Add<T>(GameObject parent, string name, Rect rect) where T : UIElement, new()
     {
         var go = new GameObject(name);
@@ -132,6 +134,23 @@ public static class HudWidgets
             look.offColor = HudPalette.Off;
         });
         return toggle;
+    }
+
+    /// <summary>A round star badge whose star is bright while the badge holds <paramref name="litColor"/>.</summary>
+    public static Image Star(GameObject parent, string name, Rect rect, Color litColor, Color litIcon, Color dimIcon, Color? initial = null)
+    {
+        var badge = Box(parent, name, rect, initial ?? litColor, rect.width / 2f);
+        badge.icon = Icon.Star;
+        badge.iconColor = litIcon;
+        badge.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+        badge.gameObject.AddComponent<StarBadge>(look =>
+        {
+            look.image = badge;
+            look.litColor = litColor;
+            look.litIcon = litIcon;
+            look.dimIcon = dimIcon;
+        });
+        return badge;
     }
 
     /// <summary>The bottom of a surface's gradient: the same colour a little darker.</summary>
