@@ -8,7 +8,12 @@ public sealed class UIEvent
     public void RemoveListener(Action a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
-    public void Invoke() { foreach (var l in listeners.ToArray()) Engine.Current.Guard(l); }
+    public void Invoke()
+    {
+        if (listeners.Count == 0) return;
+        // A listener may add or remove listeners; the ones present when the event fired all run.
+        foreach (var l in listeners.ToArray()) Engine.Current.Guard(l);
+    }
 }
 
 public sealed class UIEvent<T>
@@ -18,7 +23,16 @@ public sealed class UIEvent<T>
     public void RemoveListener(Action<T> a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
-    public void Invoke(T value) { foreach (var l in listeners.ToArray()) Engine.Current.Guard(() => l(value)); }
+    public void Invoke(T value)
+    {
+        if (listeners.Count == 0) return;
+        var engine = Engine.Current;
+        foreach (var l in listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception e) { engine.ReportException(e); }
+        }
+    }
 }
 
 /// <summary>Implemented by components that want to know when a finger goes down or up on their element.</summary>
