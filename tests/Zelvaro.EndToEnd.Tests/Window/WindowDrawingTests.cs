@@ -46,7 +46,8 @@ public sealed class WindowDrawingTests : IDisposable
         }
         Debug.Reset();
         var catalog = new SceneCatalog();
-        catalog.Add(0, "Window sample", BuildSample);
+        var picture = TwoColourPng();
+        catalog.Add(0, "Window sample", () => BuildSample(picture));
         GameEngine.Boot(new EngineOptions { Catalog = catalog });
         GameEngine.Current.LoadNow(0);
         var path = Path.Combine(folder, "sample.png");
@@ -73,6 +74,9 @@ public sealed class WindowDrawingTests : IDisposable
             Assert.True(LuminanceVariance(image) > 200, "the frame is nearly uniform: nothing was drawn");
             // The panel sits at (60, 60)-(460, 300) of the canvas, which fills a 1280x720 window exactly.
             AssertNear(panelColor, GetImageColor(image, 420, 120));
+            // A texture given as PNG bytes is decoded and drawn stretched over its rectangle.
+            AssertNear(new Color(0, 1, 0), GetImageColor(image, 520, 632));
+            AssertNear(new Color(1, 0, 1), GetImageColor(image, 610, 632));
             // The red cube stands to the camera's right: with the engine's left-handed axes it must appear
             // on the right half of the picture, not mirrored to the left.
             int redRight = CountNear(image, cubeColor, 640, 1280);
@@ -84,7 +88,7 @@ public sealed class WindowDrawingTests : IDisposable
         finally { UnloadImage(image); }
     }
 
-    static void BuildSample()
+    static void BuildSample(byte[] picture)
     {
         var camera = new GameObject("Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>();
@@ -116,11 +120,23 @@ public sealed class WindowDrawingTests : IDisposable
         button.AddComponent<Image>(i => { i.rect = new Rect(180, 160, 200, 60); i.color = new Color(1f, 0.76f, 0.1f); i.cornerRadius = 30; });
         button.AddComponent<Button>(b => b.rect = new Rect(180, 160, 200, 60));
         Child(button, "Label").AddComponent<Text>(t => { t.rect = new Rect(0, 0, 200, 60); t.text = "PLAY"; t.fontSize = 30; t.bold = true; t.color = Color.black; });
+        Child(canvas, "Picture").AddComponent<Image>(i => { i.rect = new Rect(500, 600, 128, 64); i.texture = new Texture2D(64, 32, picture, "two colours"); });
         Child(canvas, "Meter").AddComponent<Image>(i =>
         {
             i.rect = new Rect(1100, 40, 140, 140); i.color = new Color(1f, 0.3f, 0.2f); i.cornerRadius = 70;
             i.filled = true; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.7f;
         });
+    }
+
+    /// <summary>A PNG, left half green, right half magenta, made the way a downloaded picture arrives: as bytes.</summary>
+    byte[] TwoColourPng()
+    {
+        var image = GenImageColor(64, 32, new Raylib_cs.Color(0, 255, 0, 255));
+        ImageDrawRectangle(ref image, 32, 0, 32, 32, new Raylib_cs.Color(255, 0, 255, 255));
+        var file = Path.Combine(folder, "two-colours.png");
+        ExportImage(image, file);
+        UnloadImage(image);
+        return File.ReadAllBytes(file);
     }
 
     static GameObject Child(GameObject parent, string name)
