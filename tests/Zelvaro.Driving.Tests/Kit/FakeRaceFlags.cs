@@ -1,0 +1,23 @@
+using Zelvaro.Driving;
+
+namespace Zelvaro.Driving.Tests.Kit;
+
+/// <summary>The race controller as the kit sees it, every flag in the test's hands.</summary>
+internal sealed class FakeRaceFlags : IRaceFlags
+{
+    public bool gameStarted { get; set; }
+    public bool gamePaused { get; set; }
+    public bool gameFinished { get; set; }
+    public bool gameFailed { get; set; }
+    public bool canDrift { get; set; }
+    public int driftAmount { get; set; }
+    public bool carWrongWay { get; set; }
+    public bool carPenalty { get; set; }
+    public bool carBrakeWarning { get; set; }
+    public bool buttonsUIActive { get; set; }
+    public bool accelUIActive { get; set; }
+
+    public readonly HashSet<RaceButton> held = new();
+
+    public bool IsHeld(RaceButton button) => held.Contains(button);
+}
