@@ -95,8 +95,8 @@ public static class VehicleModels
         var sideways = MathUtil.FromEuler(0, 0, 90);
         Part(wheel.gameObject, "Tyre", CylinderMesh, TyreMaterial, Vector3.Zero, new Vector3(radius * 2, TyreWidth, radius * 2), sideways);
         Part(wheel.gameObject, "Rim", CylinderMesh, rim, Vector3.Zero, new Vector3(radius * 1.3f, TyreWidth + 0.02f, radius * 1.3f), sideways);
-        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.05f, radius * 1.2f, 0.1f));
-        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.05f, 0.1f, radius * 1.2f));
+        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, radius * 1.2f, 0.1f));
+        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, 0.1f, radius * 1.2f));
         return wheel;
     }
 

@@ -21,8 +21,8 @@ public static class GarageSet
             c.backgroundColor = new Color(0.07f, 0.08f, 0.12f);
             c.drawSky = false;
         });
-        rig.transform.position = new Vector3(3.6f, 2.1f, -6.2f);
-        rig.transform.LookAt(new Vector3(0, 0.65f, 0));
+        rig.transform.position = new Vector3(3.1f, 2.05f, 5.6f);
+        rig.transform.LookAt(new Vector3(0, 0.45f, 0));
         return rig;
     }
 

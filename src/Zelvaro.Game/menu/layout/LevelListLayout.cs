@@ -96,8 +96,8 @@ public static class LevelListLayout
         }
 
         var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), MenuStyle.LockShade, MenuStyle.ButtonRadius);
-        var lockSize = large ? 72f : 44f;
-        MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect((rect.width - lockSize) / 2, (rect.height - lockSize) / 2, lockSize, lockSize), Icon.Lock, MenuStyle.TextColor);
+        var lockRect = large ? new Rect((rect.width - 72f) / 2, 70f, 72f, 84f) : new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f);
+        MenuWidgets.Glyph(shade.gameObject, "LockIcon", lockRect, Icon.Lock, MenuStyle.TextColor);
         entry.lockImage = shade.gameObject;
         return go;
     }

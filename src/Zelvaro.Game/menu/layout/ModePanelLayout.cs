@@ -53,7 +53,7 @@ public static class ModePanelLayout
         var button = ui.Pressable(panel, name, new Rect(x, CardTop, CardWidth, CardHeight), pick);
         var go = button.gameObject;
 
-        var frame = MenuWidgets.Box(go, "Highlight", new Rect(-8, -8, CardWidth + 16, CardHeight + 16), MenuStyle.Accent.WithAlpha(0.1f), MenuStyle.Radius + 6f);
+        var frame = MenuWidgets.Box(go, "Highlight", new Rect(-8, -8, CardWidth + 16, CardHeight + 16), MenuStyle.Accent.WithAlpha(0.05f), MenuStyle.Radius + 6f);
         frame.outlineColor = MenuStyle.Accent;
         frame.outlineWidth = 5f;
         var animator = frame.gameObject.AddComponent<Animator>();
@@ -76,8 +76,10 @@ public static class ModePanelLayout
         var go = shade.gameObject;
         if (full)
         {
-            MenuWidgets.Glyph(go, "LockIcon", new Rect((CardWidth - 72f) / 2, 120, 72, 72), Icon.Lock, MenuStyle.TextColor);
-            MenuWidgets.Label(go, "Requirement", new Rect(0, 206, CardWidth, 34), stars + " STARS TO UNLOCK", 22, bold: true);
+            MenuWidgets.Glyph(go, "LockIcon", new Rect((CardWidth - 80f) / 2, 54, 80, 80), Icon.Lock, MenuStyle.TextColor);
+            MenuWidgets.Box(go, "RequirementPill", new Rect(40, 300, CardWidth - 80, 50), MenuStyle.Panel.WithAlpha(1f), 25f);
+            MenuWidgets.Glyph(go, "StarIcon", new Rect(62, 311, 28, 28), Icon.Star, MenuStyle.Gold);
+            MenuWidgets.Label(go, "Requirement", new Rect(96, 300, CardWidth - 150, 50), stars + " STARS TO UNLOCK", 21, bold: true);
         }
         else
         {

@@ -8,7 +8,7 @@ public static class OverlayLayout
     {
         var popup = MenuWidgets.Canvas("WelcomeBonusPopup", 20);
         MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
-        var box = MenuWidgets.Panel(popup, "Window", new Rect(370, 150, 540, 420), MenuStyle.Panel, MenuStyle.Radius + 6f).gameObject;
+        var box = MenuWidgets.Panel(popup, "Window", new Rect(370, 150, 540, 420), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
         MenuWidgets.Label(box, "Title", new Rect(0, 30, 540, 50), "WELCOME, DRIFTER!", 36, bold: true);
         MenuWidgets.Box(box, "CoinDisc", new Rect(210, 96, 120, 120), MenuStyle.Track, 60f);
         MenuWidgets.Glyph(box, "Coin", new Rect(226, 112, 88, 88), Icon.Coin, MenuStyle.Gold);
@@ -24,7 +24,10 @@ public static class OverlayLayout
         return popup;
     }
 
-    /// <summary>Shortcuts for testing the game; hidden unless the "devPanel" setting is on (the --dev flag).</summary>
+    /// <summary>
+    /// Shortcuts for testing the game; hidden unless the "devPanel" setting is on. The desktop's --dev
+    /// flag sets "developerMode", which counts the same.
+    /// </summary>
     public static GameObject DeveloperPanel(MainMenu menu, MenuWidgets ui)
     {
         var canvas = MenuWidgets.Canvas("DeveloperPanel", 30);
@@ -41,7 +44,7 @@ public static class OverlayLayout
         Row("AddDummyStarsButton", "+5 STARS", menu.AddDummyStars);
         Row("UnlockAllMissionsButton", "OPEN ALL LEVELS", menu.UnlockAllMissions);
         Row("UnlockAllChallengesButton", "OPEN ALL CHALLENGES", menu.UnlockAllChallenges);
-        canvas.SetActive(GameSettings.GetBool("devPanel", false));
+        canvas.SetActive(GameSettings.GetBool("devPanel", false) || GameSettings.GetBool("developerMode", false));
         return canvas;
     }
 

@@ -14,7 +14,7 @@ public static class SettingsLayout
         var gui = menu.menuGUI;
         var overlay = MenuWidgets.Canvas("Settings", 10);
         MenuWidgets.Panel(overlay, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
-        var window = MenuWidgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), MenuStyle.Panel, MenuStyle.Radius + 6f).gameObject;
+        var window = MenuWidgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
         MenuWidgets.Label(window, "Title", new Rect(0, 18, 900, 44), "SETTINGS", 34, bold: true);
         ui.Button(window, "CloseButton", new Rect(830, 16, 52, 52), "", () =>
         {
@@ -70,7 +70,7 @@ public static class SettingsLayout
     {
         var popup = MenuWidgets.Canvas("EraseConfirmation", 15);
         MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
-        var box = MenuWidgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), MenuStyle.Panel, MenuStyle.Radius + 6f).gameObject;
+        var box = MenuWidgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
         MenuWidgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, MenuStyle.Danger, bold: true);
         MenuWidgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, MenuStyle.Muted);
         ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), MenuStyle.Card, fontSize: 24);

@@ -17,7 +17,7 @@ public sealed class ModeHighlight : MonoBehaviour
         if (!on) return;
         var pulse = 0.5f + 0.5f * MathF.Sin(animator.stateTime * 5f);
         frame.outlineColor = glow.WithAlpha(0.55f + 0.45f * pulse);
-        frame.color = glow.WithAlpha(0.08f + 0.08f * pulse);
+        frame.color = glow.WithAlpha(0.03f + 0.04f * pulse);
         frame.scale = 1f + 0.015f * pulse;
     }
 }

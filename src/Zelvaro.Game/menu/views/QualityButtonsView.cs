@@ -10,6 +10,10 @@ public sealed class QualityButtonsView : MonoBehaviour
     {
         var current = QualityLevels.Clamp(QualitySettings.GetQualityLevel());
         for (int i = 0; i < backgrounds.Length; i++)
-            backgrounds[i].color = i == current ? MenuStyle.Accent : MenuStyle.Track;
+        {
+            var color = i == current ? MenuStyle.Accent : MenuStyle.Track;
+            backgrounds[i].color = color;
+            backgrounds[i].gradientBottom = MenuWidgets.Darker(color);
+        }
     }
 }
