@@ -70,8 +70,8 @@ public static class ServicesUi
     /// <summary>The "more games" strip: four tiles side by side, each a picture over its header and a play button.</summary>
     static TileWidgets[] BuildMoreGames(GameObject root, out PopupPanel popup)
     {
-        const float tileWidth = 220f, tileHeight = 300f, gap = 30f;
-        var panel = ServicesWidgets.Popup(root, "MoreGamesPopup", 1040f, 470f, out popup);
+        const float tileWidth = 220f, tileHeight = 320f, gap = 30f;
+        var panel = ServicesWidgets.Popup(root, "MoreGamesPopup", 1040f, 490f, out popup);
         ServicesWidgets.CloseButton(panel, popup.Close);
         ServicesWidgets.Label(panel.gameObject, "Title", new Rect(40, 22, 960, 48), "MORE GAMES", 36, bold: true);
         ServicesWidgets.Label(panel.gameObject, "Subtitle", new Rect(40, 68, 960, 30), "Free racing games from the makers of Zelvaro", 20, MenuStyle.Muted);
@@ -81,8 +81,8 @@ public static class ServicesUi
         {
             var card = ServicesWidgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), MenuStyle.Card, MenuStyle.Radius, MenuStyle.CardBottom);
             var picture = ServicesWidgets.Picture(card.gameObject, "Picture", new Rect(12, 12, tileWidth - 24, tileWidth - 24), TilePlaceholders[i], out var pictureTap);
-            var header = ServicesWidgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 4, tileWidth - 16, 40), "Quellmar Games", 22, bold: true);
-            var play = ServicesWidgets.Button(card.gameObject, "PlayButton", new Rect(40, tileHeight - 60, tileWidth - 80, 44), "PLAY", fontSize: 22);
+            var header = ServicesWidgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 2, tileWidth - 16, 36), "Quellmar Games", 22, bold: true);
+            var play = ServicesWidgets.Button(card.gameObject, "PlayButton", new Rect(40, tileHeight - 58, tileWidth - 80, 44), "PLAY", fontSize: 22);
             tiles[i] = new TileWidgets(picture, header, [pictureTap, play]);
         }
         popup.gameObject.SetActive(false);

@@ -126,6 +126,7 @@ public sealed class DesktopShareTests : IDisposable
     /// <summary>A stand-in for xclip: a small script the test writes and marks executable.</summary>
     string FakeProgram(string name, string body)
     {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("the stand-in programs are shell scripts");
         var path = folder.File(name);
         File.WriteAllText(path, "#!/bin/sh\n" + body);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
