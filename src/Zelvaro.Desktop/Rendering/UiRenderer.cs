@@ -27,9 +27,19 @@ sealed class UiRenderer : IDisposable
 
     /// <summary>Everything that decides how an image is tessellated; while it stays the same the last triangles are reused.</summary>
     readonly record struct ImageLook(
-        float width, float height, float radius, RlColor top, RlColor bottom, uint texture,
+        float width, float height, float radius, uint topRgba, uint bottomRgba, uint texture,
         bool filled, FillMethod fillMethod, float fillAmount, bool clockwise,
-        RlColor? outline, float outlineWidth, Icon icon, RlColor iconColor, float pixelsPerUnit);
+        bool hasOutline, uint outlineRgba, float outlineWidth, Icon icon, uint iconRgba, float pixelsPerUnit)
+    {
+        public RlColor top => Unpack(topRgba);
+        public RlColor bottom => Unpack(bottomRgba);
+        public RlColor? outline => hasOutline ? Unpack(outlineRgba) : null;
+        public RlColor iconColor => Unpack(iconRgba);
+    }
+
+    // Colours are kept packed so comparing two looks is plain integer work, with nothing boxed.
+    static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+    static RlColor Unpack(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 
     public UiRenderer()
     {
@@ -146,8 +156,9 @@ sealed class UiRenderer : IDisposable
         var bottom = image.gradientBottom is { } g ? Multiply(g, tint, alpha) : top;
         uint texture = textures.Get(image.texture);
         RlColor? outline = image.outlineColor is { } o ? Multiply(o, tint, alpha) : null;
-        var look = new ImageLook(r.width, r.height, image.cornerRadius, top, bottom, texture, image.filled, image.fillMethod,
-            image.fillAmount, image.fillClockwise, outline, image.outlineWidth, image.icon, Multiply(image.iconColor, tint, alpha), ppu);
+        var look = new ImageLook(r.width, r.height, image.cornerRadius, Pack(top), Pack(bottom), texture, image.filled, image.fillMethod,
+            image.fillAmount, image.fillClockwise, outline.HasValue, outline is { } oc ? Pack(oc) : 0u, image.outlineWidth, image.icon,
+            Pack(Multiply(image.iconColor, tint, alpha)), ppu);
         if (!imageGeometry.TryGetValue(image, out var cached) || cached.look != look)
         {
             if (look.icon != Icon.None) icons.Prepare(look.icon, IconSide(look, r) * ppu);
