@@ -3,7 +3,8 @@ namespace Zelvaro.Game;
 /// <summary>
 /// Builds the menu scene (build index 0): the camera rig carrying the menu controller, the garage's
 /// 3D stand with every vehicle, the panels and their navigation, the settings overlay, the welcome
-/// popup, the fade and the loading screen, the menu music, and the ad and leaderboard objects.
+/// popup, the fade and the loading screen, the menu music, the online services' popups, and the ad
+/// and leaderboard objects.
 /// </summary>
 public static class MenuScene
 {
@@ -43,7 +44,8 @@ public static class MenuScene
         menu.allRestMaterials = VehicleMaterials.AllRings();
 
         var canvas = MenuWidgets.Canvas("MenuCanvas", 0);
-        panels.MainMenu = MainPanelLayout.Build(canvas, menu, ui);
+        var main = MainPanelLayout.Build(canvas, menu, ui);
+        panels.MainMenu = main.Panel;
         panels.SelectVehicle = GaragePanelLayout.Build(canvas, menu, ui, singleSlotAds.ShowRewardedAd_Weapon);
         panels.SelectMode = ModePanelLayout.Build(canvas, menu, ui);
         panels.SelectLevel = LevelListLayout.Career(canvas, menu, ui);
@@ -51,6 +53,10 @@ public static class MenuScene
         panels.ShopMenu = MenuWidgets.Node(canvas, "ShopMenu");
         panels.ShopMenu.SetActive(false);
         NavigationLayout.Build(canvas, menu, ui);
+        var services = ServicesUi.AddTo(canvas.transform);
+        main.Share.onClick.AddListener(services.Sharing.ShareText);
+        main.Rate.onClick.AddListener(services.Rating.OpenPrompt);
+        main.MoreGames.onClick.AddListener(services.MoreGames.Open);
 
         var volumes = new GameObject("AudioManager").AddComponent<AudioManager>(a =>
         {

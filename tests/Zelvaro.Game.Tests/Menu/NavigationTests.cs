@@ -220,4 +220,16 @@ public sealed class NavigationTests
             GameSettings.Load(null);
         }
     }
+
+    [Theory]
+    [InlineData("RateButton", "MenuCanvas/Services/RatePrompt")]
+    [InlineData("MoreGamesButton", "MenuCanvas/Services/MoreGamesPopup")]
+    public void The_main_panel_opens_the_online_services(string button, string opens)
+    {
+        var h = new MenuHarness();
+        h.OpenMenu();
+        Assert.Null(GameObject.Find(opens));
+        Assert.True(GameObject.Find("MenuCanvas/MainMenu/" + button)!.GetComponent<Button>()!.Press());
+        Assert.NotNull(GameObject.Find(opens));
+    }
 }

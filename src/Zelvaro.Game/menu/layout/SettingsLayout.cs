@@ -58,8 +58,10 @@ public static class SettingsLayout
         volumes.SFXSlider.onValueChanged.AddListener(_ => volumes.OnSfxSliderValueChange());
 
         var confirm = EraseConfirmation(menu, ui);
-        var erase = ui.Button(window, "EraseSaveButton", new Rect(300, 528, 300, 64), "ERASE SAVE", () => confirm.SetActive(true), MenuStyle.Card, fontSize: 24);
+        var erase = ui.Button(window, "EraseSaveButton", new Rect(150, 528, 280, 64), "ERASE SAVE", () => confirm.SetActive(true), MenuStyle.Card, fontSize: 24);
         erase.Label!.color = MenuStyle.Danger;
+        var links = window.AddComponent<OpenURL>();
+        ui.Button(window, "DeveloperPageButton", new Rect(470, 528, 280, 64), "OUR GAMES", () => links.OpenTab(GameSettings.GetString("developerPageUrl")), MenuStyle.Card, Icon.Info, 22);
 
         overlay.SetActive(false);
         return overlay;

@@ -8,11 +8,14 @@ public sealed class GarageCaption : MonoBehaviour
     public Text vehicleName = null!;
     public Text? position;
 
+    VehicleSetting? shown;
+
     protected override void LateUpdate()
     {
         var menu = MainMenu.Agent;
-        if (!IsAlive(menu) || menu!.currentVehicle == null) return;
-        vehicleName.text = menu.currentVehicle.name.ToUpperInvariant();
+        if (!IsAlive(menu) || menu!.currentVehicle == null || menu.currentVehicle == shown) return;
+        shown = menu.currentVehicle;
+        vehicleName.text = shown.name.ToUpperInvariant();
         if (position != null)
             position.text = string.Create(CultureInfo.InvariantCulture, $"{menu.currentVehicleNumber + 1} / {menu.vehicleSetting.Length}");
     }

@@ -8,5 +8,12 @@ public sealed class ValueLabelView : MonoBehaviour
     public Slider slider = null!;
     public Text label = null!;
 
-    protected override void LateUpdate() => label.text = slider.value.ToString("0.00", CultureInfo.InvariantCulture);
+    float shown = float.NaN;
+
+    protected override void LateUpdate()
+    {
+        if (slider.value == shown) return;
+        shown = slider.value;
+        label.text = shown.ToString("0.00", CultureInfo.InvariantCulture);
+    }
 }
