@@ -1,3 +1,5 @@
+using Zelvaro.Driving;
+
 namespace Zelvaro.Game;
 
 /// <summary>
@@ -86,6 +88,25 @@ public static class VehicleModels
             m.smoke = smoke;
             m.wheelRadius = r;
         });
+    }
+
+    /// <summary>
+    /// The race's vehicle factory (a <see cref="VehicleFactory"/>): the model of vehicle
+    /// <paramref name="index"/> under the kit's vehicle root, with its handling and moving parts.
+    /// </summary>
+    public static SpawnedVehicle Spawn(int index, Transform vehicleRoot)
+    {
+        var model = Build(index, vehicleRoot);
+        return new SpawnedVehicle(model.gameObject, VehicleCatalog.Get(index).Spec)
+        {
+            frontLeftPivot = model.frontLeftPivot,
+            frontRightPivot = model.frontRightPivot,
+            frontLeftWheel = model.frontLeftWheel,
+            frontRightWheel = model.frontRightWheel,
+            rearWheels = model.rearWheels,
+            wheelRadius = model.wheelRadius,
+            smoke = model.smoke,
+        };
     }
 
     /// <summary>A tyre with a rim in the ring colour and a dark cross of spokes, so a spinning wheel shows it spins.</summary>

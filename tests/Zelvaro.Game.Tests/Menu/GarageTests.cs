@@ -188,6 +188,24 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_race_factory_spawns_the_stored_vehicle_with_its_handling_and_parts()
+    {
+        var h = new MenuHarness();
+        h.OpenMenu();
+        var root = new GameObject("PlayerVehicle");
+        Zelvaro.Driving.VehicleFactory factory = VehicleModels.Spawn;
+        var spawned = factory(9, root.transform);
+        Assert.Same(root.transform, spawned.model.transform.parent);
+        Assert.Equal(VehicleCatalog.Get(9).Spec, spawned.spec);
+        Assert.Equal(VehicleCatalog.Get(9).look.wheelRadius, spawned.wheelRadius);
+        Assert.Equal(VehicleMaterials.SmokeColor(9), spawned.smoke!.startColor);
+        Assert.NotNull(spawned.rearWheels);
+        Assert.NotNull(spawned.frontLeftPivot);
+        Assert.Same(spawned.frontLeftPivot, spawned.frontLeftWheel!.parent);
+        Assert.Empty(root.GetComponentsInChildren<Collider>());
+    }
+
+    [Fact]
     public void The_power_bars_show_the_shown_vehicle_divided_by_100()
     {
         var h = new MenuHarness();
