@@ -65,6 +65,10 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
 
     ControlMode IRaceKit.controlMode => controlMode;
 
+    /// <summary>The control mode a setting names: "Simple" (in any case) is <see cref="ControlMode.Simple"/>, anything else the desktop's <see cref="ControlMode.Mobile"/>.</summary>
+    public static ControlMode ParseControlMode(string? setting) =>
+        string.Equals(setting?.Trim(), nameof(ControlMode.Simple), StringComparison.OrdinalIgnoreCase) ? ControlMode.Simple : ControlMode.Mobile;
+
     public float currentLapTime => player?.lapTimer?.currentLapTime ?? 0f;
 
     public float bestLapTime => player?.lapTimer?.bestLapTime ?? 0f;

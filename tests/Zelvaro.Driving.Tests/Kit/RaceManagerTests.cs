@@ -37,4 +37,14 @@ public sealed class RaceManagerTests
         Assert.Equal(0, race.manager.vehicleIndex);
         Assert.True(Debug.Contains("CurrentVehicle 7 is not in the vehicle table; vehicle 0 drives instead"));
     }
+
+    [Theory]
+    [InlineData("Simple", ControlMode.Simple)]
+    [InlineData(" simple ", ControlMode.Simple)]
+    [InlineData("Mobile", ControlMode.Mobile)]
+    [InlineData("", ControlMode.Mobile)]
+    [InlineData(null, ControlMode.Mobile)]
+    [InlineData("Keyboard", ControlMode.Mobile)]
+    public void A_setting_chooses_the_simple_control_mode_and_anything_else_is_mobile(string? setting, ControlMode mode) =>
+        Assert.Equal(mode, RaceManager.ParseControlMode(setting));
 }
