@@ -22,7 +22,7 @@ public sealed partial class GoogleAdMobController
     }
 
     bool NeedsInterstitialRequest(int slot) =>
-        !isInterstitalAdReady(slot) && !(InterstitialSlot(slot) is { } ad && ReferenceEquals(ad, adOnScreen));
+        !isInterstitalAdReady(slot) && !IsOnScreen(InterstitialSlot(slot));
 
     public void RequestAndLoadInterstitialAd1() => RequestAndLoadInterstitialAd(1);
     public void RequestAndLoadInterstitialAd2() => RequestAndLoadInterstitialAd(2);

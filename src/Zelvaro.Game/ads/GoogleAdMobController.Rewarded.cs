@@ -27,7 +27,7 @@ public sealed partial class GoogleAdMobController
     }
 
     bool NeedsRewardedRequest(int slot) =>
-        !isRewardedAdReady(slot) && !(RewardedSlot(slot) is { } ad && ReferenceEquals(ad, adOnScreen));
+        !isRewardedAdReady(slot) && !IsOnScreen(RewardedSlot(slot));
 
     public void RequestAndLoadRewardedAd1() => RequestAndLoadRewardedAd(1);
     public void RequestAndLoadRewardedAd2() => RequestAndLoadRewardedAd(2);

@@ -78,9 +78,9 @@ public sealed partial class GoogleAdMobController : MonoBehaviour
 
     public static GoogleAdMobController? instance;
 
-    // The one full-screen ad of this controller that is on screen, so that a restart of the network
-    // while it shows does not replace (and so destroy) the ad under the player's eyes.
-    IFullScreenAd? adOnScreen;
+    // The ads this controller has asked to show and that have not closed or failed yet, so that a
+    // restart of the network while one shows does not replace (and so destroy) it under the player's eyes.
+    readonly List<IFullScreenAd> adsOnScreen = new();
 
     protected override void Awake()
     {
@@ -265,12 +265,11 @@ public sealed partial class GoogleAdMobController : MonoBehaviour
 
     void ShowAd(IFullScreenAd ad)
     {
-        adOnScreen = ad;
+        if (!IsOnScreen(ad)) adsOnScreen.Add(ad);
         ad.Show();
     }
 
-    void SettleShownAd(IFullScreenAd ad)
-    {
-        if (ReferenceEquals(adOnScreen, ad)) adOnScreen = null;
-    }
+    bool IsOnScreen(IFullScreenAd? ad) => ad != null && adsOnScreen.Exists(shown => ReferenceEquals(shown, ad));
+
+    void SettleShownAd(IFullScreenAd ad) => adsOnScreen.RemoveAll(shown => ReferenceEquals(shown, ad));
 }

@@ -21,6 +21,8 @@ public sealed class AdOverlay : MonoBehaviour
     Text status = null!;
     readonly HashSet<int> fingersDownOnClose = new();
     bool escapeWasHeld;
+    int shownSecondsToClose = int.MinValue;
+    int shownSecondsToReward = int.MinValue;
 
     public AdPresentation Presentation => presentation;
 
@@ -105,17 +107,27 @@ public sealed class AdOverlay : MonoBehaviour
         CloseOnPlayerRequest();
     }
 
+    // The labels change once a second at most; the game may be racing under the ad, so they are only
+    // rewritten when their number moves.
     void Refresh(double now)
     {
         var closable = presentation.IsClosable(now);
         closeButton.gameObject.SetActive(closable);
         closeButton.interactable = closable;
         closeCountdown.gameObject.SetActive(!closable);
-        closeCountdown.text = presentation.SecondsUntilClosable(now).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var secondsToClose = presentation.SecondsUntilClosable(now);
+        if (secondsToClose != shownSecondsToClose)
+        {
+            shownSecondsToClose = secondsToClose;
+            closeCountdown.text = secondsToClose.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var secondsToReward = presentation.RewardGranted ? -1 : presentation.SecondsUntilReward(now);
+        if (secondsToReward == shownSecondsToReward) return;
+        shownSecondsToReward = secondsToReward;
         status.text = presentation.Ad.Kind switch
         {
             AdKind.Rewarded when presentation.RewardGranted => "Reward earned",
-            AdKind.Rewarded => $"Reward in {presentation.SecondsUntilReward(now)} s",
+            AdKind.Rewarded => $"Reward in {secondsToReward} s",
             AdKind.AppOpen => "Tap × to continue to Zelvaro",
             _ => "",
         };

@@ -171,4 +171,26 @@ public sealed class AdFlowTests : SimulatedAdNetworkTestBed
         Assert.Contains("Closed app open ad", Log);
         Assert.Null(Driver.Showing);
     }
+
+    [Fact]
+    public void A_video_asked_for_over_an_interstitial_fails_grants_nothing_and_a_network_restart_leaves_the_interstitial_up()
+    {
+        var controller = StartedController();
+        controller.ShowInterstitial(2);
+        controller.ShowRewardedAd(3);
+        Frames(1);
+        Assert.Equal("interstitial", Driver.Showing!.Kind);
+        Assert.True(controller.isRewardedAdReady(1));
+
+        Network.internetReachability = NetworkReachability.NotReachable;
+        Seconds(100);
+        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Seconds(101);
+        Assert.Equal(2, Log.Count(line => line == "Adapter: " + SimulatedAdNetwork.SimulatedAdapter + " is initialized."));
+        Assert.Equal("interstitial", Driver.Showing!.Kind);
+
+        Assert.True(Driver.TryClose(out _));
+        Frames(1);
+        Assert.Equal(new[] { "MainMenu" }, game.Calls);
+    }
 }
