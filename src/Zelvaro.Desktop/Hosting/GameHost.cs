@@ -64,6 +64,8 @@ public sealed class GameHost : IDisposable
         engine.Platform.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(dataFolder);
         // Headless runs are scripts and tests: the links they open are recorded, not shown in a browser.
         engine.Platform.urlOpener = options.Headless ? null : new SystemUrlOpener();
+        // Scripted runs must not overwrite the player's clipboard; the text stays in memory and the toast says so.
+        AndroidBridge.Current = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
 
         var uploader = CreateUploader(dataFolder);
         Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);

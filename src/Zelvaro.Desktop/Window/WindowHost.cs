@@ -42,6 +42,13 @@ public sealed class WindowHost : IDisposable
         world = new SceneRenderer();
         ui = new UiRenderer();
         audio = new AudioHost();
+        Zelvaro.Driving.Vibration.Requested += Rumble;
+    }
+
+    /// <summary>The phone's vibration becomes gamepad rumble; the kit shakes the camera itself.</summary>
+    static void Rumble(float strength, float seconds)
+    {
+        if (IsGamepadAvailable(0)) SetGamepadVibration(0, strength, strength * 0.6f, seconds);
     }
 
     /// <summary>The window's close button was pressed; the caller runs the engine's quit callbacks.</summary>
@@ -104,6 +111,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Zelvaro.Driving.Vibration.Requested -= Rumble;
         screenshots.FailPending();
         audio.Dispose();
         ui.Dispose();
