@@ -9,8 +9,6 @@ public sealed class AdBannerStrips : MonoBehaviour
 
     readonly Dictionary<SimulatedBannerView, GameObject> strips = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => strips.Count;
-
     internal static AdBannerStrips Create(Transform parent)
     {
         var root = new GameObject("AdBanners");

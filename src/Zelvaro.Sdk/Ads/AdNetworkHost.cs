@@ -10,8 +10,6 @@ public sealed class AdNetworkHost : MonoBehaviour
     AdOverlay? overlay;
     AdBannerStrips? banners;
 
-    public AdOverlay? Overlay => overlay;
-
     protected override void Update() => network.Tick();
 
     internal void OpenOverlay(AdPresentation presentation)

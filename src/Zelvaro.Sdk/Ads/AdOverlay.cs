@@ -24,8 +24,6 @@ public sealed class AdOverlay : MonoBehaviour
     int shownSecondsToClose = int.MinValue;
     int shownSecondsToReward = int.MinValue;
 
-    public AdPresentation Presentation => presentation;
-
     public Button CloseButton => closeButton;
 
     /// <summary>The line under the card: the reward countdown, or how to go back to the game.</summary>

@@ -1,21 +1,18 @@
 namespace Zelvaro.Sdk;
 
-/// <summary>One ad on screen: when it went up, from when it may be closed and, for a rewarded ad, from when it has earned its reward.</summary>
+/// <summary>One ad on screen: from when it may be closed and, for a rewarded ad, from when it has earned its reward.</summary>
 public sealed class AdPresentation
 {
-    internal AdPresentation(SimulatedAd ad, double shownAt, double closableAt, double? rewardAt)
+    internal AdPresentation(SimulatedAd ad, double closableAt, double? rewardAt)
     {
         Ad = ad;
-        ShownAt = shownAt;
         ClosableAt = closableAt;
         RewardAt = rewardAt;
     }
 
     public SimulatedAd Ad { get; }
 
-    /// <summary>Seconds of real time (the engine's unscaled clock) when the ad went up.</summary>
-    public double ShownAt { get; }
-
+    /// <summary>Seconds of real time (the engine's unscaled clock) from which the player may close the ad.</summary>
     public double ClosableAt { get; }
 
     /// <summary>When a rewarded ad has been watched long enough; null for other kinds.</summary>

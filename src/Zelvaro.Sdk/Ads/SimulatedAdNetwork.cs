@@ -63,8 +63,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     /// <summary>Ads loaded and ready to show (banners: drawn).</summary>
     public IReadOnlyList<SimulatedAd> LoadedAds => live.Where(ad => ad.State == SimulatedAdState.Loaded).ToArray();
 
-    public bool PausesAppWhileShowing => pauseAppWhileShowing;
-
     public int StartupsCompleted => Volatile.Read(ref startupsCompleted);
 
     static Zelvaro.Engine.Engine Game => Zelvaro.Engine.Engine.Current;
@@ -193,7 +191,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
         ad.State = SimulatedAdState.Showing;
         var presentation = new AdPresentation(
             ad,
-            now,
             closableAt: ad.Kind == AdKind.Interstitial ? now + Options.InterstitialClosableAfterSeconds : now,
             rewardAt: ad.Kind == AdKind.Rewarded ? now + Options.RewardedViewSeconds : null);
         OnScreen = presentation;
