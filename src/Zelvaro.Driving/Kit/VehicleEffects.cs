@@ -24,7 +24,11 @@ public sealed class VehicleEffects : MonoBehaviour
     public SkidMarks? skidMarks;
     public ParticleSystem? smoke;
 
+    /// <summary>A wheel that moved farther than this (metres) since its last mark was put somewhere else: its trail starts afresh.</summary>
+    private const float TrailBreak = 2f;
+
     private readonly int[] markHandles = [SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark];
+    private readonly Vector2[] lastMarks = new Vector2[VehicleState.WheelCount];
     private readonly float[] smokeCredit = new float[VehicleState.WheelCount];
     private uint jitterSeed = 2463534242u;
 
@@ -64,6 +68,8 @@ public sealed class VehicleEffects : MonoBehaviour
             markHandles[index] = SkidMarks.NoMark;
             return;
         }
+        if (Vector2.DistanceSquared(lastMarks[index], wheel.Position) > TrailBreak * TrailBreak) markHandles[index] = SkidMarks.NoMark;
+        lastMarks[index] = wheel.Position;
         var at = new Vector3(wheel.Position.X, vehicle!.groundHeight, wheel.Position.Y);
         markHandles[index] = skidMarks.AddMark(at, Vector3.UnitY, intensity, markHandles[index]);
     }

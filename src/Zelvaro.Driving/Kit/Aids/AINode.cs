@@ -26,9 +26,6 @@ public sealed class AINode : MonoBehaviour
     /// <summary>The colour the last pass drew the node's marker in: red at a braking point, else <see cref="GizmosColor"/>.</summary>
     public Color markerColor { get; private set; } = Color.white;
 
-    /// <summary>Metres; the radius of the marker sphere the pass draws.</summary>
-    public const float MarkerRadius = 1f;
-
     /// <summary>
     /// The node's drawing pass: faces <see cref="nextNode"/> when there is one and picks the marker's
     /// colour. Returns true when the node turned.
