@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable
         uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
+        DriverHooks.Autopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
         return new GameHost(options, dataFolder, logFile, uploader);
