@@ -47,11 +47,12 @@ public sealed class GameHost : IDisposable
         Network.internetReachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         var catalog = GameScenes.CreateCatalog();
-        var firstScene = options.Level ?? GameScenes.MenuIndex;
-        if (catalog.Get(firstScene) == null)
+        // A player starts at the splash; --level N goes straight into that level.
+        var firstScene = options.Level is { } level ? catalog.Get(level) : catalog.Get(GameScenes.StartSceneName);
+        if (firstScene == null)
         {
             logFile?.Dispose();
-            throw new HostStartException($"there is no scene with build index {firstScene}");
+            throw new HostStartException($"there is no scene with build index {options.Level}");
         }
 
         var engine = Engine.Boot(new EngineOptions
