@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Zelvaro.Engine;
+using Zelvaro.Game;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
@@ -15,8 +17,21 @@ public sealed class ClockCommandTests : IDisposable
         var reply = game.Ok("""{"cmd":"step","frames":30}""");
         Assert.Equal(30, reply.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, reply.GetProperty("time").GetDouble(), 5);
-        Assert.Equal(0, reply.GetProperty("scene").GetInt32());
+        // Still the splash, which has no build index.
+        Assert.Equal(JsonValueKind.Null, reply.GetProperty("scene").ValueKind);
         Assert.Equal(30, game.Ok("""{"cmd":"step","frames":0}""").GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void The_splash_gives_way_to_the_menu_after_its_clip_and_a_moment_of_real_time()
+    {
+        // A slowed game does not stretch the splash: its wait is real time.
+        Time.timeScale = 0.25f;
+        var reply = game.WaitFor("Engine.Current.ActiveScene.name", "\"Menu\"", 10);
+        Assert.Equal(0, reply.GetProperty("scene").GetInt32());
+        var wait = SplashSceneBuilder.IntroSeconds + 0.7;
+        Assert.InRange(reply.GetProperty("time").GetDouble(), wait, wait + 2.5 / 60);
+        Assert.Equal("""{"ok":true,"index":0,"name":"Menu"}""", game.SendLines("""{"cmd":"scene"}""" + "\n").Single());
     }
 
     [Fact]
@@ -42,10 +57,12 @@ public sealed class ClockCommandTests : IDisposable
     [Fact]
     public void Waitfor_gives_up_after_its_timeout_in_game_seconds()
     {
+        game.OpenMenu();
+        var start = game.Value("Time.frameCount").GetInt32();
         var error = game.Error("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Race","timeout":0.5}""");
         Assert.Contains("timed out after 0.5 s", error);
-        Assert.Contains("it is \"Title\"", error);
-        Assert.Equal(30, game.Value("Time.frameCount").GetInt32());
+        Assert.Contains("it is \"Menu\"", error);
+        Assert.Equal(start + 30, game.Value("Time.frameCount").GetInt32());
     }
 
     [Fact]
@@ -73,10 +90,13 @@ public sealed class ClockCommandTests : IDisposable
     [Fact]
     public void Touches_tap_the_button_as_a_finger_does()
     {
-        game.Ok("""{"cmd":"touch","points":[[640,480]]}""");
+        game.OpenMenu();
+        // The centre of the welcome popup's CLAIM button.
+        game.Ok("""{"cmd":"touch","points":[[640,513]]}""");
         game.Ok("""{"cmd":"step"}""");
         game.Ok("""{"cmd":"touch","points":[]}""");
         game.Ok("""{"cmd":"step"}""");
-        Assert.Equal("""{"GameScore":{"int":100}}""", game.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetRawText());
+        Assert.Equal("""{"int":500}""", game.Prefs().GetProperty("GameScore").GetRawText());
+        Assert.DoesNotContain(game.Widgets(), w => w.GetProperty("path").GetString()!.StartsWith("WelcomeBonusPopup/", StringComparison.Ordinal));
     }
 }

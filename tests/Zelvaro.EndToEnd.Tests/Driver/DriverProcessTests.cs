@@ -20,19 +20,7 @@ public sealed class DriverProcessTests : IDisposable
 
     static (int ExitCode, string[] Output, string Errors) RunGame(string input, params string[] args)
     {
-        // The executable's assembly is copied beside the tests by the project reference.
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(Launcher).Assembly.Location);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(GameProcess.Headless(args))!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardInput.Write(input);
@@ -46,35 +34,40 @@ public sealed class DriverProcessTests : IDisposable
         return (process.ExitCode, lines, errors.Result);
     }
 
+    const string OpenMenu = """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":10}""" + "\n" + """{"cmd":"step"}""";
+
     [Fact]
     public void A_script_plays_over_the_standard_streams_and_the_store_keeps_its_coins()
     {
         var script = string.Join("\n",
-            """{"cmd":"step","frames":2}""",
+            OpenMenu,
             """not json""",
-            """{"cmd":"click","text":"ADD COINS"}""",
+            """{"cmd":"click","text":"CLAIM"}""",
             """{"cmd":"prefs"}""",
             """{"cmd":"get","path":"SystemInfo.deviceUniqueIdentifier"}""") + "\n";
         var (exit, replies, errors) = RunGame(script, "--headless", "--drive", "--data-dir", dataFolder);
 
         Assert.True(exit == 0, errors);
         // Every line of standard output is a reply, one per request, in order.
-        Assert.Equal(5, replies.Length);
+        Assert.Equal(6, replies.Length);
         var parsed = replies.Select(r => JsonDocument.Parse(r).RootElement).ToArray();
-        Assert.Equal([true, false, true, true, true], parsed.Select(p => p.GetProperty("ok").GetBoolean()));
-        Assert.Equal("""{"GameScore":{"int":100}}""", parsed[3].GetProperty("prefs").GetRawText());
-        Assert.Equal(100, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+        Assert.Equal([true, true, false, true, true, true], parsed.Select(p => p.GetProperty("ok").GetBoolean()));
+        Assert.Equal("""{"int":500}""", parsed[4].GetProperty("prefs").GetProperty("GameScore").GetRawText());
+        Assert.Equal(500, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
         Assert.True(File.Exists(Path.Combine(dataFolder, LogFileSink.FileName)));
 
-        // A second run on the same folder is the same install: same device, same coins.
-        var deviceId = parsed[4].GetProperty("value").GetString();
+        // A second run on the same folder is the same install: same device, same coins, and no second
+        // welcome gift to claim.
+        var deviceId = parsed[5].GetProperty("value").GetString();
         Assert.True(Guid.TryParse(deviceId, out _));
-        var again = RunGame("""{"cmd":"click","text":"ADD COINS"}""" + "\n" + """{"cmd":"get","path":"SystemInfo.deviceUniqueIdentifier"}""" + "\n" + """{"cmd":"quit"}""" + "\n",
+        var again = RunGame(OpenMenu + "\n" + """{"cmd":"click","text":"CLAIM"}""" + "\n" + """{"cmd":"get","path":"SystemInfo.deviceUniqueIdentifier"}""" + "\n" + """{"cmd":"quit"}""" + "\n",
             "--headless", "--drive", "--data-dir", dataFolder);
         Assert.Equal(0, again.ExitCode);
-        Assert.Equal(3, again.Output.Length);
-        Assert.Equal(deviceId, JsonDocument.Parse(again.Output[1]).RootElement.GetProperty("value").GetString());
-        Assert.Equal(200, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+        Assert.Equal(5, again.Output.Length);
+        Assert.Equal("no active button or toggle with the text \"CLAIM\"", JsonDocument.Parse(again.Output[2]).RootElement.GetProperty("error").GetString());
+        Assert.Equal(deviceId, JsonDocument.Parse(again.Output[3]).RootElement.GetProperty("value").GetString());
+        Assert.Equal(500, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+        Assert.Equal(2, PreferenceStore.Open(dataFolder).GetInt("SessionsCount"));
     }
 
     [Fact]

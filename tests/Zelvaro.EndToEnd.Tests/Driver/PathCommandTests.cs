@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
@@ -10,13 +11,19 @@ public sealed class PathCommandTests : IDisposable
 {
     readonly DriverHarness game = new();
 
+    public PathCommandTests() => game.OpenMenu();
+
     public void Dispose() => game.Dispose();
 
     [Theory]
-    [InlineData("Engine.Current.ActiveScene.name", "\"Title\"")]
+    [InlineData("Engine.Current.ActiveScene.name", "\"Menu\"")]
     [InlineData("Zelvaro.Engine.Engine.Current.ActiveScene.buildIndex", "0")]
     [InlineData("Engine.Current.ActiveScene", "\"Scene\"")]
-    [InlineData("Engine.Current.ActiveScene.RootObjects[1].name", "\"Canvas\"")]
+    [InlineData("MainMenu.Agent.menuPanels.MainMenu.name", "\"MainMenu\"")]
+    [InlineData("MainMenu.Agent.activePanel", "\"MainMenu\"")]
+    [InlineData("MainMenu.Agent.vehicleSetting[13].Bought", "false")]
+    [InlineData("MainMenu.Agent.levelSetting[21].lockImage.activeSelf", "false")]
+    [InlineData("MainMenu.Agent.levelSetting[22].lockImage.activeSelf", "true")]
     [InlineData("Engine.Current.Platform.openedUrls", "\"List<String>\"")]
     [InlineData("Engine.Current.Platform.urlOpener", "null")]
     [InlineData("Network.internetReachability", "\"ReachableViaLocalAreaNetwork\"")]
@@ -33,7 +40,9 @@ public sealed class PathCommandTests : IDisposable
     [InlineData("Time.nothing", "Time has no public static field or property nothing")]
     [InlineData("Engine.Current.ActiveScene.nothing", "Engine.Current.ActiveScene (Scene) has no public field or property nothing")]
     [InlineData("Engine.Current.Platform.urlOpener.name", "Engine.Current.Platform.urlOpener is null")]
-    [InlineData("Engine.Current.ActiveScene.RootObjects[99]", "index 99 is outside Engine.Current.ActiveScene.RootObjects (2 items)")]
+    [InlineData("MainMenu.Agent.vehicleSetting[99]", "index 99 is outside MainMenu.Agent.vehicleSetting (14 items)")]
+    [InlineData("MainMenu.Agent.vehicleSetting[0].nothing", "MainMenu.Agent.vehicleSetting[0] (VehicleSetting) has no public field or property nothing")]
+    [InlineData("MainMenu.Agent.ChoosedMissionText.text.Length.x", "has no public field or property x")]
     [InlineData("SceneManager.GetActiveScene", "is a method: use \\\"call\\\"")]
     [InlineData("Time.frameCount[", "malformed path")]
     public void Get_explains_a_path_that_leads_nowhere(string path, string reason)
@@ -50,8 +59,10 @@ public sealed class PathCommandTests : IDisposable
         Assert.Equal(NetworkReachability.NotReachable, Network.internetReachability);
         game.Ok("""{"cmd":"set","path":"Engine.Current.InputState.blocked","value":true}""");
         Assert.True(Engine.Current.InputState.blocked);
-        game.Ok("""{"cmd":"set","path":"Engine.Current.ActiveScene.RootObjects[1].name","value":"Renamed"}""");
-        Assert.Equal("\"Renamed\"", game.Value("Engine.Current.ActiveScene.RootObjects[1].name").GetRawText());
+        game.Ok("""{"cmd":"set","path":"MainMenu.Agent.vehicleSetting[2].price","value":77}""");
+        Assert.Equal(77, MainMenu.Agent!.vehicleSetting[2].price);
+        game.Ok("""{"cmd":"set","path":"MainMenu.Agent.menuPanels.MainMenu.name","value":"Renamed"}""");
+        Assert.Equal("\"Renamed\"", game.Value("MainMenu.Agent.menuPanels.MainMenu.name").GetRawText());
     }
 
     [Fact]
@@ -86,7 +97,11 @@ public sealed class PathCommandTests : IDisposable
         // Whole numbers choose Range(int, int), fractions Range(float, float).
         Assert.Equal("4", game.Ok("""{"cmd":"call","path":"Random.Range","args":[4,5]}""").GetProperty("value").GetRawText());
         Assert.Equal("0.5", game.Ok("""{"cmd":"call","path":"Random.Range","args":[0.5,0.5]}""").GetProperty("value").GetRawText());
-        Assert.True(game.Ok("""{"cmd":"call","path":"Engine.Current.ActiveScene.RootObjects[1].CompareTag","args":["Untagged"]}""").GetProperty("value").GetBoolean());
+        Assert.True(game.Ok("""{"cmd":"call","path":"MainMenu.Agent.menuPanels.MainMenu.CompareTag","args":["Untagged"]}""").GetProperty("value").GetBoolean());
+        // A game operation with an argument, as a button would call it: the settings overlay's quality choice.
+        game.Ok("""{"cmd":"call","path":"MainMenu.Agent.QualitySetting","args":[2]}""");
+        Assert.Equal(1, game.Call("QualitySettings.GetQualityLevel").GetInt32());
+        Assert.Equal(2, game.Call("PlayerPrefs.GetInt", "QualitySettings", 0).GetInt32());
     }
 
     [Theory]

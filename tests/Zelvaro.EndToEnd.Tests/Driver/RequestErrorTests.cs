@@ -46,6 +46,7 @@ public sealed class RequestErrorTests : IDisposable
     public void Blank_lines_are_not_requests()
     {
         var replies = game.SendLines("\n  \r\n" + """{"cmd":"scene"}""" + "\r\n\n");
-        Assert.Equal(["""{"ok":true,"index":0,"name":"Title"}"""], replies);
+        // The game opens at the splash, which is outside the build list.
+        Assert.Equal(["""{"ok":true,"index":null,"name":"Splash"}"""], replies);
     }
 }

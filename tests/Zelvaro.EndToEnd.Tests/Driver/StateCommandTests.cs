@@ -89,9 +89,17 @@ public sealed class StateCommandTests : IDisposable
     }
 
     [Fact]
-    public void Ads_and_autopilot_say_what_is_missing_when_nothing_is_registered()
+    public void Ads_and_autopilot_say_what_is_missing()
     {
+        // The game's own hooks, outside a race: the ad network is there, no car is.
+        game.OpenMenu();
+        Assert.Equal("""{"ok":true,"showing":null,"loaded":[]}""", game.SendLines("""{"cmd":"ads"}""" + "\n").Single());
+        Assert.Equal("no ad is on screen", game.Error("""{"cmd":"ad","do":"close"}"""));
+        Assert.Equal("no vehicle is in play", game.Error("""{"cmd":"autopilot","on":true}"""));
+
+        // Nothing registered at all.
         DriverHooks.Ads = null;
+        DriverHooks.Autopilot = null;
         Assert.Equal("""{"ok":true,"showing":null,"loaded":[],"note":"no ad network is running"}""", game.SendLines("""{"cmd":"ads"}""" + "\n").Single());
         Assert.Contains("no ad network is running", game.Error("""{"cmd":"ad","do":"close"}"""));
         Assert.Equal("no vehicle to drive", game.Error("""{"cmd":"autopilot","on":true}"""));
@@ -131,12 +139,19 @@ public sealed class StateCommandTests : IDisposable
     [Fact]
     public void Load_builds_the_scene_again_at_once()
     {
-        var original = GameObject.Find("Canvas");
         var reply = game.Ok("""{"cmd":"load","index":0}""");
         Assert.Equal(0, reply.GetProperty("index").GetInt32());
-        Assert.Equal("Title", reply.GetProperty("name").GetString());
+        Assert.Equal("Menu", reply.GetProperty("name").GetString());
+        Assert.Null(GameObject.Find("SplashCanvas"));
+
+        game.Step();
+        var original = GameObject.Find("MenuCanvas");
+        var menu = MainMenu.Agent;
+        Assert.Equal("Menu", game.Ok("""{"cmd":"load","index":0}""").GetProperty("name").GetString());
         Assert.True(original!.isDestroyed);
-        Assert.NotNull(GameObject.Find("Canvas"));
+        Assert.NotNull(GameObject.Find("MenuCanvas"));
+        game.Step();
+        Assert.NotSame(menu, MainMenu.Agent);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Zelvaro.Desktop.Hosting;
+using Zelvaro.Game;
 using Zelvaro.Desktop.Window;
 using Zelvaro.Engine;
 
@@ -33,24 +33,20 @@ public sealed class WindowedDriveTests : IDisposable
     }
 
     [WindowFact]
-    public void The_title_scene_draws_and_a_click_through_the_driver_stores_the_coins()
+    public void The_menu_draws_and_a_click_through_the_driver_stores_the_coins()
     {
         Directory.CreateDirectory(dataFolder);
-        var shot = Path.Combine(dataFolder, "title.png");
+        var shot = Path.Combine(dataFolder, "menu.png");
         var script = string.Join("\n",
+            """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""",
             """{"cmd":"step","frames":3}""",
-            """{"cmd":"click","text":"ADD COINS"}""",
+            """{"cmd":"click","text":"CLAIM"}""",
             """{"cmd":"wait","seconds":0.2}""",
             $$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(shot)}}}""",
             """{"cmd":"prefs"}""",
             """{"cmd":"quit"}""") + "\n";
 
-        var start = WindowCheck.DisplayAvailable() ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run");
-        if (!WindowCheck.DisplayAvailable())
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(arg);
-        foreach (var arg in new[] { typeof(Launcher).Assembly.Location, "--drive", "--data-dir", dataFolder }) start.ArgumentList.Add(arg);
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(GameProcess.Windowed(dataFolder))!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardInput.Write(script);
@@ -63,19 +59,23 @@ public sealed class WindowedDriveTests : IDisposable
         Assert.True(process.ExitCode == 0, errors.Result);
 
         var replies = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal(6, replies.Length);
+        Assert.Equal(7, replies.Length);
         Assert.All(replies, r => Assert.True(r.GetProperty("ok").GetBoolean(), r.GetRawText()));
-        // Real frames: the wait took at least its 0.2 s of real time.
-        Assert.True(replies[2].GetProperty("time").GetDouble() - replies[0].GetProperty("time").GetDouble() >= 0.2);
-        Assert.Equal("""{"GameScore":{"int":100}}""", replies[4].GetProperty("prefs").GetRawText());
-        Assert.Equal(100, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
+        // Real frames: the splash held the menu back for its clip and a moment of real time, and the wait took its 0.2 s.
+        Assert.True(replies[0].GetProperty("time").GetDouble() >= SplashSceneBuilder.IntroSeconds + 0.7 - 0.05, replies[0].GetRawText());
+        Assert.True(replies[3].GetProperty("time").GetDouble() - replies[1].GetProperty("time").GetDouble() >= 0.2);
+        Assert.Equal("""{"int":500}""", replies[5].GetProperty("prefs").GetProperty("GameScore").GetRawText());
+        Assert.Equal(500, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
 
-        // The picture shows the scene: the orange button where the scene put it, on a dark background.
+        // The picture shows the menu with the popup gone: the amber PLAY button where the menu puts it,
+        // the white title above it, on the dark backdrop.
         var picture = PngPixels.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        var button = picture[470, 445];
-        Assert.True(button.R > 200 && button.G is > 60 and < 160 && button.B < 90, $"button pixel {button}");
-        var background = picture[40, 680];
+        var button = picture[700, 410];
+        Assert.True(button.R > 200 && button.G is > 140 and < 220 && button.B < 90, $"button pixel {button}");
+        var title = picture[640, 190];
+        Assert.True(title.R > 230 && title.G > 230 && title.B > 230, $"title pixel {title}");
+        var background = picture[100, 300];
         Assert.True(background.R < 60 && background.G < 60 && background.B < 90, $"background pixel {background}");
     }
 }
