@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zelvaro.Game;
+
+namespace Zelvaro.LevelTimes;
+
+/// <summary>Writes derived race numbers back into the source levels.json, changing only each level's "race" line.</summary>
+static partial class LevelsFile
+{
+    [GeneratedRegex("\"race\": \\{[^}]*\\}")]
+    private static partial Regex RaceLine();
+
+    /// <summary>The source file: content/levels.json of the game project, found from the current folder upwards.</summary>
+    public static string Locate()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Zelvaro.Game", "content", "levels.json");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("src/Zelvaro.Game/content/levels.json was not found above the current folder; run the tool from the repository");
+    }
+
+    public static void Write(string path, IReadOnlyDictionary<int, RaceTimes> times)
+    {
+        var text = File.ReadAllText(path);
+        foreach (var (number, t) in times)
+        {
+            var marker = $"\"number\": {number},";
+            int at = text.IndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) throw new InvalidOperationException($"level {number} is not in {path}");
+            var match = RaceLine().Match(text, at);
+            if (!match.Success) throw new InvalidOperationException($"level {number} in {path} has no \"race\" line");
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"\"race\": {{ \"DriftEndTime\": {t.DriftEndTime}, \"Star1Time\": {t.Star1Time}, \"Star2Time\": {t.Star2Time}, \"Star3Time\": {t.Star3Time}, \"penaltyTime\": {t.penaltyTime} }}");
+            text = text[..match.Index] + line + text[(match.Index + match.Length)..];
+        }
+        File.WriteAllText(path, text);
+    }
+}
