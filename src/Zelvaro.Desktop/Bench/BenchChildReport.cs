@@ -4,15 +4,17 @@ namespace Zelvaro.Desktop.Bench;
 
 /// <summary>
 /// The figures a benchmark child process hands back: one JSON object on one line of standard
-/// output, after anything else it printed, so the parent takes the last line that parses.
+/// output, after anything else it printed, so the parent takes the last line that parses. Written
+/// with the plain JSON writer: the serializer's first use costs tens of milliseconds of reflection,
+/// which would land inside a start-up measurement.
 /// </summary>
 public sealed class BenchChildReport
 {
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly List<(string Name, double? Number, string? Text)> values = new();
 
-    public void Add(string name, double value) => values[name] = value;
-    public void Add(string name, long value) => values[name] = value;
-    public void Add(string name, string value) => values[name] = value;
+    public void Add(string name, double value) => values.Add((name, value, null));
+    public void Add(string name, long value) => values.Add((name, value, null));
+    public void Add(string name, string value) => values.Add((name, null, value));
 
     public void AddCensus(SceneCensus census)
     {
@@ -38,13 +40,26 @@ public sealed class BenchChildReport
     /// <summary>Tells the parent, at once, that a stage was reached; its clock marks the moment the line arrives.</summary>
     public static void MarkStage(TextWriter output, string stage)
     {
-        output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, string> { ["stage"] = stage }));
-        output.Flush();
+        var report = new BenchChildReport();
+        report.Add("stage", stage);
+        report.Print(output);
     }
 
     public void Print(TextWriter output)
     {
-        output.WriteLine(JsonSerializer.Serialize(values));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            foreach (var (name, number, text) in values)
+            {
+                if (number is { } n && double.IsFinite(n)) json.WriteNumber(name, n);
+                else if (number != null) json.WriteNull(name);
+                else json.WriteString(name, text);
+            }
+            json.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
         output.Flush();
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Zelvaro.Desktop.Bench;
 
@@ -20,19 +19,13 @@ public sealed record WindowComparison(int Level, ChildRun Game, ChildRun? Bare)
             [BenchChild.SecondsVariable] = seconds,
         });
         if (game.Report is not { } report) return new WindowComparison(level, game, null);
-        var census = JsonSerializer.Serialize(new Dictionary<string, int>
-        {
-            ["cameras"] = report.GetProperty("cameras").GetInt32(),
-            ["shapes"] = report.GetProperty("shapes").GetInt32(),
-            ["shapeTriangles"] = report.GetProperty("shapeTriangles").GetInt32(),
-            ["meshTriangles"] = report.GetProperty("meshTriangles").GetInt32(),
-            ["images"] = report.GetProperty("images").GetInt32(),
-            ["texts"] = report.GetProperty("texts").GetInt32(),
-            ["textCharacters"] = report.GetProperty("textCharacters").GetInt32(),
-        });
+        var census = new StringWriter();
+        var forward = new BenchChildReport();
+        forward.AddCensus(BenchChildReport.CensusFrom(report));
+        forward.Print(census);
         var bare = ChildRun.Start(BenchChild.BareScene, new Dictionary<string, string>
         {
-            [BenchChild.CensusVariable] = census,
+            [BenchChild.CensusVariable] = census.ToString().Trim(),
             [BenchChild.SecondsVariable] = seconds,
         });
         return new WindowComparison(level, game, bare);

@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Zelvaro.Desktop.Bench.Reliability;
+
+/// <summary>
+/// The built game started headless under the driver, as a script starts it (its own process, its real
+/// standard streams), so a reliability run can kill it, watch its memory and read its log file.
+/// One request line in, one reply line back; a reply that does not come in time is a failure.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(120);
+
+    readonly Process process;
+    readonly BlockingCollection<string?> replies = new();
+    readonly StringBuilder errors = new();
+    readonly object errorsGate = new();
+
+    GameProcess(Process process, string dataFolder)
+    {
+        this.process = process;
+        DataFolder = dataFolder;
+        var reader = new Thread(ReadReplies) { IsBackground = true, Name = "game replies" };
+        reader.Start();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errorsGate) errors.AppendLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+    }
+
+    public string DataFolder { get; }
+    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Every line the game wrote on standard error so far (its log, and any crash report).</summary>
+    public string Errors
+    {
+        get { lock (errorsGate) return errors.ToString(); }
+    }
+
+    /// <summary>Starts the game headless with the driver on <paramref name="dataFolder"/>, with any further options.</summary>
+    public static GameProcess Start(string dataFolder, IEnumerable<string>? options = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+        };
+        start.ArgumentList.Add(typeof(Hosting.Launcher).Assembly.Location);
+        foreach (var option in new[] { "--headless", "--drive", "--data-dir", dataFolder }.Concat(options ?? [])) start.ArgumentList.Add(option);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the game could not be started");
+        return new GameProcess(process, dataFolder);
+    }
+
+    void ReadReplies()
+    {
+        try
+        {
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) != null) replies.Add(line);
+        }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+        replies.Add(null);
+    }
+
+    /// <summary>Sends one request line (sent as it is, malformed or not) and returns the raw reply line.</summary>
+    /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
+    public string SendRaw(string line)
+    {
+        try
+        {
+            process.StandardInput.Write(line);
+            process.StandardInput.Write('\n');
+            process.StandardInput.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new GameProcessException($"the game stopped reading requests ({e.Message})", Errors);
+        }
+        if (!replies.TryTake(out var reply, ReplyTimeout))
+            throw new GameProcessException($"no reply within {ReplyTimeout.TotalSeconds:0} s to {Shorten(line)}", Errors);
+        if (reply == null)
+        {
+            replies.Add(null);
+            throw new GameProcessException($"the game ended without answering {Shorten(line)}", Errors);
+        }
+        return reply;
+    }
+
+    /// <summary>Sends a request and parses its reply.</summary>
+    public JsonElement Send(string request)
+    {
+        var reply = SendRaw(request);
+        try
+        {
+            using var document = JsonDocument.Parse(reply);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw new GameProcessException($"a reply that is not JSON: {Shorten(reply)}", Errors);
+        }
+    }
+
+    /// <summary>Sends a request that must succeed.</summary>
+    public JsonElement Ok(string request)
+    {
+        var reply = Send(request);
+        if (!reply.TryGetProperty("ok", out var ok) || !ok.GetBoolean())
+            throw new GameProcessException($"{Shorten(request)} was refused: {Shorten(reply.GetRawText())}", "");
+        return reply;
+    }
+
+    /// <summary>The game's resident memory now (its working set), in bytes.</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            process.Refresh();
+            return process.WorkingSet64;
+        }
+    }
+
+    /// <summary>SIGKILL: no quit callbacks, no flush, nothing.</summary>
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: false); }
+        catch (InvalidOperationException) { }
+        process.WaitForExit();
+    }
+
+    /// <summary>Asks the game to quit as a script does and waits for it to exit.</summary>
+    public bool Quit(TimeSpan timeout)
+    {
+        try
+        {
+            SendRaw("""{"cmd":"quit"}""");
+        }
+        catch (GameProcessException) { }
+        try { process.StandardInput.Close(); }
+        catch (IOException) { }
+        if (process.WaitForExit(timeout)) return true;
+        Kill();
+        return false;
+    }
+
+    public static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
+
+    public void Dispose()
+    {
+        if (!process.HasExited) Kill();
+        process.Dispose();
+        replies.Dispose();
+    }
+}
+
+/// <summary>The game process ended or stopped answering; <see cref="Errors"/> holds what it wrote on standard error.</summary>
+public sealed class GameProcessException(string message, string errors) : Exception(message)
+{
+    public string Errors { get; } = errors;
+}

@@ -1,0 +1,131 @@
+using Zelvaro.Engine;
+
+namespace Zelvaro.Desktop.Bench.Reliability;
+
+/// <summary>
+/// Rounds through the driver as a player plays them: the menu, the career list, a level, the race
+/// with the autopilot, then either the double-coins video and home, or (every third round) the pause
+/// panel's skip-level video. Afterwards: no exception in the log, resident memory flat after the
+/// first rounds, and the store (read through the driver, then from the disk after quitting) holding
+/// exactly the coins, stars and unlocks the rounds earned.
+/// </summary>
+public static class SoakRun
+{
+    /// <summary>Rounds before memory is taken as the baseline: the first ones fill caches and pools.</summary>
+    public const int SettlingRounds = 5;
+    public const double AllowedMemoryGrowth = 0.10;
+
+    public static RunReport Run(int rounds, TextWriter output, string? dataFolder = null)
+    {
+        var report = new RunReport("soak", output);
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zelvaro-soak-" + Guid.NewGuid().ToString("N"));
+        var ledger = new ProgressLedger();
+        var memory = new List<long>();
+        using var game = GameProcess.Start(folder);
+        var player = new PlayerScript(game);
+        var log = new LogWatch(game);
+        try
+        {
+            player.WaitForScene(0);
+            if (player.ClaimWelcomeBonus()) ledger.WelcomeBonus();
+            for (int round = 1; round <= rounds; round++)
+            {
+                var said = PlayRound(player, ledger, round);
+                log.Poll();
+                memory.Add(game.ResidentBytes);
+                report.Say($"round {round}: {said}, resident {memory[^1] / (1024.0 * 1024):0} MiB");
+            }
+        }
+        catch (GameProcessException e)
+        {
+            report.Fail($"{e.Message}{Tail(e.Errors)}");
+        }
+
+        foreach (var line in log.Exceptions.Distinct().Take(5)) report.Fail("the log reports " + line.Split('\n')[0]);
+        if (report.Passed)
+        {
+            CheckMemory(report, memory);
+            CheckStore(report, ledger, player.Prefs(), "the driver's view of the store");
+        }
+        bool quit = game.Quit(TimeSpan.FromSeconds(30));
+        if (!quit) report.Fail("the game did not exit after quit");
+        if (report.Passed) CheckStore(report, ledger, StoreOnDisk(folder), "the store file after quitting");
+        report.Say($"the rounds earned {ledger.Summary}");
+        if (dataFolder == null) TryDelete(folder);
+        return report;
+    }
+
+    /// <summary>One round from the menu back to the menu; returns what happened, for the log.</summary>
+    static string PlayRound(PlayerScript player, ProgressLedger ledger, int round)
+    {
+        player.OpenCareerLevels();
+        int highest = player.HighestPlayableLevel();
+        // Through the career in order, then round again; a level is played only once the game offers it.
+        int level = Math.Min(highest, (round - 1) % 20 + 1);
+        player.StartLevel(level);
+        if (round % 3 == 0)
+        {
+            player.Game.Ok(Requests.Autopilot(true));
+            player.Game.Ok(Requests.Wait(5));
+            if (!player.SkipLevelFromPause()) throw new GameProcessException($"round {round}: no skip-level video was ready", "");
+            ledger.Skipped(level);
+            player.WaitForScene(0);
+            return $"level {level} skipped through the video";
+        }
+        var result = player.RaceToTheEnd(level);
+        ledger.Race(result);
+        if (!result.Finished)
+        {
+            player.Home("GameFail");
+            return $"level {level} failed (time limit), {result.TotalPrize} drift coins";
+        }
+        bool doubled = player.DoubleCoins();
+        if (doubled) ledger.DoubledCoins(result);
+        player.Home("GameFinish");
+        return $"level {level} finished with {result.Stars} stars, {result.TotalPrize} coins{(doubled ? " doubled" : " (no video ready)")}";
+    }
+
+    static void CheckMemory(RunReport report, List<long> memory)
+    {
+        if (memory.Count <= SettlingRounds + 1) return;
+        // Medians of a few rounds, so one round caught in the middle of a collection does not decide.
+        long baseline = Median(memory.Skip(SettlingRounds).Take(5));
+        long last = Median(memory.TakeLast(5));
+        double growth = (double)(last - baseline) / baseline;
+        report.Say($"resident memory after round {SettlingRounds + 1}: {baseline / (1024.0 * 1024):0.0} MiB, at the end: {last / (1024.0 * 1024):0.0} MiB ({growth:+0.0%;-0.0%})");
+        if (growth > AllowedMemoryGrowth) report.Fail($"resident memory grew {growth:0.0%} after the first rounds (allowed {AllowedMemoryGrowth:0%})");
+    }
+
+    static long Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    static void CheckStore(RunReport report, ProgressLedger ledger, System.Text.Json.JsonElement prefs, string where)
+    {
+        var differences = ledger.Compare(prefs);
+        foreach (var difference in differences) report.Fail($"{where}: {difference}");
+        if (differences.Count == 0) report.Say($"{where} holds what the rounds earned");
+    }
+
+    /// <summary>The store file read by the engine's own reader, as the next start of the game reads it.</summary>
+    public static System.Text.Json.JsonElement StoreOnDisk(string folder)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(PreferenceStore.Open(folder).SnapshotJson());
+        return document.RootElement.Clone();
+    }
+
+    public static string Tail(string errors)
+    {
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return lines.Length == 0 ? "" : " (the game's last words: " + string.Join(" | ", lines.TakeLast(4)) + ")";
+    }
+
+    public static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

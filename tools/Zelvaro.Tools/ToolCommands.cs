@@ -1,0 +1,56 @@
+using System.Globalization;
+using Zelvaro.Desktop.Bench.Reliability;
+
+namespace Zelvaro.Tools;
+
+/// <summary>The command line of the reliability tools: one run per command, its options, its exit code (0 passed, 1 failed, 2 misused).</summary>
+public static class ToolCommands
+{
+    public const string Usage = """
+        Usage: tools/soak   [--rounds N] [--data-dir DIR]   scripted rounds through the driver (default 100)
+               tools/faults [--kills N] [--seed N]          SIGKILLs during play (default 100), then disk, audio, display and network faults
+               tools/fuzz   [--commands N] [--seed N]       random input and driver commands, fuzzed preference files and feeds
+        """;
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        if (args.Length == 0 || args.Any(a => a is "--help" or "-h"))
+        {
+            output.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) return Misused(output, $"unexpected argument {args[i]}");
+            options[args[i]] = args[++i];
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "soak" => SoakRun.Run(Number(options, "--rounds", 100), output, options.GetValueOrDefault("--data-dir")).Finish(),
+                _ => Misused(output, $"unknown command {args[0]}"),
+            };
+        }
+        catch (FormatException e)
+        {
+            return Misused(output, e.Message);
+        }
+    }
+
+    static int Number(Dictionary<string, string> options, string name, int fallback)
+    {
+        if (!options.Remove(name, out var text)) return fallback;
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= 0
+            ? value
+            : throw new FormatException($"{name} needs a whole number, not {text}");
+    }
+
+    static int Misused(TextWriter output, string problem)
+    {
+        output.WriteLine($"zelvaro tools: {problem}");
+        output.WriteLine(Usage);
+        return 2;
+    }
+}
