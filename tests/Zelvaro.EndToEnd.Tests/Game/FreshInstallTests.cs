@@ -92,4 +92,47 @@ public sealed class FreshInstallTests : IDisposable
         // The gift was never claimed, and a second start does not offer it again.
         Assert.Equal(0, PreferenceStore.Open(dataFolder).GetInt("GameScore", -1));
     }
+
+    [Fact]
+    public void Erasing_the_save_gives_the_first_run_state_again_without_the_welcome_popup()
+    {
+        using var game = new DriverHarness(dataFolder: dataFolder);
+        // A player with some history: coins, a second car and its colours, a raced level, unlocks.
+        foreach (var (key, kind, value) in new[]
+                 {
+                     ("BoughtVehicle3", "int", "1"), ("CurrentVehicle", "int", "3"), ("BestTime5", "float", "61.25"),
+                     ("LevelStar5", "int", "2"), ("careerlevels_5", "int", "1"), ("CareerMode", "int", "1"),
+                     ("VehicleWheelsColor3", "string", "\"AAAAgD8AAIA/AACAPwAAgD8=\""), ("HighestLevel", "int", "5"),
+                 })
+            game.Ok($$"""{"cmd":"setpref","key":"{{key}}","{{kind}}":{{value}}}""");
+        game.OpenMenu();
+        game.Click("CLAIM");
+        game.Click("SETTINGS");
+        game.Click("TILT");
+        game.Click("LOW");
+        game.ClickPath("Settings/Window/SoundToggleRow/SoundToggle");
+        game.Ok("""{"cmd":"slider","path":"Settings/Window/SensitivitySlider","value":2}""");
+
+        game.Click("ERASE SAVE");
+        game.Click("ERASE");
+        // The menu loads again at the end of the next frame and starts in the one after.
+        game.Step(2);
+
+        var prefs = game.Prefs();
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FirstRunStore), JsonNode.Parse(prefs.GetRawText())), prefs.GetRawText());
+        Assert.Equal("\"MainMenu\"", game.Value("MainMenu.Agent.activePanel").GetRawText());
+        Assert.False(game.Value("MainMenu.Agent.menuPanels.Settings.activeSelf").GetBoolean());
+        Assert.Equal("0", game.Widget("MenuCanvas/Navigation/Coins/Value", "Text").GetProperty("text").GetString());
+        Assert.Equal(0, game.Value("MainMenu.Agent.currentVehicleNumber").GetInt32());
+        Assert.False(game.Value("MainMenu.Agent.vehicleSetting[3].Bought").GetBoolean());
+        Assert.True(game.Value("MainMenu.Agent.levelSetting[5].lockImage.activeSelf").GetBoolean());
+        Assert.Equal("NOT RACED", game.Value("MainMenu.Agent.levelSetting[4].bestTime.text").GetString());
+        Assert.Equal(0, game.Value("MainMenu.Agent.menuGUI.TotalStars").GetInt32());
+        Assert.Equal(1f, game.Value("AudioListener.volume").GetSingle());
+        Assert.True(game.Value("MainMenu.Agent.menuGUI.ButtonMode.isOn").GetBoolean());
+        Assert.Equal(1f, game.Value("MainMenu.Agent.menuGUI.sensitivity.value").GetSingle());
+        Assert.Equal(3, game.Call("QualitySettings.GetQualityLevel").GetInt32());
+        // The gift is for a new player's first start in this run, not for every fresh store.
+        Assert.DoesNotContain(game.Widgets(), w => w.GetProperty("path").GetString()!.StartsWith("WelcomeBonusPopup/", StringComparison.Ordinal));
+    }
 }

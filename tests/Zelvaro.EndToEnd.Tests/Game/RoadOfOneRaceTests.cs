@@ -13,9 +13,16 @@ namespace Zelvaro.EndToEnd.Tests.Game;
 [Collection(DriverCollection.Name)]
 public sealed class RoadOfOneRaceTests : IDisposable
 {
-    readonly DriverHarness game = new();
+    readonly string dataFolder = DriverHarness.NewDataFolder();
+    readonly DriverHarness game;
 
-    public void Dispose() => game.Dispose();
+    public RoadOfOneRaceTests() => game = new DriverHarness(dataFolder: dataFolder);
+
+    public void Dispose()
+    {
+        game.Dispose();
+        DriverHarness.DeleteFolder(dataFolder);
+    }
 
     [Fact]
     public void A_new_player_races_career_level_1_and_comes_back_to_the_career_list_with_level_2_open()
@@ -118,5 +125,21 @@ public sealed class RoadOfOneRaceTests : IDisposable
             .Where(e => e.GetProperty("kind").GetString() == "progression")
             .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString());
         Assert.Equal(["start level_start_01", "complete level_complete_01"], events);
+
+        // Quit and start again: the coins, the open level, its record and the settings are all still there.
+        game.Ok("""{"cmd":"quit"}""");
+        game.Dispose();
+        using var again = new DriverHarness(dataFolder: dataFolder);
+        again.OpenMenu();
+        Assert.Equal("\"MainMenu\"", again.Value("MainMenu.Agent.activePanel").GetRawText());
+        Assert.Equal(500 + total, again.Value("MainMenu.Agent.gameScore").GetInt32());
+        Assert.False(again.Value("MainMenu.Agent.levelSetting[1].lockImage.activeSelf").GetBoolean());
+        Assert.Equal("BEST : " + ClockText.Format(lap), again.Value("MainMenu.Agent.levelSetting[0].bestTime.text").GetString());
+        Assert.Equal(stars, again.Value("MainMenu.Agent.menuGUI.TotalStars").GetInt32());
+        Assert.Equal(0f, again.Value("AudioListener.volume").GetSingle());
+        Assert.True(again.Value("MainMenu.Agent.menuMusic.mute").GetBoolean());
+        Assert.True(again.Value("MainMenu.Agent.menuGUI.AccelMode.isOn").GetBoolean());
+        Assert.Equal(1.75f, again.Value("MainMenu.Agent.menuGUI.sensitivity.value").GetSingle());
+        Assert.Equal(0, again.Call("QualitySettings.GetQualityLevel").GetInt32());
     }
 }
