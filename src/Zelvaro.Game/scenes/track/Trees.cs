@@ -19,14 +19,23 @@ static class Trees
     {
         var random = new System.Random(seed);
         var tiles = new Dictionary<(int, int), MeshBuilder>();
-        var groves = new Vector2[Math.Max(4, theme.treeCount / 12)];
-        for (int g = 0; g < groves.Length; g++) groves[g] = RandomPoint(bounds, random, inset: 60f);
+        // Most groves stand within sight of the road, where they are seen; the rest are scattered over the land.
+        var groves = new Vector2[Math.Max(4, theme.treeCount / 10)];
+        var path = track.Centreline;
+        for (int g = 0; g < groves.Length; g++)
+        {
+            if (g % 4 == 3) { groves[g] = RandomPoint(bounds, random, inset: 60f); continue; }
+            float along = (float)random.NextDouble() * path.Length;
+            float side = random.Next(2) == 0 ? -1f : 1f;
+            float away = track.BarrierDistance + 25f + (float)random.NextDouble() * 90f;
+            groves[g] = path.PointAt(along) + TrackPath.RightOf(path.TangentAt(along)) * side * away;
+        }
 
         int planted = 0, rocks = theme.treeCount / 8;
         for (int attempt = 0; attempt < theme.treeCount * 40 && planted < theme.treeCount + rocks; attempt++)
         {
             var p = attempt % 3 == 0 ? RandomPoint(bounds, random, inset: 60f)
-                : groves[random.Next(groves.Length)] + new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)) * 70f;
+                : groves[random.Next(groves.Length)] + new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)) * 45f;
             if (!bounds.Contains(p)) continue;
             float fromRoad = track.Locate(p).Distance - track.BarrierDistance;
             if (fromRoad < ClearOfBarrier + 2f) continue;
