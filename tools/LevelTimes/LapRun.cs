@@ -14,15 +14,16 @@ sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int
 
 /// <summary>
 /// Drives one lap of a level as the game plays it: the level scene is built, the countdown runs, and
-/// the kit's autopilot takes the wheel of the chosen car. The level's time limit is lifted for the
-/// measurement (the lap is what is being measured); an empty tank or a wrecked car still ends it.
+/// the kit's autopilot takes the wheel of the chosen car, driving as the level set it up or as
+/// <c>driving</c> changes that. The level's time limit is lifted for the measurement (the lap is
+/// what is being measured); an empty tank or a wrecked car still ends it.
 /// </summary>
 static class LapRun
 {
     const float Frame = 0.02f;
     const float GiveUpSeconds = 600f;
 
-    public static LapResult Drive(int levelNumber, int vehicle, AiDriverSettings? driving)
+    public static LapResult Drive(int levelNumber, int vehicle, Func<AiDriverSettings, AiDriverSettings>? driving)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var catalog = new SceneCatalog();
@@ -38,7 +39,10 @@ static class LapRun
         var race = GameUI.manage ?? throw new InvalidOperationException($"level {levelNumber} has no race controller");
         race.panels.gameFail.DriftEndTime = float.MaxValue;
         if (driving != null)
-            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Spec, manager.chain!, driving with { RoadWidth = manager.track!.RoadWidth });
+        {
+            var asBuilt = manager.aiSettings ?? new AiDriverSettings { RoadWidth = manager.track!.RoadWidth };
+            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Spec, manager.chain!, driving(asBuilt));
+        }
         manager.SetAutopilot(true);
 
         float? leastFuel = null;

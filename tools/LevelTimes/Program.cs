@@ -30,7 +30,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 // A careful driver: less of the tyres' grip in the bends, gentler and earlier braking.
-var cautiousDriving = new AiDriverSettings { CornerGripUse = 0.58f, BrakingUse = 0.5f };
+static AiDriverSettings Cautious(AiDriverSettings asBuilt) => asBuilt with { CornerGripUse = 0.58f, BrakingUse = 0.5f };
 
 Console.WriteLine($"Laps in vehicle {vehicle} ({VehicleCatalog.Get(vehicle).name}); times in seconds. Thresholds: limit / one / two / three stars, penalty.");
 Console.WriteLine($"{"lvl",3} {"name",-18} {"metres",6} {"clean",7} {"careful",7} {"fuel",5} | {"derived",-26} | {"in levels.json",-26} | check");
@@ -40,7 +40,7 @@ foreach (int number in levels)
 {
     var level = LevelCatalog.Get(number);
     var clean = LapRun.Drive(number, vehicle, driving: null);
-    var cautious = LapRun.Drive(number, vehicle, cautiousDriving);
+    var cautious = LapRun.Drive(number, vehicle, Cautious);
     var problems = TimeRules.Check(level, clean, cautious).ToList();
     string derivedText = "-";
     if (clean.finished && cautious.finished)
