@@ -15,17 +15,39 @@ public abstract class Collider : Component
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract (Vector3 min, Vector3 max) Bounds { get; }
 
+    /// <summary>
+    /// Whether the two volumes touch. The world bounds reject far pairs cheaply; touching pairs are
+    /// then tested by their real shapes, so a box turned at a slant does not reach further than it looks.
+    /// </summary>
     public bool Overlaps(Collider other)
     {
         var (a0, a1) = Bounds;
         var (b0, b1) = other.Bounds;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
+        if (!(a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z)) return false;
+        return (this, other) switch
+        {
+            (BoxCollider a, BoxCollider b) => ShapeOverlap.Boxes(a.Oriented, b.Oriented),
+            (BoxCollider a, SphereCollider b) => ShapeOverlap.BoxSphere(a.Oriented, b.WorldCentre, b.WorldRadius),
+            (SphereCollider a, BoxCollider b) => ShapeOverlap.BoxSphere(b.Oriented, a.WorldCentre, a.WorldRadius),
+            (SphereCollider a, SphereCollider b) => Vector3.DistanceSquared(a.WorldCentre, b.WorldCentre) <= (a.WorldRadius + b.WorldRadius) * (a.WorldRadius + b.WorldRadius),
+            _ => true,
+        };
     }
 }
 
 public sealed class BoxCollider : Collider
 {
     public Vector3 size { get; set; } = Vector3.One;
+
+    /// <summary>The box in the world: its centre, half sizes and rotation.</summary>
+    public OrientedBox Oriented
+    {
+        get
+        {
+            var t = transform;
+            return new OrientedBox(t.TransformPoint(center), size * t.lossyScale * 0.5f, t.rotation);
+        }
+    }
 
     public override (Vector3 min, Vector3 max) Bounds
     {
@@ -48,6 +70,17 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float radius { get; set; } = 0.5f;
+
+    public Vector3 WorldCentre => transform.TransformPoint(center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
 
     public override (Vector3 min, Vector3 max) Bounds
     {
