@@ -46,6 +46,19 @@ public sealed class GameHost : IDisposable
         PlayerPrefs.Store = PreferenceStore.Open(dataFolder);
         Network.internetReachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
+        // The shipped tables are checked before anything is shown: a broken file stops here with the
+        // level or car and field it names, instead of surfacing later as an empty scene.
+        try
+        {
+            _ = LevelCatalog.All;
+            _ = VehicleCatalog.All;
+        }
+        catch (Exception e) when (e is LevelCatalogException or VehicleCatalogException)
+        {
+            logFile?.Dispose();
+            throw new HostStartException(e.Message);
+        }
+
         var catalog = GameScenes.CreateCatalog();
         // A player starts at the splash; --level N goes straight into that level.
         var firstScene = options.Level is { } level ? catalog.Get(level) : catalog.Get(GameScenes.StartSceneName);
