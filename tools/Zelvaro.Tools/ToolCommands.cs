@@ -7,7 +7,9 @@ namespace Zelvaro.Tools;
 public static class ToolCommands
 {
     public const string Usage = """
-        Usage: tools/soak   [--rounds N] [--data-dir DIR]   scripted rounds through the driver (default 100)
+        Usage: tools/soak   [--rounds N] [--data-dir DIR] [--in-process yes]
+                                                    scripted rounds through the driver (default 100); in-process
+                                                    measures the game's live heap instead of its resident memory
                tools/faults [--kills N] [--seed N]          SIGKILLs during play (default 100), then disk, audio, display and network faults
                tools/fuzz   [--commands N] [--seed N]       random input and driver commands, fuzzed preference files and feeds
         """;
@@ -29,7 +31,8 @@ public static class ToolCommands
         {
             return args[0] switch
             {
-                "soak" => SoakRun.Run(Number(options, "--rounds", 100), output, options.GetValueOrDefault("--data-dir")).Finish(),
+                "soak" => SoakRun.Run(Number(options, "--rounds", 100), output, options.GetValueOrDefault("--data-dir"), Flag(options, "--in-process")).Finish(),
+                "faults" => Faults(Number(options, "--kills", 100), Number(options, "--seed", Environment.TickCount & 0xFFFF), output),
                 _ => Misused(output, $"unknown command {args[0]}"),
             };
         }
@@ -39,6 +42,12 @@ public static class ToolCommands
         }
     }
 
+    static int Faults(int kills, int seed, TextWriter output)
+    {
+        var killed = KillRun.Run(kills, seed, output);
+        return killed.Finish();
+    }
+
     static int Number(Dictionary<string, string> options, string name, int fallback)
     {
         if (!options.Remove(name, out var text)) return fallback;
@@ -46,6 +55,9 @@ public static class ToolCommands
             ? value
             : throw new FormatException($"{name} needs a whole number, not {text}");
     }
+
+    static bool Flag(Dictionary<string, string> options, string name) =>
+        options.Remove(name, out var text) && (text is "yes" or "true" or "1" ? true : text is "no" or "false" or "0" ? false : throw new FormatException($"{name} takes yes or no, not {text}"));
 
     static int Misused(TextWriter output, string problem)
     {

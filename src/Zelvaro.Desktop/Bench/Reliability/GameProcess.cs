@@ -10,7 +10,7 @@ namespace Zelvaro.Desktop.Bench.Reliability;
 /// standard streams), so a reliability run can kill it, watch its memory and read its log file.
 /// One request line in, one reply line back; a reply that does not come in time is a failure.
 /// </summary>
-public sealed class GameProcess : IDisposable
+public sealed class GameProcess : GameChannel
 {
     public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(120);
 
@@ -39,7 +39,7 @@ public sealed class GameProcess : IDisposable
     public int ExitCode => process.ExitCode;
 
     /// <summary>Every line the game wrote on standard error so far (its log, and any crash report).</summary>
-    public string Errors
+    public override string Errors
     {
         get { lock (errorsGate) return errors.ToString(); }
     }
@@ -80,7 +80,7 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Sends one request line (sent as it is, malformed or not) and returns the raw reply line.</summary>
     /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
-    public string SendRaw(string line)
+    public override string SendRaw(string line)
     {
         try
         {
@@ -102,32 +102,8 @@ public sealed class GameProcess : IDisposable
         return reply;
     }
 
-    /// <summary>Sends a request and parses its reply.</summary>
-    public JsonElement Send(string request)
-    {
-        var reply = SendRaw(request);
-        try
-        {
-            using var document = JsonDocument.Parse(reply);
-            return document.RootElement.Clone();
-        }
-        catch (JsonException)
-        {
-            throw new GameProcessException($"a reply that is not JSON: {Shorten(reply)}", Errors);
-        }
-    }
-
-    /// <summary>Sends a request that must succeed.</summary>
-    public JsonElement Ok(string request)
-    {
-        var reply = Send(request);
-        if (!reply.TryGetProperty("ok", out var ok) || !ok.GetBoolean())
-            throw new GameProcessException($"{Shorten(request)} was refused: {Shorten(reply.GetRawText())}", "");
-        return reply;
-    }
-
     /// <summary>The game's resident memory now (its working set), in bytes.</summary>
-    public long ResidentBytes
+    public override long MemoryBytes
     {
         get
         {
@@ -145,7 +121,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to quit as a script does and waits for it to exit.</summary>
-    public bool Quit(TimeSpan timeout)
+    public override bool Quit(TimeSpan timeout)
     {
         try
         {
@@ -159,9 +135,9 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
-    public static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
+    public override string MemoryKind => "resident memory";
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (!process.HasExited) Kill();
         process.Dispose();
@@ -169,8 +145,3 @@ public sealed class GameProcess : IDisposable
     }
 }
 
-/// <summary>The game process ended or stopped answering; <see cref="Errors"/> holds what it wrote on standard error.</summary>
-public sealed class GameProcessException(string message, string errors) : Exception(message)
-{
-    public string Errors { get; } = errors;
-}

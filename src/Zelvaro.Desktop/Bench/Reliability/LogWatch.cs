@@ -1,7 +1,7 @@
 namespace Zelvaro.Desktop.Bench.Reliability;
 
 /// <summary>Reads the game's log through the driver a batch at a time and keeps every line that reports an exception.</summary>
-public sealed class LogWatch(GameProcess game)
+public sealed class LogWatch(GameChannel game)
 {
     int next;
 

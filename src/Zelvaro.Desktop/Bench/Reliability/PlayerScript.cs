@@ -15,12 +15,12 @@ public sealed record RaceResult(int Level, bool Finished, int TotalPrize, int Ra
 /// race with the autopilot at the wheel, the ad buttons and the ads' close buttons. Each step checks
 /// that the game went where it should; a step that cannot happen throws with what was on screen.
 /// </summary>
-public sealed class PlayerScript(GameProcess game)
+public sealed class PlayerScript(GameChannel game)
 {
     const string LevelButtonPrefix = "MenuCanvas/SelectLevel/Level";
     const double RaceTimeoutSeconds = 400;
 
-    public GameProcess Game => game;
+    public GameChannel Game => game;
 
     /// <summary>The scene's build index, or null outside the build list (the splash).</summary>
     public int? SceneIndex()
@@ -74,12 +74,18 @@ public sealed class PlayerScript(GameProcess game)
     /// <summary>From wherever the menu opened (main panel, garage, modes, or straight on the career list), to the career level list.</summary>
     public void OpenCareerLevels()
     {
+        bool careerPicked = false;
         for (int step = 0; step < 8; step++)
         {
             var paths = Widgets().Where(Clickable).Select(w => w.GetProperty("path").GetString()).ToHashSet();
             if (paths.Contains(LevelButtonPrefix + "1")) return;
-            if (paths.Contains("MenuCanvas/Navigation/ChooseModeNextButton")) Click("MenuCanvas/Navigation/ChooseModeNextButton");
-            else if (paths.Contains("MenuCanvas/SelectMode/CareerModeButton")) Click("MenuCanvas/SelectMode/CareerModeButton");
+            // The mode screen may show its NEXT button before a mode is picked (an unlocked mode shows it); it does nothing then.
+            if (paths.Contains("MenuCanvas/SelectMode/CareerModeButton") && !careerPicked)
+            {
+                Click("MenuCanvas/SelectMode/CareerModeButton");
+                careerPicked = true;
+            }
+            else if (paths.Contains("MenuCanvas/Navigation/ChooseModeNextButton")) Click("MenuCanvas/Navigation/ChooseModeNextButton");
             else if (paths.Contains("MenuCanvas/Navigation/GarageNextButton")) Click("MenuCanvas/Navigation/GarageNextButton");
             else if (paths.Contains("MenuCanvas/Navigation/MainMenuNextButton")) Click("MenuCanvas/Navigation/MainMenuNextButton");
             else game.Ok(Requests.Wait(0.5));

@@ -10,6 +10,7 @@ namespace Zelvaro.Desktop.Bench.Reliability;
 /// </summary>
 public sealed class ProgressLedger
 {
+    const int FreeRoamEntry = 20;
     readonly Dictionary<int, int> stars = new();
     readonly SortedSet<int> unlocked = new() { 0 };
     int highestLevel;
@@ -51,11 +52,11 @@ public sealed class ProgressLedger
         foreach (var (level, count) in stars) Expect("LevelStar" + level.ToString(CultureInfo.InvariantCulture), count);
         foreach (var entry in unlocked) Expect("careerlevels_" + entry.ToString(CultureInfo.InvariantCulture), 1);
         if (highestLevel > 0) Expect("HighestLevel", highestLevel);
-        // Nothing may be unlocked that no round earned.
+        // Nothing may be unlocked that no round earned. Entry 20 is the mode screen's free-roam flag, which stars unlock.
         foreach (var property in prefs.EnumerateObject())
         {
             if (!property.Name.StartsWith("careerlevels_", StringComparison.Ordinal)) continue;
-            if (int.TryParse(property.Name["careerlevels_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && !unlocked.Contains(n)
+            if (int.TryParse(property.Name["careerlevels_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n != FreeRoamEntry && !unlocked.Contains(n)
                 && property.Value.TryGetProperty("int", out var v) && v.GetInt32() == 1)
                 differences.Add($"{property.Name} is unlocked, but no round finished or skipped level {n}");
         }

@@ -11,17 +11,30 @@ namespace Zelvaro.Desktop.Bench.Reliability;
 /// </summary>
 public static class SoakRun
 {
-    /// <summary>Rounds before memory is taken as the baseline: the first ones fill caches and pools.</summary>
-    public const int SettlingRounds = 5;
+    /// <summary>
+    /// Rounds before the live heap is taken as the baseline: one pass through the career, after which
+    /// every level's code and data have been met once.
+    /// </summary>
+    public const int SettlingRounds = 20;
+    const int MemorySampleRounds = 5;
+
+    /// <summary>
+    /// The share of the run after which resident memory is taken as the baseline. Besides the heap,
+    /// resident memory holds the JIT's code, which keeps growing for the first few dozen rounds while
+    /// the runtime's profile-guided recompilation finds new hot methods; a leak shows as growth over
+    /// the rest of the run.
+    /// </summary>
+    const double ResidentSettlingShare = 0.4;
     public const double AllowedMemoryGrowth = 0.10;
 
-    public static RunReport Run(int rounds, TextWriter output, string? dataFolder = null)
+    /// <param name="inProcess">Host the game in this process (its live heap is then measured) instead of its own process (resident memory).</param>
+    public static RunReport Run(int rounds, TextWriter output, string? dataFolder = null, bool inProcess = false)
     {
         var report = new RunReport("soak", output);
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zelvaro-soak-" + Guid.NewGuid().ToString("N"));
         var ledger = new ProgressLedger();
         var memory = new List<long>();
-        using var game = GameProcess.Start(folder);
+        using GameChannel game = inProcess ? new InProcessGame(folder) : GameProcess.Start(folder);
         var player = new PlayerScript(game);
         var log = new LogWatch(game);
         try
@@ -32,8 +45,8 @@ public static class SoakRun
             {
                 var said = PlayRound(player, ledger, round);
                 log.Poll();
-                memory.Add(game.ResidentBytes);
-                report.Say($"round {round}: {said}, resident {memory[^1] / (1024.0 * 1024):0} MiB");
+                memory.Add(game.MemoryBytes);
+                report.Say($"round {round}: {said}, {game.MemoryKind} {memory[^1] / (1024.0 * 1024):0.0} MiB");
             }
         }
         catch (GameProcessException e)
@@ -44,7 +57,7 @@ public static class SoakRun
         foreach (var line in log.Exceptions.Distinct().Take(5)) report.Fail("the log reports " + line.Split('\n')[0]);
         if (report.Passed)
         {
-            CheckMemory(report, memory);
+            CheckMemory(report, memory, game.MemoryKind, inProcess ? SettlingRounds : Math.Max(SettlingRounds, (int)(rounds * ResidentSettlingShare)));
             CheckStore(report, ledger, player.Prefs(), "the driver's view of the store");
         }
         bool quit = game.Quit(TimeSpan.FromSeconds(30));
@@ -85,15 +98,21 @@ public static class SoakRun
         return $"level {level} finished with {result.Stars} stars, {result.TotalPrize} coins{(doubled ? " doubled" : " (no video ready)")}";
     }
 
-    static void CheckMemory(RunReport report, List<long> memory)
+    static void CheckMemory(RunReport report, List<long> memory, string kind, int settlingRounds)
     {
-        if (memory.Count <= SettlingRounds + 1) return;
-        // Medians of a few rounds, so one round caught in the middle of a collection does not decide.
-        long baseline = Median(memory.Skip(SettlingRounds).Take(5));
-        long last = Median(memory.TakeLast(5));
+        static string Mib(long bytes) => $"{bytes / (1024.0 * 1024):0.0}";
+        if (memory.Count < settlingRounds + 2 * MemorySampleRounds)
+        {
+            report.Say($"{kind}: {string.Join(", ", memory.Select(Mib))} MiB (too few rounds to judge its growth)");
+            return;
+        }
+        // Medians of a few rounds, so one round caught before a collection does not decide.
+        long first = Median(memory.Take(MemorySampleRounds));
+        long baseline = Median(memory.Skip(settlingRounds).Take(MemorySampleRounds));
+        long last = Median(memory.TakeLast(MemorySampleRounds));
         double growth = (double)(last - baseline) / baseline;
-        report.Say($"resident memory after round {SettlingRounds + 1}: {baseline / (1024.0 * 1024):0.0} MiB, at the end: {last / (1024.0 * 1024):0.0} MiB ({growth:+0.0%;-0.0%})");
-        if (growth > AllowedMemoryGrowth) report.Fail($"resident memory grew {growth:0.0%} after the first rounds (allowed {AllowedMemoryGrowth:0%})");
+        report.Say($"{kind}: {Mib(first)} MiB in the first rounds, {Mib(baseline)} MiB after round {settlingRounds}, {Mib(last)} MiB at the end ({growth:+0.0%;-0.0%} since round {settlingRounds})");
+        if (growth > AllowedMemoryGrowth) report.Fail($"{kind} grew {growth:0.0%} after round {settlingRounds} (allowed {AllowedMemoryGrowth:0%})");
     }
 
     static long Median(IEnumerable<long> values)
