@@ -32,7 +32,7 @@ public static class ToolCommands
             return args[0] switch
             {
                 "soak" => SoakRun.Run(Number(options, "--rounds", 100), output, options.GetValueOrDefault("--data-dir"), Flag(options, "--in-process")).Finish(),
-                "faults" => Faults(Number(options, "--kills", 100), Number(options, "--seed", Environment.TickCount & 0xFFFF), output),
+                "faults" => FaultRun.Run(Number(options, "--kills", 100), Number(options, "--seed", Environment.TickCount & 0xFFFF), output).Finish(),
                 _ => Misused(output, $"unknown command {args[0]}"),
             };
         }
@@ -40,12 +40,6 @@ public static class ToolCommands
         {
             return Misused(output, e.Message);
         }
-    }
-
-    static int Faults(int kills, int seed, TextWriter output)
-    {
-        var killed = KillRun.Run(kills, seed, output);
-        return killed.Finish();
     }
 
     static int Number(Dictionary<string, string> options, string name, int fallback)

@@ -44,8 +44,8 @@ public sealed class GameProcess : GameChannel
         get { lock (errorsGate) return errors.ToString(); }
     }
 
-    /// <summary>Starts the game headless with the driver on <paramref name="dataFolder"/>, with any further options.</summary>
-    public static GameProcess Start(string dataFolder, IEnumerable<string>? options = null, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>Starts the game with the driver on <paramref name="dataFolder"/>, headless unless told otherwise, with any further options.</summary>
+    public static GameProcess Start(string dataFolder, IEnumerable<string>? options = null, IReadOnlyDictionary<string, string?>? environment = null, bool headless = true)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -56,7 +56,8 @@ public sealed class GameProcess : GameChannel
             StandardOutputEncoding = Encoding.UTF8,
         };
         start.ArgumentList.Add(typeof(Hosting.Launcher).Assembly.Location);
-        foreach (var option in new[] { "--headless", "--drive", "--data-dir", dataFolder }.Concat(options ?? [])) start.ArgumentList.Add(option);
+        if (headless) start.ArgumentList.Add("--headless");
+        foreach (var option in new[] { "--drive", "--data-dir", dataFolder }.Concat(options ?? [])) start.ArgumentList.Add(option);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) start.Environment.Remove(name);
@@ -75,6 +76,7 @@ public sealed class GameProcess : GameChannel
         }
         catch (IOException) { }
         catch (ObjectDisposedException) { }
+        // The end of the output; nobody may be listening any more, which is fine.
         replies.Add(null);
     }
 
@@ -140,8 +142,8 @@ public sealed class GameProcess : GameChannel
     public override void Dispose()
     {
         if (!process.HasExited) Kill();
+        // The reply queue is left to the collector: the reading thread may still add the end of the output to it.
         process.Dispose();
-        replies.Dispose();
     }
 }
 

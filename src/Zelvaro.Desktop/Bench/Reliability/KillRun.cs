@@ -11,7 +11,17 @@ namespace Zelvaro.Desktop.Bench.Reliability;
 public static class KillRun
 {
     const int ProbeKeys = 16;
-    const int LatestKillMilliseconds = 2500;
+
+    /// <summary>What a round's script does, and when its kill comes (milliseconds after the start, from, to).</summary>
+    enum Scenario { Start, Writes, Race, Mixed }
+
+    static (int From, int To) KillWindow(Scenario scenario) => scenario switch
+    {
+        Scenario.Start => (0, 500),
+        Scenario.Writes => (350, 1500),
+        Scenario.Race => (600, 2500),
+        _ => (0, 2500),
+    };
 
     public static RunReport Run(int kills, int seed, TextWriter output, string? dataFolder = null)
     {
@@ -23,8 +33,10 @@ public static class KillRun
         int answeredBeforeKill = 0;
         for (int kill = 1; kill <= kills && report.Failures.Count < 5; kill++)
         {
-            int delay = random.Next(LatestKillMilliseconds);
-            var (answered, note, died) = PlayUntilKilled(folder, delay, random, writes);
+            var scenario = (Scenario)random.Next(4);
+            var (from, to) = KillWindow(scenario);
+            int delay = random.Next(from, to);
+            var (answered, note, died) = PlayUntilKilled(folder, scenario, delay, random, writes);
             answeredBeforeKill += answered;
             moments[note] = moments.GetValueOrDefault(note) + 1;
             if (died != null) report.Fail($"kill {kill}: the game ended before it was killed, while {note}: {died}");
@@ -45,7 +57,7 @@ public static class KillRun
     /// Starts the game, plays at random and kills it after <paramref name="delayMilliseconds"/>; returns the
     /// replies it got, what it was doing, and why it ended if it ended before the kill.
     /// </summary>
-    static (int Answered, string Doing, string? Died) PlayUntilKilled(string folder, int delayMilliseconds, System.Random random, AcknowledgedWrites writes)
+    static (int Answered, string Doing, string? Died) PlayUntilKilled(string folder, Scenario scenario, int delayMilliseconds, System.Random random, AcknowledgedWrites writes)
     {
         using var game = GameProcess.Start(folder);
         int killed = 0;
@@ -61,7 +73,13 @@ public static class KillRun
         {
             while (true)
             {
-                switch (random.Next(5))
+                int action = scenario switch
+                {
+                    Scenario.Writes => random.Next(10) == 0 ? 3 : 0,
+                    Scenario.Race => 4,
+                    _ => random.Next(5),
+                };
+                switch (action)
                 {
                     case 0 or 1:
                         doing = "writing preferences";
@@ -97,6 +115,7 @@ public static class KillRun
         {
             // The kill: whatever was in flight may or may not have reached the disk. Anything else is the game's own end.
             killer.Change(Timeout.Infinite, Timeout.Infinite);
+            if (answered == 0) doing = "starting (before its first reply)";
             if (Volatile.Read(ref killed) == 0) return (answered, doing, e.Message + SoakRun.Tail(e.Errors));
         }
         return (answered, doing, null);
@@ -117,7 +136,6 @@ public static class KillRun
             player.WaitForScene(0, 10);
             return;
         }
-        player.ClaimWelcomeBonus();
         player.OpenCareerLevels();
         player.StartLevel(player.HighestPlayableLevel());
         player.RaceToTheEnd(player.Int("GameUI.manage.currentLevelNumber"));

@@ -51,10 +51,28 @@ public sealed class PlayerScript(GameChannel game)
     public bool HasButtonText(string text) =>
         Widgets().Any(w => Clickable(w) && string.Equals(w.GetProperty("text").GetString(), text, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Taps a button; when a popup that opened by itself covers it, closes the popup first, as a player would.</summary>
     public void Click(string path)
     {
-        game.Ok(Requests.ClickPath(path));
+        var reply = game.Send(Requests.ClickPath(path));
+        if (!reply.GetProperty("ok").GetBoolean())
+        {
+            if (!(reply.GetProperty("error").GetString() ?? "").StartsWith("covered by", StringComparison.Ordinal) || !ClosePopup())
+                throw Stuck($"{path} could not be tapped: {reply.GetRawText()}");
+            game.Ok(Requests.ClickPath(path));
+        }
         game.Ok(Requests.Step(30));
+    }
+
+    /// <summary>Closes a popup that is up (a promotion the feed switched on); true when there was one.</summary>
+    bool ClosePopup()
+    {
+        var close = Widgets().Where(Clickable).Select(w => w.GetProperty("path").GetString()!)
+            .FirstOrDefault(p => p.Contains("Popup/", StringComparison.Ordinal) && p.EndsWith("/CloseButton", StringComparison.Ordinal));
+        if (close == null) return false;
+        game.Ok(Requests.ClickPath(close));
+        game.Ok(Requests.Step(30));
+        return true;
     }
 
     public void ClickText(string text)
@@ -71,14 +89,20 @@ public sealed class PlayerScript(GameChannel game)
         return true;
     }
 
-    /// <summary>From wherever the menu opened (main panel, garage, modes, or straight on the career list), to the career level list.</summary>
-    public void OpenCareerLevels()
+    /// <summary>
+    /// From wherever the menu opened (main panel, garage, modes, or straight on the career list), to
+    /// the career level list; a welcome popup on the way is claimed, as a player would (true then).
+    /// </summary>
+    public bool OpenCareerLevels()
     {
         bool careerPicked = false;
-        for (int step = 0; step < 8; step++)
+        bool claimed = ClaimWelcomeBonus();
+        for (int step = 0; step < 10; step++)
         {
-            var paths = Widgets().Where(Clickable).Select(w => w.GetProperty("path").GetString()).ToHashSet();
-            if (paths.Contains(LevelButtonPrefix + "1")) return;
+            var paths = Widgets().Where(Clickable).Select(w => w.GetProperty("path").GetString()!).ToHashSet();
+            if (paths.Contains(LevelButtonPrefix + "1")) return claimed;
+            // A promotion popup that opened by itself (the feed switched its tile on) is closed, as a player would.
+            if (ClosePopup()) continue;
             // The mode screen may show its NEXT button before a mode is picked (an unlocked mode shows it); it does nothing then.
             if (paths.Contains("MenuCanvas/SelectMode/CareerModeButton") && !careerPicked)
             {

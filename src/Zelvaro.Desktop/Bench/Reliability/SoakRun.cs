@@ -71,7 +71,7 @@ public static class SoakRun
     /// <summary>One round from the menu back to the menu; returns what happened, for the log.</summary>
     static string PlayRound(PlayerScript player, ProgressLedger ledger, int round)
     {
-        player.OpenCareerLevels();
+        if (player.OpenCareerLevels()) ledger.WelcomeBonus();
         int highest = player.HighestPlayableLevel();
         // Through the career in order, then round again; a level is played only once the game offers it.
         int level = Math.Min(highest, (round - 1) % 20 + 1);
