@@ -11,7 +11,8 @@ public static class ToolCommands
                                                     scripted rounds through the driver (default 100); in-process
                                                     measures the game's live heap instead of its resident memory
                tools/faults [--kills N] [--seed N]          SIGKILLs during play (default 100), then disk, audio, display and network faults
-               tools/fuzz   [--commands N] [--seed N]       random input and driver commands, fuzzed preference files and feeds
+               tools/fuzz   [--commands N] [--seed N]       random input and driver commands (default 5000), damaged
+                                                    preference files and damaged or hostile feeds
         """;
 
     public static int Run(string[] args, TextWriter output)
@@ -29,10 +30,19 @@ public static class ToolCommands
         }
         try
         {
+            var known = args[0] switch
+            {
+                "soak" => new[] { "--rounds", "--data-dir", "--in-process" },
+                "faults" => ["--kills", "--seed"],
+                "fuzz" => ["--commands", "--seed"],
+                _ => [],
+            };
+            if (options.Keys.FirstOrDefault(k => !known.Contains(k)) is { } unknown) return Misused(output, $"{args[0]} does not take {unknown}");
             return args[0] switch
             {
                 "soak" => SoakRun.Run(Number(options, "--rounds", 100), output, options.GetValueOrDefault("--data-dir"), Flag(options, "--in-process")).Finish(),
                 "faults" => FaultRun.Run(Number(options, "--kills", 100), Number(options, "--seed", Environment.TickCount & 0xFFFF), output).Finish(),
+                "fuzz" => FuzzRun.Run(Number(options, "--commands", 5000), Number(options, "--seed", Environment.TickCount & 0xFFFF), output).Finish(),
                 _ => Misused(output, $"unknown command {args[0]}"),
             };
         }

@@ -38,6 +38,8 @@ public sealed class GameProcess : GameChannel
     public bool HasExited => process.HasExited;
     public int ExitCode => process.ExitCode;
 
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
     /// <summary>Every line the game wrote on standard error so far (its log, and any crash report).</summary>
     public override string Errors
     {
