@@ -154,22 +154,33 @@ public static class RaceHud
 
     /// <summary>
     /// The remaining-time bar. Each star marker sits where the bar's end will be when the clock passes
-    /// that star's time, so a marker goes dark just as the bar runs past it.
+    /// that star's time, so a marker goes dark just as the bar runs past it. The thresholds lie a few
+    /// seconds apart, so the markers are ticks across the bar with small badges under them; a badge
+    /// that would touch its neighbour drops to a second row.
     /// </summary>
     static (Slider bar, GameObject[] stars) TimeBar(GameObject parent, RaceSetup setup)
     {
-        const float x = 16, y = 36, width = 400, height = 22;
-        var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 74), HudPalette.Card, 18).gameObject;
-        Label(card, "TimeLeftCaption", new Rect(0, 6, 432, 24), "TIME LEFT", 18, color: HudPalette.MutedInk);
+        const float x = 16, y = 30, width = 400, height = 18;
+        const float badge = 20, firstRow = y + height + 3, rowStep = badge + 1;
+        var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 96), HudPalette.Card, 18).gameObject;
+        Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, color: HudPalette.MutedInk);
         var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), HudPalette.Accent, 0f, setup.DriftEndTime, HudPalette.Danger, 0.15f);
 
         var thresholds = new[] { setup.Star1Time, setup.Star2Time, setup.Star3Time };
         var stars = new GameObject[3];
+        var rowEnds = new[] { float.NegativeInfinity, float.NegativeInfinity };
         for (int i = 0; i < 3; i++)
         {
-            float along = MathUtil.Clamp01((setup.DriftEndTime - thresholds[i]) / setup.DriftEndTime);
-            stars[i] = Star(card, "GlobalStar" + (i + 1), Rect.Centered(x + along * width, y + height / 2f, 34, 34),
-                HudPalette.Gold, HudPalette.Ink, new Color(1f, 1f, 1f, 0.35f)).gameObject;
+            float at = x + MathUtil.Clamp01((setup.DriftEndTime - thresholds[i]) / setup.DriftEndTime) * width;
+            int row = at - rowEnds[0] >= badge + 2 || at - rowEnds[1] < at - rowEnds[0] ? 0 : 1;
+            rowEnds[row] = at;
+            float top = firstRow + row * rowStep;
+            var marker = Star(card, "GlobalStar" + (i + 1), Rect.Centered(at, top + badge / 2f, badge, badge),
+                HudPalette.Gold, HudPalette.AccentInk, new Color(1f, 1f, 1f, 0.35f));
+            // The tick crosses the bar and runs down to the badge, and fades with it.
+            var tick = Box(marker.gameObject, "Tick", new Rect(badge / 2f - 1f, y - top, 2f, top - y), HudPalette.Ink, 1f);
+            marker.GetComponent<StarBadge>()!.tick = tick;
+            stars[i] = marker.gameObject;
         }
         return (bar, stars);
     }

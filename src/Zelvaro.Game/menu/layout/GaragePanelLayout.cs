@@ -14,16 +14,20 @@ public static class GaragePanelLayout
         MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, MenuStyle.Muted, bold: true);
         var name = MenuWidgets.Label(panel, "VehicleName", new Rect(0, 76, 1280, 60), "", 48, bold: true);
         name.shadow = true;
-        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(0, 132, 1280, 30), "", 22, MenuStyle.Muted, bold: true);
+        // The counter sits on its own pill, so the studio behind it never shows through its thin type.
+        MenuWidgets.Box(panel, "VehicleNumberBacking", new Rect(580, 134, 120, 30), MenuStyle.Panel, 15f);
+        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(580, 134, 120, 30), "", 20, MenuStyle.Muted, bold: true);
         panel.AddComponent<GarageCaption>(c => { c.vehicleName = name; c.position = position; });
 
         ui.Button(panel, "PreviousVehicleButton", new Rect(36, 286, 88, 120), "", menu.PreviousVehicle, MenuStyle.Panel, Icon.ArrowLeft);
         ui.Button(panel, "NextVehicleButton", new Rect(1156, 286, 88, 120), "", menu.NextVehicle, MenuStyle.Panel, Icon.ArrowRight);
 
+        // Under the counter rather than over the car, so a locked car can still be looked at.
         var vehicleLock = MenuWidgets.Node(panel, "VehicleLock");
-        MenuWidgets.Box(vehicleLock, "Disc", new Rect(584, 214, 112, 112), MenuStyle.LockShade, 56f);
-        MenuWidgets.Glyph(vehicleLock, "LockIcon", new Rect(606, 232, 68, 68), Icon.Lock, MenuStyle.TextColor);
-        MenuWidgets.Label(vehicleLock, "LockText", new Rect(540, 330, 200, 34), "LOCKED", 24, MenuStyle.TextColor, bold: true).shadow = true;
+        var pill = MenuWidgets.Box(vehicleLock, "Pill", new Rect(566, 174, 148, 40), MenuStyle.Danger, 20f);
+        pill.gradientBottom = MenuWidgets.Darker(MenuStyle.Danger);
+        MenuWidgets.Glyph(pill.gameObject, "LockIcon", new Rect(16, 8, 22, 24), Icon.Lock, MenuStyle.TextColor);
+        MenuWidgets.Label(pill.gameObject, "LockText", new Rect(42, 0, 96, 40), "LOCKED", 20, MenuStyle.TextColor, bold: true);
         vehicleLock.SetActive(false);
         menu.VehicleLock = vehicleLock;
 

@@ -43,16 +43,18 @@ public static class GarageSet
         var column = new Material("LightColumn", new Color(0.2f, 0.22f, 0.28f));
         var strip = new Material("LightStrip", new Color(0.85f, 0.9f, 1f)) { emissive = true };
 
-        Shape(garage, "Floor", Cylinder, floor, new Vector3(0, -0.16f, 0), new Vector3(60f, 0.1f, 60f));
-        Shape(garage, "TurntableRim", Cylinder, rim, new Vector3(0, -0.08f, 0), new Vector3(6.4f, 0.1f, 6.4f));
-        Shape(garage, "Turntable", Cylinder, table, new Vector3(0, -0.05f, 0), new Vector3(6f, 0.1f, 6f));
+        // The turntable's top is the ground (y = 0) the car's wheels and shadow stand on.
+        Shape(garage, "Floor", Cylinder, floor, new Vector3(0, -0.2f, 0), new Vector3(60f, 0.1f, 60f));
+        Shape(garage, "TurntableRim", Cylinder, rim, new Vector3(0, -0.13f, 0), new Vector3(6.4f, 0.1f, 6.4f));
+        Shape(garage, "Turntable", Cylinder, table, new Vector3(0, -0.1f, 0), new Vector3(6f, 0.1f, 6f));
         for (int i = 0; i < 10; i++)
         {
             var angle = i * MathF.Tau / 10f;
             var at = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * 13f;
             var yaw = MathUtil.Yaw(angle * MathUtil.Rad2Deg);
-            Shape(garage, "Column", Cube, column, at + new Vector3(0, 2.5f, 0), new Vector3(1.2f, 5.4f, 0.5f), yaw);
-            Shape(garage, "Strip", Cube, strip, at + new Vector3(0, 2.5f, 0) - Vector3.Normalize(at) * 0.27f, new Vector3(0.18f, 4.6f, 0.06f), yaw);
+            // Low enough that, seen across the stand, no column reaches up behind the name and counter.
+            Shape(garage, "Column", Cube, column, at + new Vector3(0, 1.35f, 0), new Vector3(1.2f, 3.1f, 0.5f), yaw);
+            Shape(garage, "Strip", Cube, strip, at + new Vector3(0, 1.35f, 0) - Vector3.Normalize(at) * 0.27f, new Vector3(0.18f, 2.5f, 0.06f), yaw);
         }
         garage.SetActive(false);
         return garage;

@@ -96,8 +96,17 @@ public static class LevelListLayout
         }
 
         var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), MenuStyle.LockShade, MenuStyle.ButtonRadius);
-        var lockRect = large ? new Rect((rect.width - 72f) / 2, 70f, 72f, 84f) : new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f);
-        MenuWidgets.Glyph(shade.gameObject, "LockIcon", lockRect, Icon.Lock, MenuStyle.TextColor);
+        if (large)
+        {
+            // A solid disc, so the trophy under it does not peek out round the padlock.
+            var disc = MenuWidgets.Box(shade.gameObject, "LockDisc", new Rect((rect.width - 112f) / 2, 58f, 112f, 112f), MenuStyle.LockDisc, 56f);
+            disc.outlineColor = MenuStyle.Track;
+            MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(26f, 20f, 60f, 68f), Icon.Lock, MenuStyle.TextColor);
+        }
+        else
+        {
+            MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f), Icon.Lock, MenuStyle.TextColor);
+        }
         entry.lockImage = shade.gameObject;
         return go;
     }

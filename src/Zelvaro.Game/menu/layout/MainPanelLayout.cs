@@ -33,8 +33,9 @@ public static class MainPanelLayout
         ui.Tile(panel, "LeaderboardButton", Next(), "LEADERBOARD", Icon.Trophy, menu.ShowLeaderboardsUI);
         var freeCoins = ui.Tile(panel, "FreeCoinsButton", Next(), "FREE COINS", Icon.Video, menu.FreeRewardsbutton_CallAd);
         menu.menuGUI.FreeReewardsButton = freeCoins.gameObject;
-        MenuWidgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 46, -10, 56, 28), MenuStyle.Accent, 14f);
-        MenuWidgets.Label(freeCoins.gameObject, "BadgeText", new Rect(w - 46, -10, 56, 28), "+100", 16, MenuStyle.Backdrop, bold: true);
+        // The video pays a random 100 to 499 coins, so the badge promises the range.
+        MenuWidgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 80, -12, 92, 28), MenuStyle.Accent, 14f);
+        MenuWidgets.Label(freeCoins.gameObject, "BadgeText", new Rect(w - 80, -12, 92, 28), "+100-499", 15, MenuStyle.Backdrop, bold: true);
         var share = ui.Tile(panel, "ShareButton", Next(), "SHARE", Icon.Share, () => { });
         var rate = ui.Tile(panel, "RateButton", Next(), "RATE US", Icon.Star, () => { });
         var moreGames = ui.Tile(panel, "MoreGamesButton", Next(), "MORE GAMES", Icon.Car, () => { });

@@ -90,13 +90,14 @@ public sealed class MenuWidgets
         bool hasIcon = icon != Icon.None;
         bool hasText = text.Length > 0;
         var textLeft = hasIcon && hasText ? iconSize + 20f : 8f;
-        Label(go, "Label", new Rect(textLeft, 0, rect.width - textLeft - 8f, rect.height), text, fontSize, bold: true);
+        var ink = fill == MenuStyle.Accent ? MenuStyle.AccentInk : MenuStyle.TextColor;
+        Label(go, "Label", new Rect(textLeft, 0, rect.width - textLeft - 8f, rect.height), text, fontSize, ink, bold: true);
         if (hasIcon)
         {
             var iconRect = hasText
                 ? new Rect(16f, (rect.height - iconSize) / 2, iconSize, iconSize)
                 : new Rect((rect.width - iconSize) / 2, (rect.height - iconSize) / 2, iconSize, iconSize);
-            Glyph(go, "Icon", iconRect, icon, MenuStyle.TextColor);
+            Glyph(go, "Icon", iconRect, icon, ink);
         }
         return button;
     }

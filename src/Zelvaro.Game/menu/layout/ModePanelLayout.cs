@@ -1,8 +1,8 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The mode panel: three cards (free roam, challenge, career) with their locks and highlights, the
-/// star total, and the stored unlocks of <see cref="ModeSelection"/>.
+/// The mode panel: three cards (free roam, challenge, career) with their locks and highlights, and
+/// the stored unlocks of <see cref="ModeSelection"/>. The star total is the navigation bar's.
 /// </summary>
 public static class ModePanelLayout
 {
@@ -13,8 +13,6 @@ public static class ModePanelLayout
         var gui = menu.menuGUI;
         var panel = MenuWidgets.Panel(canvas, "SelectMode", new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom).gameObject;
         MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "SELECT MODE", 34, MenuStyle.TextColor, bold: true);
-        var stars = MenuWidgets.Counter(panel, "StarTotal", new Rect(560, 84, 160, 48), Icon.Star, MenuStyle.Gold);
-        gui.GameStarsText = [.. gui.GameStarsText, stars];
         gui.ChoosedModeText = Invisible(MenuWidgets.Label(panel, "ChoosedModeText", new Rect(0, 0, 10, 10), "-1", 10));
 
         var freeRoam = Card(panel, ui, "FreeRoamModeButton", 80f, "FREE ROAM", Icon.Car,
@@ -29,12 +27,12 @@ public static class ModePanelLayout
 
         // The free-roam level's best time, shown like a list entry's (it has no lock on the lists).
         var freeRoamEntry = menu.levelSetting[20];
-        freeRoamEntry.bestTime = MenuWidgets.Label(freeRoam.gameObject, "BestTime", new Rect(0, 318, CardWidth, 28), "", 18, MenuStyle.Muted, bold: true);
-        freeRoamEntry.stars = LevelListLayout.Stars(freeRoam.gameObject, new Rect((CardWidth - 108f) / 2, 286, 108, 30));
+        freeRoamEntry.bestTime = MenuWidgets.Label(freeRoam.gameObject, "BestTime", new Rect(0, 316, CardWidth, 26), "", 18, MenuStyle.Muted, bold: true);
+        freeRoamEntry.stars = LevelListLayout.Stars(freeRoam.gameObject, new Rect((CardWidth - 108f) / 2, 284, 108, 30));
 
-        gui.FreeRoamLock = Lock(freeRoam.gameObject, "FreeRoamLock", "5", full: true);
-        gui.ChallengerLock = Lock(challenge.gameObject, "ChallengerLock", "15", full: true);
-        var careerLock = Lock(career.gameObject, "CareerLock", "10", full: false);
+        gui.FreeRoamLock = Lock(freeRoam.gameObject, "FreeRoamLock", "5");
+        gui.ChallengerLock = Lock(challenge.gameObject, "ChallengerLock", "15");
+        var careerLock = StartHint(career.gameObject);
         freeRoam.interactable = false;
         challenge.interactable = false;
 
@@ -67,26 +65,32 @@ public static class ModePanelLayout
         return button;
     }
 
-    /// <summary>A lock: a shade over the whole card, or (for the career) a corner badge that leaves the card readable.</summary>
-    static GameObject Lock(GameObject card, string name, string stars, bool full)
+    /// <summary>
+    /// A lock over a whole card: a shade, a solid disc with the padlock that covers the mode's icon,
+    /// and the requirement in a pill below everything the card shows.
+    /// </summary>
+    static GameObject Lock(GameObject card, string name, string stars)
     {
-        var shade = full
-            ? MenuWidgets.Box(card, name, new Rect(0, 0, CardWidth, CardHeight), MenuStyle.LockShade, MenuStyle.ButtonRadius)
-            : MenuWidgets.Box(card, name, new Rect(CardWidth - 128, 14, 114, 44), MenuStyle.LockShade, 22f);
-        var go = shade.gameObject;
-        if (full)
-        {
-            MenuWidgets.Glyph(go, "LockIcon", new Rect((CardWidth - 80f) / 2, 54, 80, 80), Icon.Lock, MenuStyle.TextColor);
-            MenuWidgets.Box(go, "RequirementPill", new Rect(40, 300, CardWidth - 80, 50), MenuStyle.Panel.WithAlpha(1f), 25f);
-            MenuWidgets.Glyph(go, "StarIcon", new Rect(62, 311, 28, 28), Icon.Star, MenuStyle.Gold);
-            MenuWidgets.Label(go, "Requirement", new Rect(96, 300, CardWidth - 150, 50), stars + " STARS TO UNLOCK", 21, bold: true);
-        }
-        else
-        {
-            MenuWidgets.Glyph(go, "LockIcon", new Rect(10, 8, 28, 28), Icon.Lock, MenuStyle.TextColor);
-            MenuWidgets.Glyph(go, "StarIcon", new Rect(76, 10, 24, 24), Icon.Star, MenuStyle.Gold);
-            MenuWidgets.Label(go, "Requirement", new Rect(38, 0, 38, 44), stars, 20, bold: true);
-        }
+        var go = MenuWidgets.Box(card, name, new Rect(0, 0, CardWidth, CardHeight), MenuStyle.LockShade, MenuStyle.ButtonRadius).gameObject;
+        var disc = MenuWidgets.Box(go, "LockDisc", new Rect((CardWidth - 124f) / 2, 32, 124, 124), MenuStyle.LockDisc, 62f);
+        disc.outlineColor = MenuStyle.Track;
+        MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(30, 26, 64, 70), Icon.Lock, MenuStyle.TextColor);
+        MenuWidgets.Box(go, "RequirementPill", new Rect(30, 346, CardWidth - 60, 44), MenuStyle.LockDisc, 22f);
+        MenuWidgets.Glyph(go, "StarIcon", new Rect(50, 354, 28, 28), Icon.Star, MenuStyle.Gold);
+        MenuWidgets.Label(go, "Requirement", new Rect(84, 346, CardWidth - 134, 44), stars + " STARS TO UNLOCK", 19, align: TextAnchor.MiddleLeft, bold: true);
+        return go;
+    }
+
+    /// <summary>
+    /// The career's lock object. Career is always playable, so while it shows it is a pointer for a
+    /// new player (the place to earn the stars the other modes ask for), never a padlock.
+    /// </summary>
+    static GameObject StartHint(GameObject card)
+    {
+        // Where the other cards show what they ask for, so the three read as one row of answers.
+        var go = MenuWidgets.Box(card, "CareerLock", new Rect((CardWidth - 176f) / 2, 346, 176, 44), MenuStyle.Accent, 22f).gameObject;
+        MenuWidgets.Glyph(go, "PlayIcon", new Rect(18, 12, 20, 20), Icon.Play, MenuStyle.Backdrop);
+        MenuWidgets.Label(go, "Hint", new Rect(44, 0, 120, 44), "START HERE", 18, MenuStyle.Backdrop, bold: true);
         return go;
     }
 

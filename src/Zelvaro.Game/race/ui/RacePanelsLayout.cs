@@ -46,6 +46,11 @@ public static class RacePanelsLayout
         finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
         finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
         finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
+        foreach (var star in new[] { finish.stars.Star1, finish.stars.Star2, finish.stars.Star3 })
+        {
+            star.outlineWidth = 4f;
+            star.GetComponent<StarBadge>()!.litOutline = HudPalette.Gold;
+        }
 
         finish.yourTime = Row(card, "YourTime", 196);
         finish.penaltyTime = Row(card, "PenaltyTime", 234);

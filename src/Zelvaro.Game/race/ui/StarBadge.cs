@@ -2,7 +2,8 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// A star drawn as a round badge: the game colours the image, and the star inside follows, bright
-/// while the image holds the lit colour and faint otherwise.
+/// while the image holds the lit colour and faint otherwise. A marker's tick (when it has one) and
+/// an awarded badge's rim follow the same way.
 /// </summary>
 public sealed class StarBadge : MonoBehaviour
 {
@@ -10,9 +11,23 @@ public sealed class StarBadge : MonoBehaviour
     public Color litColor = Color.white;
     public Color litIcon = Color.white;
     public Color dimIcon = Color.gray;
+    public Image? tick;
+    /// <summary>The rim of a lit badge; the badge keeps its own rim otherwise.</summary>
+    public Color? litOutline;
+
+    Color? unlitOutline;
+    bool outlineSaved;
 
     protected override void LateUpdate()
     {
-        if (image != null) image.iconColor = image.color == litColor ? litIcon : dimIcon;
+        if (image == null) return;
+        bool lit = image.color == litColor;
+        image.iconColor = lit ? litIcon : dimIcon;
+        if (tick != null) tick.color = lit ? HudPalette.Ink.WithAlpha(0.9f) : HudPalette.Ink.WithAlpha(0.2f);
+        if (litOutline is { } rim)
+        {
+            if (!outlineSaved) { unlitOutline = image.outlineColor; outlineSaved = true; }
+            image.outlineColor = lit ? rim : unlitOutline;
+        }
     }
 }
