@@ -135,10 +135,14 @@ public static class SoakRun
         return document.RootElement.Clone();
     }
 
+    /// <summary>The end of what the game wrote on standard error, led by a crash's own line when there is one.</summary>
     public static string Tail(string errors)
     {
-        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return lines.Length == 0 ? "" : " (the game's last words: " + string.Join(" | ", lines.TakeLast(4)) + ")";
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (lines.Length == 0) return "";
+        int crash = Array.FindIndex(lines, l => l.StartsWith("Unhandled exception", StringComparison.Ordinal));
+        var shown = crash >= 0 ? lines.Skip(crash).Take(3) : lines.TakeLast(4);
+        return " (the game's last words: " + string.Join(" | ", shown) + ")";
     }
 
     public static void TryDelete(string folder)
