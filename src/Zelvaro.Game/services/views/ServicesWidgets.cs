@@ -6,35 +6,14 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class ServicesWidgets
 {
-    public static GameObject Node(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
+    // The popups sit on the menu's canvas, so they are made of the menu's own pieces.
+    public static GameObject Node(GameObject parent, string name) => MenuWidgets.Node(parent, name);
 
-    public static Image Box(GameObject parent, string name, Rect rect, Color color, float radius = 0f, Color? bottom = null)
-    {
-        var image = Node(parent, name).AddComponent<Image>();
-        image.rect = rect;
-        image.color = color;
-        image.cornerRadius = radius;
-        image.gradientBottom = bottom;
-        image.raycastTarget = false;
-        return image;
-    }
+    public static Image Box(GameObject parent, string name, Rect rect, Color color, float radius = 0f, Color? bottom = null) =>
+        MenuWidgets.Box(parent, name, rect, color, radius, bottom);
 
-    public static Text Label(GameObject parent, string name, Rect rect, string text, int size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var label = Node(parent, name).AddComponent<Text>();
-        label.rect = rect;
-        label.text = text;
-        label.fontSize = size;
-        label.color = color ?? MenuStyle.TextColor;
-        label.bold = bold;
-        label.alignment = align;
-        return label;
-    }
+    public static Text Label(GameObject parent, string name, Rect rect, string text, int size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter) =>
+        MenuWidgets.Label(parent, name, rect, text, size, color, align, bold);
 
     /// <summary>
     /// A popup: a dimmed backdrop over the whole canvas that swallows taps, with a rounded panel of the
