@@ -31,7 +31,7 @@ public static class EnvironmentFaults
         }
         catch (GameProcessException e)
         {
-            report.Fail($"headless without a display: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"headless without a display: {e.Message}");
         }
         finally
         {
@@ -101,7 +101,7 @@ public static class EnvironmentFaults
         }
         catch (GameProcessException e)
         {
-            report.Fail($"no audio device: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"no audio device: {e.Message}");
         }
         finally
         {
@@ -159,7 +159,7 @@ public static class EnvironmentFaults
         }
         catch (GameProcessException e)
         {
-            report.Fail($"network flapping: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"network flapping: {e.Message}");
         }
         finally
         {

@@ -71,7 +71,7 @@ public static class FeedFuzz
         }
         catch (GameProcessException e)
         {
-            report.Fail($"feeds: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"feeds: {e.Message}");
         }
         finally
         {

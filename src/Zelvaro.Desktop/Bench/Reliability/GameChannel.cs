@@ -51,8 +51,8 @@ public abstract class GameChannel : IDisposable
     public abstract void Dispose();
 }
 
-/// <summary>The game ended or stopped answering; <see cref="Errors"/> holds what it logged.</summary>
-public sealed class GameProcessException(string message, string errors) : Exception(message)
+/// <summary>The game ended or stopped answering; the message ends with its last words, <see cref="Errors"/> holds all it logged.</summary>
+public sealed class GameProcessException(string message, string errors) : Exception(message + SoakRun.Tail(errors))
 {
     public string Errors { get; } = errors;
 }

@@ -101,6 +101,8 @@ public sealed class GameProcess : GameChannel
         if (reply == null)
         {
             replies.Add(null);
+            // Its last words on standard error arrive a moment after the end of its output.
+            if (process.WaitForExit(TimeSpan.FromSeconds(10))) process.WaitForExit();
             throw new GameProcessException($"the game ended without answering {Shorten(line)}", Errors);
         }
         return reply;

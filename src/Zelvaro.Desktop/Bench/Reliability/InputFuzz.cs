@@ -38,7 +38,7 @@ public static class InputFuzz
                 catch (GameProcessException e)
                 {
                     // The game may end because the fuzz tapped EXIT, which quits cleanly; anything else is a failure.
-                    if (!QuitCleanly(game)) report.Fail($"after {GameChannel.Shorten(request)}: {e.Message}{SoakRun.Tail(e.Errors)}");
+                    if (!QuitCleanly(game)) report.Fail($"after {GameChannel.Shorten(request)}: {e.Message}");
                     game.Dispose();
                     game = startGame(folder);
                     log = new LogWatch(game);
@@ -161,8 +161,17 @@ public static class InputFuzz
         };
     }
 
-    /// <summary>Requests no script should send: broken, mistyped, oversized, nested too deep.</summary>
+    /// <summary>
+    /// Requests no script should send: broken, mistyped, oversized, nested too deep. Never a blank line,
+    /// which is no request at all and gets no reply.
+    /// </summary>
     static string Malformed(System.Random random)
+    {
+        var line = AnyMalformed(random);
+        return string.IsNullOrWhiteSpace(line) ? "?" + line : line;
+    }
+
+    static string AnyMalformed(System.Random random)
     {
         var valid = Requests.Command("click", ("path", "MenuCanvas/Navigation/MainMenuNextButton"));
         return random.Next(12) switch

@@ -116,7 +116,7 @@ public static class KillRun
             // The kill: whatever was in flight may or may not have reached the disk. Anything else is the game's own end.
             killer.Change(Timeout.Infinite, Timeout.Infinite);
             if (answered == 0) doing = "starting (before its first reply)";
-            if (Volatile.Read(ref killed) == 0) return (answered, doing, e.Message + SoakRun.Tail(e.Errors));
+            if (Volatile.Read(ref killed) == 0) return (answered, doing, e.Message);
         }
         return (answered, doing, null);
     }

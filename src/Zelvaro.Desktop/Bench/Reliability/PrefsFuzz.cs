@@ -77,7 +77,7 @@ public static class PrefsFuzz
         }
         catch (GameProcessException e)
         {
-            report.Fail($"the game on a preference file {how}: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"the game on a preference file {how}: {e.Message}");
         }
     }
 

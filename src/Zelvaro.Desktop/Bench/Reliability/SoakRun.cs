@@ -51,7 +51,7 @@ public static class SoakRun
         }
         catch (GameProcessException e)
         {
-            report.Fail($"{e.Message}{Tail(e.Errors)}");
+            report.Fail(e.Message);
         }
 
         foreach (var line in log.Exceptions.Distinct().Take(5)) report.Fail("the log reports " + line.Split('\n')[0]);

@@ -107,7 +107,7 @@ public static class StoreFaults
         }
         catch (GameProcessException e)
         {
-            report.Fail($"{fault}: {e.Message}{SoakRun.Tail(e.Errors)}");
+            report.Fail($"{fault}: {e.Message}");
         }
     }
 
