@@ -23,7 +23,10 @@ public static class BenchChild
     /// <summary>A bare Raylib window drawing a scene like the race's, frame times measured.</summary>
     public const string BareScene = "bare-scene";
 
-    /// <summary>Headless autopilot races on one level, one after another, for a profiler to watch (tools/profile-race).</summary>
+    /// <summary>
+    /// Headless autopilot races on one level, one after another for <c>seconds</c> (at least one): a
+    /// fresh process's first race, or a long run for a profiler to watch (tools/profile-race).
+    /// </summary>
     public const string HeadlessRaces = "headless-races";
 
     /// <summary>The part this process was started for, or null for the whole benchmark.</summary>
@@ -49,7 +52,8 @@ public static class BenchChild
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var races = new List<RaceFigures>();
-        while (clock.Elapsed.TotalSeconds < seconds) races.Add(HeadlessRaceBench.Race(level, TextWriter.Null));
+        do races.Add(HeadlessRaceBench.Race(level, TextWriter.Null));
+        while (clock.Elapsed.TotalSeconds < seconds);
         report.Add("races", races.Count);
         report.Add("speed", races.Sum(r => r.SimulatedSeconds) / races.Sum(r => r.WallSeconds));
         report.Add("bytesPerFrame", races.Sum(r => (double)r.MainThreadBytes) / races.Sum(r => r.Frames));

@@ -33,10 +33,10 @@ public static class BenchRunner
         if (levels.Count == 0) output.WriteLine("Headless races: the build has no level scenes yet.");
         else
         {
-            output.WriteLine($"Headless autopilot races (frames of 1/60 s, from the end of the countdown to the end of the race; settled: the third race of each level)");
-            var (first, settled) = HeadlessRaceBench.Run(levels, log);
-            PrintRaces(output, first, settled);
-            summary.AddRaces(first, settled);
+            output.WriteLine($"Headless autopilot races (frames of 1/60 s, from the end of the countdown to the end of the race; fresh process: a race in a process of its own; settled: a level's third race in one process)");
+            var (fresh, settled) = HeadlessRaceBench.Run(levels, log);
+            PrintRaces(output, fresh, settled);
+            summary.AddRaces(fresh, settled);
             if (settled.Any(r => r.BytesPerFrame >= BenchSummary.BytesPerFrameTarget))
                 AllocationSampling.Print(output, levels[0], log);
         }
@@ -93,16 +93,16 @@ public static class BenchRunner
             $"{Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, {display}");
     }
 
-    static void PrintRaces(TextWriter output, IReadOnlyList<RaceFigures> first, IReadOnlyList<RaceFigures> settled)
+    static void PrintRaces(TextWriter output, IReadOnlyList<double> fresh, IReadOnlyList<RaceFigures> settled)
     {
-        var table = new BenchTable("level", "outcome", "race (game time)", "speed, first race", "speed, settled", "per frame, settled",
+        var table = new BenchTable("level", "outcome", "race (game time)", "speed, fresh process", "speed, settled", "per frame, settled",
             "bytes/frame (main thread)", "bytes/frame (all threads)", "GCs gen0/1/2", "exceptions");
         for (int i = 0; i < settled.Count; i++)
         {
             var r = settled[i];
             table.Add(r.Level.ToString(CultureInfo.InvariantCulture), r.Outcome, $"{r.SimulatedSeconds:0.0} s ({r.Frames:N0} frames)",
-                $"{first[i].SpeedUp:N0}x", $"{r.SpeedUp:N0}x", $"{r.WallSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us",
-                $"{r.BytesPerFrame:0.#}", $"{r.AllThreadBytesPerFrame:0.#}", $"{r.Gen0}/{r.Gen1}/{r.Gen2}", (r.Exceptions + first[i].Exceptions).ToString(CultureInfo.InvariantCulture));
+                double.IsNaN(fresh[i]) ? "not measured" : $"{fresh[i]:N0}x", $"{r.SpeedUp:N0}x", $"{r.WallSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us",
+                $"{r.BytesPerFrame:0.#}", $"{r.AllThreadBytesPerFrame:0.#}", $"{r.Gen0}/{r.Gen1}/{r.Gen2}", r.Exceptions.ToString(CultureInfo.InvariantCulture));
         }
         table.Print(output);
     }

@@ -22,11 +22,14 @@ public sealed class BenchSummary
         return wall > 0 ? races.Sum(r => r.SimulatedSeconds) / wall : 0;
     }
 
-    public void AddRaces(IReadOnlyList<RaceFigures> first, IReadOnlyList<RaceFigures> races)
+    public void AddRaces(IReadOnlyList<double> fresh, IReadOnlyList<RaceFigures> races)
     {
         double slowest = races.Min(r => r.SpeedUp);
         table.Add("headless race speed, settled", $"{OverallSpeed(races):N0}x real time", $"slowest level {slowest:N0}x", $">= {SpeedTarget:0}x", Verdict(slowest >= SpeedTarget));
-        table.Add("headless race speed, first race of a process", $"{OverallSpeed(first):N0}x real time", $"slowest level {first.Min(r => r.SpeedUp):N0}x (JIT warming up)", "-", "-");
+        var measured = fresh.Where(f => !double.IsNaN(f)).ToList();
+        if (measured.Count > 0)
+            table.Add("headless race speed, a fresh process's one race", $"{measured.Average():N0}x real time (mean)", $"slowest level {measured.Min():N0}x (the JIT warming up)",
+                $">= {SpeedTarget:0}x", Verdict(measured.Min() >= SpeedTarget));
         var worst = races.MaxBy(r => r.BytesPerFrame)!;
         table.Add("bytes allocated per race frame", $"{worst.BytesPerFrame:0.#} B (level {worst.Level}, worst)",
             $"all threads {races.Max(r => r.AllThreadBytesPerFrame):0.#} B", $"< {BytesPerFrameTarget:0} B", Verdict(worst.BytesPerFrame < BytesPerFrameTarget));
@@ -34,7 +37,7 @@ public sealed class BenchSummary
         table.Add("GCs in the races gen0/1/2", $"{gen0}/{gen1}/{gen2}", $"over {races.Sum(r => r.Frames):N0} frames", "no gen2", Verdict(gen2 == 0));
         var unfinished = races.Where(r => r.Outcome != "finished").Select(r => $"level {r.Level} {r.Outcome}").ToList();
         table.Add("races ended by the autopilot", $"{races.Count - unfinished.Count} of {races.Count} finished", unfinished.Count == 0 ? "-" : string.Join(", ", unfinished),
-            "all finish, no exception", Verdict(unfinished.Count == 0 && races.Concat(first).All(r => r.Exceptions == 0)));
+            "all finish, no exception", Verdict(unfinished.Count == 0 && races.All(r => r.Exceptions == 0)));
     }
 
     public void AddScenes(IReadOnlyList<SceneBuildFigures> scenes)

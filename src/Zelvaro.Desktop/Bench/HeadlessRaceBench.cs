@@ -7,21 +7,26 @@ using Engine = Zelvaro.Engine.Engine;
 /// <summary>
 /// Autopilot races on several levels without a window, each from the end of its countdown to the
 /// end of the race: simulated seconds per wall second, bytes allocated per frame and collections.
-/// Each level is raced three times: the first race runs partly on the JIT's quick first-tier code
-/// (what a one-off script sees), the second lets the optimised code arrive, the third is the
-/// settled figure the targets are about.
+/// Each level is raced once in a fresh process of its own (what a script that starts the game for
+/// one race sees: the JIT's quick first-tier code, then its recompilations) and three times in this
+/// process, of which the third is the settled figure.
 /// </summary>
 public static class HeadlessRaceBench
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>The first races (JIT warming up) and the settled ones, level by level.</summary>
-    public static (IReadOnlyList<RaceFigures> First, IReadOnlyList<RaceFigures> Settled) Run(IReadOnlyList<int> levels, TextWriter log)
+    /// <summary>Each level's speed in a fresh process (NaN where that child failed), and its settled race here.</summary>
+    public static (IReadOnlyList<double> FreshProcess, IReadOnlyList<RaceFigures> Settled) Run(IReadOnlyList<int> levels, TextWriter log)
     {
-        var first = levels.Select(level => Race(level, log)).ToList();
-        foreach (var level in levels) Race(level, log);
+        var fresh = levels.Select(level => ChildRun.Start(BenchChild.HeadlessRaces, new Dictionary<string, string>
+        {
+            [BenchChild.LevelVariable] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            [BenchChild.SecondsVariable] = "0",
+        }).Number("speed")).ToList();
+        for (int round = 0; round < 2; round++)
+            foreach (var level in levels) Race(level, log);
         var settled = levels.Select(level => Race(level, log)).ToList();
-        return (first, settled);
+        return (fresh, settled);
     }
 
     /// <summary>One measured race; nothing but the engine's frames runs inside the timed loop.</summary>
