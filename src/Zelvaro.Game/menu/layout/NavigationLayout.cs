@@ -26,6 +26,8 @@ public static class NavigationLayout
         next.ChooseModeNextButton = Hidden(ui.Button(nav, "ChooseModeNextButton", NextRect, "NEXT", menu.SelectModeNextButton, MenuStyle.Accent, Icon.ArrowRight, 30));
         next.ChooseLevelsNextButton = Hidden(ui.Button(nav, "ChooseLevelsNextButton", NextRect, "RACE", menu.SelectMissionNextButton, MenuStyle.Accent, Icon.Flag, 30));
         next.ChooseChallengesNextButton = Hidden(ui.Button(nav, "ChooseChallengesNextButton", NextRect, "RACE", menu.SelectChallengeNextButton, MenuStyle.Accent, Icon.Flag, 30));
+        // A coin drawn in the dark ink would read as a hole; it stays a bright coin on the amber.
+        next.GarageBuyButton.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.iconColor = MenuStyle.TextColor;
         menu.menuGUI.buyNewVehicle = next.GarageBuyButton;
         menu.menuGUI.NextButton = next.GarageNextButton;
 

@@ -60,14 +60,16 @@ public static class HudWidgets
         var ink = color == HudPalette.Accent ? HudPalette.AccentInk : HudPalette.Ink;
         var button = face.gameObject.AddComponent<Button>();
         button.rect = rect;
-        float textLeft = 0f;
+        float textLeft = 0f, textRight = 0f;
         if (icon != Icon.None)
         {
-            float size = rect.height * 0.5f;
-            IconImage(face.gameObject, "Icon", new Rect(rect.height * 0.3f, (rect.height - size) / 2f, size, size), icon, ink);
-            textLeft = rect.height * 0.5f;
+            // The text centres in the room right of the icon, so a long word never runs into it.
+            float size = MathF.Min(rect.height * 0.5f, 32f), pad = rect.height * 0.25f;
+            IconImage(face.gameObject, "Icon", new Rect(pad, (rect.height - size) / 2f, size, size), icon, ink);
+            textLeft = pad + size + 4f;
+            textRight = pad / 2f;
         }
-        var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft, rect.height), text, fontSize, color: ink);
+        var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft - textRight, rect.height), text, fontSize, color: ink);
         label.shadow = ink == HudPalette.Ink;
         return button;
     }

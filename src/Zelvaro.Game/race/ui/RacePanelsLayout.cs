@@ -18,10 +18,10 @@ public static class RacePanelsLayout
         pause.musicToggle = SwitchRow(card, "Music", 164, Icon.Music, "MUSIC");
 
         buttons.resume = TextButton(card, "ResumeButton", new Rect(60, 236, 400, 76), "RESUME", HudPalette.Accent, Icon.Play, 34);
-        var home = TextButton(card, "HomeButton", new Rect(60, 328, 190, 70), "HOME", HudPalette.CardRaised, Icon.Home);
+        var home = TextButton(card, "HomeButton", new Rect(60, 328, 190, 70), "HOME", HudPalette.CardRaised, Icon.Home, 26);
         var restart = TextButton(card, "RestartButton", new Rect(270, 328, 190, 70), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
         var skip = TextButton(card, "SkipLevelButton", new Rect(60, 414, 400, 70), "SKIP LEVEL", HudPalette.CardRaised, Icon.Video);
-        buttons.moreGames = TextButton(card, "MoreGamesButton", new Rect(60, 500, 400, 64), "MORE GAMES", HudPalette.CardRaised, Icon.Trophy, 26);
+        buttons.moreGames = TextButton(card, "MoreGamesButton", new Rect(60, 500, 400, 64), "MORE GAMES", HudPalette.CardRaised, Icon.Car, 26);
         root.SetActive(false);
 
         buttons.home = new[] { home };
@@ -62,7 +62,7 @@ public static class RacePanelsLayout
         finish.totalPrize = TotalRow(card, 446);
 
         finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 480, 64), "DOUBLE COINS", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home);
+        var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home, 26);
         var restart = TextButton(card, "RestartButton", new Rect(310, 580, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
         root.SetActive(false);
 
@@ -84,7 +84,7 @@ public static class RacePanelsLayout
         fail.totalPrize = TotalRow(card, 312);
 
         var skip = TextButton(card, "SkipLevelButton", new Rect(60, 380, 480, 64), "SKIP LEVEL", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home);
+        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home, 26);
         var restart = TextButton(card, "RestartButton", new Rect(310, 462, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
         root.SetActive(false);
 
