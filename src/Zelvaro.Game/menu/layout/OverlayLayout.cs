@@ -10,13 +10,13 @@ public static class OverlayLayout
         // Wide and dark enough to hide the big title behind it, which would otherwise peek out at its edges.
         MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim.WithAlpha(0.78f), 0f);
         const float w = 600f;
-        var box = MenuWidgets.Panel(popup, "Window", new Rect((1280f - w) / 2, 130, w, 420), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
-        MenuWidgets.Label(box, "Title", new Rect(0, 30, w, 50), "WELCOME, DRIFTER!", 36, bold: true);
-        MenuWidgets.Box(box, "CoinDisc", new Rect((w - 120f) / 2, 96, 120, 120), MenuStyle.Track, 60f);
-        MenuWidgets.Glyph(box, "Coin", new Rect((w - 88f) / 2, 112, 88, 88), Icon.Coin, MenuStyle.Gold);
-        MenuWidgets.Label(box, "Amount", new Rect(0, 226, w, 48), "500 COINS", 38, MenuStyle.Gold, bold: true);
-        MenuWidgets.Label(box, "Detail", new Rect(40, 276, w - 80, 40), "A welcome gift to start your garage.", 21, MenuStyle.Muted);
-        ui.Button(box, "ClaimButton", new Rect((w - 240f) / 2, 330, 240, 66), "CLAIM", () =>
+        var box = MenuWidgets.Panel(popup, "Window", new Rect((1280f - w) / 2, 130, w, 440), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
+        MenuWidgets.Label(box, "Title", new Rect(0, 44, w, 50), "WELCOME, DRIFTER!", 36, bold: true);
+        MenuWidgets.Box(box, "CoinDisc", new Rect((w - 120f) / 2, 112, 120, 120), MenuStyle.Track, 60f);
+        MenuWidgets.Glyph(box, "Coin", new Rect((w - 88f) / 2, 128, 88, 88), Icon.Coin, MenuStyle.Gold);
+        MenuWidgets.Label(box, "Amount", new Rect(0, 242, w, 48), "500 COINS", 38, MenuStyle.Gold, bold: true);
+        MenuWidgets.Label(box, "Detail", new Rect(40, 292, w - 80, 40), "A welcome gift to start your garage.", 21, MenuStyle.Muted);
+        ui.Button(box, "ClaimButton", new Rect((w - 240f) / 2, 350, 240, 66), "CLAIM", () =>
         {
             menu.WelcomeBonus();
             popup.SetActive(false);
