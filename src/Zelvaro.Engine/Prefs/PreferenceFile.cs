@@ -69,24 +69,34 @@ static class PreferenceFile
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-                throw new FormatException("not a preference file");
-            if (!root.TryGetProperty("version", out var version) || !TryGetInt32(version, out var v) || v != FormatVersion)
-                throw new FormatException("unknown format version");
-            if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
-                throw new FormatException("no entries");
-
-            var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-            foreach (var entry in list.EnumerateObject())
+            try { return ReadEntries(document.RootElement); }
+            catch (InvalidOperationException e)
             {
-                var key = ReadKey(entry);
-                if (!entries.TryAdd(key, ParseValue(key, entry.Value)))
-                    throw new FormatException($"key \"{key}\" appears twice");
+                // The parser accepts strings it cannot turn into text (bytes that are not UTF-8, an
+                // escaped lone surrogate); reading them out fails here, and such a file was not ours.
+                throw new FormatException($"text that does not decode: {e.Message}", e);
             }
-            return entries;
         }
+    }
+
+    static Dictionary<string, PreferenceValue> ReadEntries(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+            throw new FormatException("not a preference file");
+        if (!root.TryGetProperty("version", out var version) || !TryGetInt32(version, out var v) || v != FormatVersion)
+            throw new FormatException("unknown format version");
+        if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+            throw new FormatException("no entries");
+
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var entry in list.EnumerateObject())
+        {
+            var key = ReadKey(entry);
+            if (!entries.TryAdd(key, ParseValue(key, entry.Value)))
+                throw new FormatException($"key \"{key}\" appears twice");
+        }
+        return entries;
     }
 
     static PreferenceValue ParseValue(string key, JsonElement element)
