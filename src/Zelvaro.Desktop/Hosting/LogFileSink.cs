@@ -35,7 +35,9 @@ public sealed class LogFileSink : IDisposable
         try
         {
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // Unbuffered: each line goes to the OS at once, and a write that fails leaves nothing
+            // behind in a buffer for the final close to fail on again.
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             return new LogFileSink(stream, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -76,7 +78,8 @@ public sealed class LogFileSink : IDisposable
         {
             if (disposed) return;
             disposed = true;
-            file.Dispose();
+            try { file.Dispose(); }
+            catch (IOException) { /* a full disk at the last moment: the lines went to standard error too */ }
         }
     }
 }
