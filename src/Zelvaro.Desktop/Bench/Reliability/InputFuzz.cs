@@ -28,11 +28,13 @@ public static class InputFuzz
         {
             while (sent < commands && report.Failures.Count < 10)
             {
-                var request = Next(random, game);
-                sent++;
+                string request = "(a look at the widgets)";
                 string reply;
                 try
                 {
+                    // Choosing a tap reads the widgets first, which finds out too if the game has ended.
+                    request = Next(random, game);
+                    sent++;
                     reply = game.SendRaw(request);
                 }
                 catch (GameProcessException e)
