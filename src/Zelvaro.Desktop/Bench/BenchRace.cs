@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zelvaro.Desktop.Hosting;
 using Zelvaro.Game;
 
@@ -17,27 +16,19 @@ public sealed class BenchRace : IDisposable
     public const float GiveUpAfterSeconds = 600f;
 
     readonly GameHost host;
+    readonly string dataFolder;
     bool autopilotOn;
 
-    BenchRace(GameHost host, int level, string dataFolder, double buildMilliseconds)
+    BenchRace(GameHost host, string dataFolder)
     {
         this.host = host;
-        Level = level;
-        DataFolder = dataFolder;
-        BuildMilliseconds = buildMilliseconds;
+        this.dataFolder = dataFolder;
     }
-
-    public int Level { get; }
-    public string DataFolder { get; }
-
-    /// <summary>Wall time of the host's start, most of which is building the level scene.</summary>
-    public double BuildMilliseconds { get; }
 
     /// <summary>The autopilot took the wheel; race frames are counted from here.</summary>
     public bool Racing => autopilotOn;
 
     public bool Ended => GameUI.manage is { } race && (race.gameFinished || race.gameFailed);
-    public bool Finished => GameUI.manage is { gameFinished: true, gameFailed: false };
     public string Outcome => GameUI.manage switch
     {
         null => "no race controller",
@@ -46,7 +37,7 @@ public sealed class BenchRace : IDisposable
         _ => "unfinished",
     };
 
-    /// <summary>Whether the build has a scene for <paramref name="level"/> (other developers add levels as they go).</summary>
+    /// <summary>Whether the build has a scene for <paramref name="level"/>.</summary>
     public static bool LevelExists(int level) => level > 0 && GameScenes.CreateCatalog().Get(level) != null;
 
     /// <summary>Starts the level headless or for a window; <paramref name="log"/> receives the game's log lines.</summary>
@@ -54,9 +45,7 @@ public sealed class BenchRace : IDisposable
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-bench-" + Guid.NewGuid().ToString("N"));
         var options = new CommandLineOptions { Headless = headless, DataDir = dataFolder, Level = level, Fps = 0 };
-        var clock = Stopwatch.StartNew();
-        var host = GameHost.Start(options, log);
-        return new BenchRace(host, level, dataFolder, clock.Elapsed.TotalMilliseconds);
+        return new BenchRace(GameHost.Start(options, log), dataFolder);
     }
 
     /// <summary>Call after every frame: hands the car to the autopilot as soon as the race controller lets it go.</summary>
@@ -82,7 +71,7 @@ public sealed class BenchRace : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); }
+        try { Directory.Delete(dataFolder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

@@ -45,9 +45,6 @@ public sealed class PlayerScript(GameChannel game)
     static bool Clickable(JsonElement widget) =>
         widget.GetProperty("type").GetString() is "Button" or "Toggle" && widget.GetProperty("interactable").GetBoolean();
 
-    /// <summary>The first interactable button whose path is <paramref name="path"/>, if one is on screen.</summary>
-    public bool HasButton(string path) => Widgets().Any(w => Clickable(w) && w.GetProperty("path").GetString() == path);
-
     public bool HasButtonText(string text) =>
         Widgets().Any(w => Clickable(w) && string.Equals(w.GetProperty("text").GetString(), text, StringComparison.OrdinalIgnoreCase));
 
