@@ -117,7 +117,8 @@ public static class EnvironmentFaults
     {
         var folder = NewFolder("flapping");
         var random = new System.Random(seed);
-        using var server = SlowFeedServer(seed);
+        int feedReads = 0;
+        using var server = SlowFeedServer(seed, () => Interlocked.Increment(ref feedReads));
         try
         {
             using var game = GameProcess.Start(folder, ["--feed-url", server.FeedAddress]);
@@ -155,7 +156,8 @@ public static class EnvironmentFaults
             int linkErrors = log.Lines.Count(l => l == "Link Error");
             if (loaded == 0) report.Fail("network flapping: with the network back, no ad loaded again within 200 s");
             if (!game.Quit(TimeSpan.FromSeconds(30)) || game.ExitCode != 0) report.Fail($"network flapping: the game did not quit cleanly{SoakRun.Tail(game.Errors)}");
-            report.Say($"network flapping: {flips} switches over {rounds} rounds of menu, race and ads; {linkErrors} feed reads failed and said so; {loaded} ads loaded once the network was back");
+            report.Say($"network flapping: {flips} switches over {rounds} rounds of menu, race and ads; {feedReads} slow feed reads answered " +
+                $"(a menu that starts offline does not ask), {linkErrors} failed and said so; {loaded} ads loaded once the network was back");
         }
         catch (GameProcessException e)
         {
@@ -168,7 +170,7 @@ public static class EnvironmentFaults
     }
 
     /// <summary>The sample feed, answered after a random delay, so that the network's switches fall inside feed reads too.</summary>
-    static PromoServer SlowFeedServer(int seed)
+    static PromoServer SlowFeedServer(int seed, Action served)
     {
         var random = new System.Random(seed);
         var content = PromoServer.FindContentFolder(AppContext.BaseDirectory) ?? PromoServer.FindContentFolder(Directory.GetCurrentDirectory());
@@ -180,6 +182,7 @@ public static class EnvironmentFaults
             int delay;
             lock (gate) delay = random.Next(400);
             await Task.Delay(delay, cancellation).ConfigureAwait(false);
+            served();
             return PromoResponse.Bytes(200, "application/xml", feed);
         });
         return server;

@@ -5,15 +5,15 @@ public static class FaultRun
 {
     public static RunReport Run(int kills, int seed, TextWriter output)
     {
-        var report = KillRun.Run(kills, seed, output);
-        var faults = new RunReport("faults", output);
-        StoreFaults.ReadOnlyFolder(faults);
-        StoreFaults.FullDisk(faults);
-        EnvironmentFaults.NoDisplayHeadless(faults);
-        EnvironmentFaults.NoDisplayWindow(faults);
-        EnvironmentFaults.NoAudioDevice(faults);
-        EnvironmentFaults.NetworkFlapping(faults, seed);
-        report.Failures.AddRange(faults.Failures);
+        var report = new RunReport("faults", output);
+        // The kills say their own failures as they come; the verdict counts them here.
+        report.Failures.AddRange(KillRun.Run(kills, seed, output).Failures);
+        StoreFaults.ReadOnlyFolder(report);
+        StoreFaults.FullDisk(report);
+        EnvironmentFaults.NoDisplayHeadless(report);
+        EnvironmentFaults.NoDisplayWindow(report);
+        EnvironmentFaults.NoAudioDevice(report);
+        EnvironmentFaults.NetworkFlapping(report, seed);
         return report;
     }
 }
