@@ -7,12 +7,17 @@ namespace Zelvaro.Tools;
 public static class ToolCommands
 {
     public const string Usage = """
-        Usage: tools/soak   [--rounds N] [--data-dir DIR] [--in-process yes]
-                                                    scripted rounds through the driver (default 100); in-process
-                                                    measures the game's live heap instead of its resident memory
-               tools/faults [--kills N] [--seed N]          SIGKILLs during play (default 100), then disk, audio, display and network faults
-               tools/fuzz   [--commands N] [--seed N]       random input and driver commands (default 5000), damaged
-                                                    preference files and damaged or hostile feeds
+        Usage:
+          tools/soak   [--rounds N] [--data-dir DIR] [--in-process yes]
+              scripted rounds through the driver (default 100); with --in-process yes the game runs
+              inside the tool and its live heap is measured instead of its resident memory
+          tools/faults [--kills N] [--seed N]
+              SIGKILLs during play (default 100), then a blocked and a full data folder, no display,
+              no audio device, and the network coming and going
+          tools/fuzz   [--commands N] [--seed N]
+              random input and driver requests (default 5000), damaged preference files, damaged
+              and hostile promotion feeds
+        Exit code: 0 passed, 1 failed, 2 misused.
         """;
 
     public static int Run(string[] args, TextWriter output)
