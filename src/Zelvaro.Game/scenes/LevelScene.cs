@@ -71,6 +71,7 @@ public static class LevelScene
                 MathF.Atan2(heading.X, heading.Y) * MathUtil.Rad2Deg, obstacle.width, "RoadBlock " + (i + 1));
         }
 
+        MapMarkers.Build(level);
         MiniMapView.Create(ground, level.theme.ground, race.panels.gamePlay.root);
     }
 

@@ -79,6 +79,16 @@ sealed class MeshBuilder
         }
     }
 
+    /// <summary>A flat many-sided disc facing up, centred on <paramref name="centre"/>.</summary>
+    public void Disc(Vector3 centre, float radius, int sides, Color color)
+    {
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
+            Triangle(centre, centre + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius, centre + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius, color);
+        }
+    }
+
     static readonly Vector3[] IcosahedronPoints = BuildIcosahedron();
     static readonly int[] IcosahedronFaces =
     [

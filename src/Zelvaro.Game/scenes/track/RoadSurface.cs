@@ -17,7 +17,7 @@ static class RoadSurface
 
     const float EdgeLineInset = 0.35f;
     const float EdgeLineWidth = 0.3f;
-    const float StartLineDepth = 2f;
+    public const float StartLineDepth = 2f;
 
     static readonly Color CheckerDark = new(0.1f, 0.1f, 0.12f);
 

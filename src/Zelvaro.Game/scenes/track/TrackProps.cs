@@ -15,6 +15,9 @@ static class TrackProps
     const float StandSteps = 5;
     const float StepDepth = 1.7f;
     const float StepRise = 0.75f;
+    const float BoardBottom = 0.9f;
+    const float BoardWidth = 1.3f;
+    const float BoardHeight = 1.6f;
 
     static readonly float[] BothSides = [1f, -1f];
     static readonly float[] BannerFaces = [-0.52f, 0.52f];
@@ -25,11 +28,14 @@ static class TrackProps
     static readonly Color Seats = new(0.62f, 0.64f, 0.7f);
     static readonly Color CheckerDark = new(0.1f, 0.1f, 0.12f);
     static readonly Color EmblemGold = new(1f, 0.78f, 0.2f);
-    static readonly Color[] Crowd =
+    /// <summary>One shirt colour per row of the stand, like blocks of fans, so the crowd reads as rows and not as noise.</summary>
+    static readonly Color[] CrowdRows =
     [
-        new(0.95f, 0.3f, 0.25f), new(0.2f, 0.55f, 0.95f), new(1f, 0.85f, 0.2f), new(0.3f, 0.8f, 0.4f),
-        new(0.95f, 0.95f, 0.95f), new(0.85f, 0.4f, 0.85f), new(1f, 0.6f, 0.2f),
+        new(0.3f, 0.44f, 0.7f), new(0.92f, 0.92f, 0.94f), new(0.52f, 0.72f, 0.9f), new(0.92f, 0.78f, 0.36f), new(0.92f, 0.92f, 0.94f),
     ];
+    /// <summary>A slate that, from the minimap's height, does not pass for a red barrier running beside the straight.</summary>
+    static readonly Color RoofTop = new(0.36f, 0.44f, 0.52f);
+    static readonly Color BoardWhite = new(0.96f, 0.96f, 0.96f);
 
     /// <summary>The gantry across the start; returns its footprint.</summary>
     public static (Vector2, float) Gantry(TrackGeometry track, LevelTheme theme, Transform parent, Material material)
@@ -100,7 +106,7 @@ static class TrackProps
                     if (random.NextDouble() < 0.18) continue;
                     var spot = centre + right * side * (lateral - 0.2f) + heading * seat;
                     mesh.Box(RoadSurface.Ground(spot, height + Landscape.GroundHeight), new Vector3(0.45f, 0.55f + (float)random.NextDouble() * 0.2f, 0.4f), yaw,
-                        Crowd[random.Next(Crowd.Length)]);
+                        MeshBuilder.Shade(CrowdRows[step % CrowdRows.Length], random, 0.1f));
                 }
             }
             float back = inner + StandSteps * StepDepth + 0.4f;
@@ -108,7 +114,7 @@ static class TrackProps
             foreach (float end in RoofPosts)
                 mesh.Box(RoadSurface.Ground(centre + right * side * back + heading * end, Landscape.GroundHeight), new Vector3(0.4f, roofHeight, 0.4f), yaw, DarkSteel);
             mesh.Box(RoadSurface.Ground(centre + right * side * (back - depth / 2f + 0.5f), roofHeight), new Vector3(depth + 1f, 0.3f, StandLength + 2f),
-                yaw, Steel, new Color(0.92f, 0.3f, 0.25f));
+                yaw, Steel, RoofTop);
             var stand = mesh.CreateObject("Grandstand", parent, material);
             stand.AddComponent<DistanceCulled>(c => c.distanceScale = 2f);
             stand.GetComponent<MeshRenderer>()!.drawDistance = QualityLevels.Current.drawDistance * 2f;
@@ -187,14 +193,30 @@ static class TrackProps
                 if (track.Locate(spot).Distance < track.BarrierDistance + 1f) continue;
                 float yaw = MathF.Atan2(heading.X, heading.Y);
                 var foot = RoadSurface.Ground(spot, Landscape.GroundHeight);
-                mesh.Box(foot, new Vector3(0.14f, 2.3f, 0.14f), yaw, DarkSteel);
-                mesh.Box(foot + new Vector3(0f, 1.3f, 0f), new Vector3(1.3f, 1.1f, 0.1f), yaw, Color.white);
-                var front = new Vector3(-heading.X, 0f, -heading.Y) * 0.06f;
-                for (int s = 0; s < stripes; s++)
-                    mesh.Box(foot + front + new Vector3(0f, 1.45f + s * 0.3f, 0f), new Vector3(1.1f, 0.14f, 0.02f), yaw, CheckerDark);
+                mesh.Box(foot, new Vector3(0.14f, BoardBottom, 0.14f), yaw, DarkSteel);
+                mesh.Box(foot + new Vector3(0f, BoardBottom - 0.06f, 0f), new Vector3(BoardWidth + 0.12f, BoardHeight + 0.12f, 0.1f), yaw, DarkSteel);
+                Board(mesh, foot, heading, stripes);
             }
         }
         if (mesh.vertexCount > 0) mesh.CreateObject("BrakingBoards", parent, material);
+    }
+
+    /// <summary>The white face towards the oncoming cars with its count of black diagonal stripes, the classic countdown board.</summary>
+    static void Board(MeshBuilder mesh, Vector3 foot, Vector2 heading, int stripes)
+    {
+        var toDriver = new Vector3(-heading.X, 0f, -heading.Y);
+        var right = RoadSurface.Ground(TrackPath.RightOf(heading), 0f);
+        Vector3 At(float across, float up, float lift) => foot + right * across + new Vector3(0f, BoardBottom + up, 0f) + toDriver * lift;
+        float half = BoardWidth / 2f;
+        mesh.Quad(At(-half, 0f, 0.056f), At(half, 0f, 0.056f), At(half, BoardHeight, 0.056f), At(-half, BoardHeight, 0.056f), BoardWhite);
+        const float spacing = 0.3f, slant = 0.2f, width = 0.16f, inset = 0.08f;
+        for (int k = 0; k < stripes; k++)
+        {
+            float u = (k - (stripes - 1) / 2f) * spacing;
+            float v0 = inset, v1 = BoardHeight - inset;
+            mesh.Quad(At(u - slant - width / 2f, v0, 0.066f), At(u - slant + width / 2f, v0, 0.066f),
+                At(u + slant + width / 2f, v1, 0.066f), At(u + slant - width / 2f, v1, 0.066f), CheckerDark);
+        }
     }
 
     static Vector2 Beside(TrackPath path, float along, float lateral)

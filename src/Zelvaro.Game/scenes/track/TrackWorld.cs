@@ -20,7 +20,7 @@ static class TrackWorld
 
         Landscape.Build(bounds, level.theme, root, material, seed);
         RoadSurface.Build(level.track, level.theme, root, material, seed + 2);
-        BarrierWalls.Build(level.track, level.theme, root, material);
+        BarrierWalls.Build(level.track, level.theme, root);
 
         var keepClear = new List<(Vector2, float)> { TrackProps.Gantry(level.track, level.theme, root, material) };
         if (TrackProps.Grandstand(level.track, root, material, new System.Random(seed + 3)) is { } stand) keepClear.Add(stand);
