@@ -80,6 +80,6 @@ def png(pixels):
 if __name__ == "__main__":
     out = Path(__file__).parent / "images"
     out.mkdir(exist_ok=True)
-    for name, spec in TILES.items():
-        (out / name).write_bytes(png(draw(*spec)))
+    for name, dynamics in TILES.items():
+        (out / name).write_bytes(png(draw(*dynamics)))
         print(name)

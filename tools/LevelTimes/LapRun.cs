@@ -41,7 +41,7 @@ static class LapRun
         if (driving != null)
         {
             var asBuilt = manager.aiSettings ?? new AiDriverSettings { RoadWidth = manager.track!.RoadWidth };
-            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Spec, manager.chain!, driving(asBuilt));
+            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, driving(asBuilt));
         }
         manager.SetAutopilot(true);
 

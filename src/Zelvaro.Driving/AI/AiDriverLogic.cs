@@ -31,7 +31,7 @@ public sealed class AiDriverLogic
     private const float StuckSeconds = 1.2f;
     private const float ReverseSeconds = 1.4f;
 
-    private readonly VehicleSpec spec;
+    private readonly VehicleDynamics dynamics;
     private readonly AiWaypoint[] waypoints;
     private readonly SpeedProfile profile;
     private readonly LineOffsetPlanner planner = new();
@@ -44,20 +44,20 @@ public sealed class AiDriverLogic
     private float reverseTime;
 
     /// <param name="waypoints">The chain in driving order; a closed loop does not repeat its first point.</param>
-    public AiDriverLogic(VehicleSpec spec, IReadOnlyList<AiWaypoint> waypoints, bool closedLoop, AiDriverSettings? settings = null)
+    public AiDriverLogic(VehicleDynamics dynamics, IReadOnlyList<AiWaypoint> waypoints, bool closedLoop, AiDriverSettings? settings = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(dynamics);
         ArgumentNullException.ThrowIfNull(waypoints);
-        this.spec = spec;
+        this.dynamics = dynamics;
         Settings = settings ?? new AiDriverSettings();
         this.waypoints = [.. waypoints];
         var positions = new Vector2[this.waypoints.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
         Path = TrackPath.FromWaypoints(positions, closedLoop, Settings.RoadWidth * 0.5f + PathIndexMargin);
-        profile = new SpeedProfile(Path, this.waypoints, spec, Settings);
-        fullBrakeDeceleration = MathF.Min(spec.BrakeForceN / spec.MassKg, spec.Grip * 9.81f * spec.TractionLimit);
-        understeerGradient = UndersteerGradient(spec);
-        maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - spec.BodyWidthM * 0.5f - 0.6f);
+        profile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
+        fullBrakeDeceleration = MathF.Min(dynamics.BrakeForceN / dynamics.MassKg, dynamics.Grip * 9.81f * dynamics.TractionLimit);
+        understeerGradient = UndersteerGradient(dynamics);
+        maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - dynamics.BodyWidthM * 0.5f - 0.6f);
     }
 
     public AiDriverSettings Settings { get; }
@@ -122,7 +122,7 @@ public sealed class AiDriverLogic
         float speedKmh = vehicle.SpeedKmh;
         float lookAhead = Settings.LookAheadBase + Settings.LookAheadPerKmh * speedKmh;
         planner.Plan(new LineOffsetPlanner.PlanContext(Path, vehicle.Position, Progress, here.Lateral, speedKmh, lookAhead,
-            maxOffset, spec.BodyWidthM * 0.5f, spec.BodyLengthM, Settings.ObstacleClearance, Settings.FeatureHorizon), obstacles, pickups);
+            maxOffset, dynamics.BodyWidthM * 0.5f, dynamics.BodyLengthM, Settings.ObstacleClearance, Settings.FeatureHorizon), obstacles, pickups);
 
         float aimProgress = Progress + lookAhead;
         Vector2 aim = Path.PointAt(aimProgress) + TrackPath.RightOf(Path.TangentAt(aimProgress)) * planner.OffsetAt(lookAhead);
@@ -185,21 +185,21 @@ public sealed class AiDriverLogic
         // wheel angle alone says, so the angle is scaled up by the car's understeer.
         float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
         float curvature = 2f * MathF.Sin(bearing) / distance;
-        float wheelAngle = MathF.Atan(curvature * (spec.WheelbaseM + understeerGradient * speed * speed));
+        float wheelAngle = MathF.Atan(curvature * (dynamics.WheelbaseM + understeerGradient * speed * speed));
         if (MathF.Abs(bearing) > MathF.PI * 0.5f) wheelAngle = MathF.CopySign(MathF.PI, bearing);
-        return Math.Clamp(wheelAngle / spec.SteerLockRadians(speedKmh), -1f, 1f);
+        return Math.Clamp(wheelAngle / dynamics.SteerLockRadians(speedKmh), -1f, 1f);
     }
 
     /// <summary>
     /// Extra wheel angle per unit of lateral acceleration, rad per m/s², from each axle's share of the
     /// weight over its tyres' cornering stiffness (the slope of the grip curve at zero slip).
     /// </summary>
-    private static float UndersteerGradient(VehicleSpec spec)
+    private static float UndersteerGradient(VehicleDynamics dynamics)
     {
-        float weight = spec.MassKg * 9.81f;
-        float frontMass = spec.MassKg * spec.FrontWeightShare, rearMass = spec.MassKg - frontMass;
-        float frontStiffness = 2f * 2f * spec.Grip * weight * spec.FrontWeightShare * 0.5f / (spec.FrontPeakSlipDeg * MathF.PI / 180f);
-        float rearStiffness = 2f * 2f * spec.Grip * weight * (1f - spec.FrontWeightShare) * 0.5f / (spec.RearPeakSlipDeg * MathF.PI / 180f);
+        float weight = dynamics.MassKg * 9.81f;
+        float frontMass = dynamics.MassKg * dynamics.FrontWeightShare, rearMass = dynamics.MassKg - frontMass;
+        float frontStiffness = 2f * 2f * dynamics.Grip * weight * dynamics.FrontWeightShare * 0.5f / (dynamics.FrontPeakSlipDeg * MathF.PI / 180f);
+        float rearStiffness = 2f * 2f * dynamics.Grip * weight * (1f - dynamics.FrontWeightShare) * 0.5f / (dynamics.RearPeakSlipDeg * MathF.PI / 180f);
         return MathF.Max(0f, frontMass / frontStiffness - rearMass / rearStiffness);
     }
 
@@ -220,16 +220,16 @@ public sealed class AiDriverLogic
     /// <summary>The most throttle the driven wheels can take without sliding while cornering at <paramref name="lateralAcceleration"/>.</summary>
     private float TractionThrottle(float speedKmh, float lateralAcceleration)
     {
-        float fullDrive = spec.DriveForceN(speedKmh);
+        float fullDrive = dynamics.DriveForceN(speedKmh);
         if (fullDrive <= 0f) return 1f;
-        float cornering = lateralAcceleration / (spec.Grip * 9.81f);
+        float cornering = lateralAcceleration / (dynamics.Grip * 9.81f);
         float left = MathF.Sqrt(MathF.Max(0f, TractionBudget * TractionBudget - cornering * cornering));
-        float weight = spec.MassKg * 9.81f * spec.Grip;
+        float weight = dynamics.MassKg * 9.81f * dynamics.Grip;
         float cap = 1f;
-        if (spec.FrontDriveShare < 1f)
-            cap = MathF.Min(cap, left * weight * (1f - spec.FrontWeightShare) / (fullDrive * (1f - spec.FrontDriveShare)));
-        if (spec.FrontDriveShare > 0f)
-            cap = MathF.Min(cap, left * weight * spec.FrontWeightShare / (fullDrive * spec.FrontDriveShare));
+        if (dynamics.FrontDriveShare < 1f)
+            cap = MathF.Min(cap, left * weight * (1f - dynamics.FrontWeightShare) / (fullDrive * (1f - dynamics.FrontDriveShare)));
+        if (dynamics.FrontDriveShare > 0f)
+            cap = MathF.Min(cap, left * weight * dynamics.FrontWeightShare / (fullDrive * dynamics.FrontDriveShare));
         return Math.Clamp(cap, MinimumThrottle, 1f);
     }
 

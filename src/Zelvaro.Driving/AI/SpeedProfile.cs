@@ -18,14 +18,14 @@ internal sealed class SpeedProfile
     private readonly float[] speeds;
     private readonly float[] curvatures;
 
-    public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleSpec spec, AiDriverSettings settings)
+    public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleDynamics dynamics, AiDriverSettings settings)
     {
         this.path = path;
         int n = path.SampleCount;
         speeds = new float[n];
         curvatures = new float[n];
-        float top = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
-        float lateral = spec.Grip * Gravity * settings.CornerGripUse;
+        float top = dynamics.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        float lateral = dynamics.Grip * Gravity * settings.CornerGripUse;
         for (int i = 0; i < n; i++)
         {
             float curvature = 0f;
@@ -51,7 +51,7 @@ internal sealed class SpeedProfile
         // An open chain ends where the car is meant to stop.
         if (!path.IsClosed) speeds[n - 1] = 0f;
 
-        float deceleration = MathF.Min(spec.BrakeForceN / spec.MassKg, spec.Grip * Gravity) * settings.BrakingUse;
+        float deceleration = MathF.Min(dynamics.BrakeForceN / dynamics.MassKg, dynamics.Grip * Gravity) * settings.BrakingUse;
         int passes = path.IsClosed ? 2 : 1;
         for (int pass = 0; pass < passes; pass++)
         {

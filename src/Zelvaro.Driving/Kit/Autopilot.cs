@@ -33,10 +33,10 @@ public sealed class Autopilot : MonoBehaviour
     private readonly Vector2[] pickups = new Vector2[MaxTargets];
     private float sinceScan = float.PositiveInfinity;
 
-    /// <summary>Gives it the chain to follow for a car with <paramref name="spec"/>.</summary>
-    public void Begin(VehicleSpec spec, WaypointChain chain, AiDriverSettings settings)
+    /// <summary>Gives it the chain to follow for a car with <paramref name="dynamics"/>.</summary>
+    public void Begin(VehicleDynamics dynamics, WaypointChain chain, AiDriverSettings settings)
     {
-        logic = new AiDriverLogic(spec, chain.ToAiWaypoints(), closedLoop: true, settings);
+        logic = new AiDriverLogic(dynamics, chain.ToAiWaypoints(), closedLoop: true, settings);
         isDriving = false;
     }
 

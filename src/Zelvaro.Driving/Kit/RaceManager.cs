@@ -129,18 +129,18 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
         var root = new GameObject("PlayerVehicle") { tag = PlayerTag };
         root.AddComponent<Rigidbody>();
         var spawned = factory(vehicleIndex, root.transform);
-        var spec = spawned.spec;
+        var dynamics = spawned.dynamics;
         root.AddComponent<BoxCollider>(c =>
         {
-            c.size = new Vector3(spec.BodyWidthM, 1.4f, spec.BodyLengthM);
+            c.size = new Vector3(dynamics.BodyWidthM, 1.4f, dynamics.BodyLengthM);
             c.center = new Vector3(0f, 0.7f, 0f);
         });
         var damage = VehicleDamage.Attach(root);
         var controller = root.AddComponent<VehicleController>(c => c.controlMode = controlMode);
         var timer = root.AddComponent<LapTimer>(t => t.gateRadius = track.BarrierDistance + 1.5f);
         var pilot = root.AddComponent<Autopilot>();
-        controller.Begin(spec, track, timer, pilot, barrier);
-        pilot.Begin(spec, waypoints, settings);
+        controller.Begin(dynamics, track, timer, pilot, barrier);
+        pilot.Begin(dynamics, waypoints, settings);
         timer.Begin(waypoints, controller);
         Vector2 toSecond = ground[1] - ground[0];
         controller.PlaceAt(firstWaypoint!.position, MathF.Atan2(toSecond.X, toSecond.Y));

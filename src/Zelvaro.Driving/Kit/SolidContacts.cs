@@ -29,13 +29,13 @@ internal sealed class SolidContacts
     private List<Collider> touchingBefore = new();
     private float sinceScan = float.PositiveInfinity;
 
-    public SolidContacts(Transform carRoot, VehicleSpec spec)
+    public SolidContacts(Transform carRoot, VehicleDynamics dynamics)
     {
         this.carRoot = carRoot;
-        halfWidth = spec.BodyWidthM * 0.5f;
-        halfLength = spec.BodyLengthM * 0.5f;
+        halfWidth = dynamics.BodyWidthM * 0.5f;
+        halfLength = dynamics.BodyLengthM * 0.5f;
         // The body box sits on the middle of the wheelbase; the state's position is the centre of mass.
-        bodyCentreAhead = spec.WheelbaseM * (1f - 2f * spec.FrontWeightShare) * 0.5f;
+        bodyCentreAhead = dynamics.WheelbaseM * (1f - 2f * dynamics.FrontWeightShare) * 0.5f;
     }
 
     /// <summary>Colliders hit in the last step that were not being touched before it.</summary>

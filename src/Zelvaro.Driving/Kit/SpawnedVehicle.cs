@@ -13,16 +13,16 @@ public delegate SpawnedVehicle VehicleFactory(int vehicleIndex, Transform vehicl
 /// <summary>What a <see cref="VehicleFactory"/> built: the model, its handling and its moving parts (all parts optional).</summary>
 public sealed class SpawnedVehicle
 {
-    public SpawnedVehicle(GameObject model, VehicleSpec spec)
+    public SpawnedVehicle(GameObject model, VehicleDynamics dynamics)
     {
         this.model = model ?? throw new ArgumentNullException(nameof(model));
-        this.spec = spec ?? throw new ArgumentNullException(nameof(spec));
+        this.dynamics = dynamics ?? throw new ArgumentNullException(nameof(dynamics));
     }
 
     /// <summary>The car's intact body, a child of the vehicle root, facing +z with its wheels on y = 0.</summary>
     public GameObject model { get; }
 
-    public VehicleSpec spec { get; }
+    public VehicleDynamics dynamics { get; }
 
     /// <summary>Steering pivots of the front wheels (turned about y).</summary>
     public Transform? frontLeftPivot { get; init; }

@@ -53,15 +53,15 @@ public sealed class VehicleController : MonoBehaviour
 
     /// <summary>Puts the car on the track, ready to drive.</summary>
     /// <param name="barrier">The collider the track's barriers are reported as when the car hits them.</param>
-    public void Begin(VehicleSpec spec, TrackGeometry? track, LapTimer timer, Autopilot pilot, Collider barrier)
+    public void Begin(VehicleDynamics dynamics, TrackGeometry? track, LapTimer timer, Autopilot pilot, Collider barrier)
     {
-        physics = new VehiclePhysics(spec, track);
+        physics = new VehiclePhysics(dynamics, track);
         lapTimer = timer;
         autopilot = pilot;
         barrierStandIn = barrier;
         body = GetComponent<Rigidbody>();
         bodyCollider = GetComponent<Collider>();
-        solids = new SolidContacts(transform, spec);
+        solids = new SolidContacts(transform, dynamics);
     }
 
     /// <summary>Moves the car to a spot on the ground facing <paramref name="yawRadians"/> (0 faces +z), rolling at <paramref name="speedKmh"/>.</summary>

@@ -50,8 +50,8 @@ public sealed class VehicleSounds : MonoBehaviour
             if (wrecked) engineSound.Stop();
             else
             {
-                var spec = physics.Spec;
-                float revs = Math.Clamp((physics.State.EngineRpm - spec.IdleRpm) / (spec.RedlineRpm - spec.IdleRpm), 0f, 1f);
+                var dynamics = physics.Dynamics;
+                float revs = Math.Clamp((physics.State.EngineRpm - dynamics.IdleRpm) / (dynamics.RedlineRpm - dynamics.IdleRpm), 0f, 1f);
                 engineSound.pitch = IdlePitch + (RedlinePitch - IdlePitch) * revs;
                 engineSound.volume = 0.35f + 0.25f * MathF.Abs(vehicle.lastInput.Throttle) + 0.15f * revs;
                 if (!engineSound.isPlaying) engineSound.Play();

@@ -27,12 +27,12 @@ internal sealed class BarrierCollider
     private readonly Vector2[] probes;
     private readonly Contact[] contacts = new Contact[ProbeCount];
 
-    public BarrierCollider(TrackGeometry track, VehicleSpec spec, float bodyCentreAhead)
+    public BarrierCollider(TrackGeometry track, VehicleDynamics dynamics, float bodyCentreAhead)
     {
         this.track = track;
-        inverseMass = 1f / spec.MassKg;
-        inverseInertia = 1f / spec.YawInertiaKgM2;
-        float halfLength = spec.BodyLengthM * 0.5f, halfWidth = spec.BodyWidthM * 0.5f;
+        inverseMass = 1f / dynamics.MassKg;
+        inverseInertia = 1f / dynamics.YawInertiaKgM2;
+        float halfLength = dynamics.BodyLengthM * 0.5f, halfWidth = dynamics.BodyWidthM * 0.5f;
         probes =
         [
             new(-halfWidth, bodyCentreAhead + halfLength),

@@ -10,17 +10,17 @@ internal sealed class Gearbox
     private const float UpshiftShare = 0.95f;
     private const float DownshiftShare = 0.6f;
 
-    private readonly VehicleSpec spec;
+    private readonly VehicleDynamics dynamics;
     private readonly float[] gearTopSpeeds;
 
-    public Gearbox(VehicleSpec spec)
+    public Gearbox(VehicleDynamics dynamics)
     {
-        this.spec = spec;
-        gearTopSpeeds = new float[spec.GearCount];
-        float top = spec.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
-        for (int g = 0; g < spec.GearCount; g++)
+        this.dynamics = dynamics;
+        gearTopSpeeds = new float[dynamics.GearCount];
+        float top = dynamics.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        for (int g = 0; g < dynamics.GearCount; g++)
         {
-            float exponent = spec.GearCount == 1 ? 0f : (spec.GearCount - 1 - g) / (float)(spec.GearCount - 1);
+            float exponent = dynamics.GearCount == 1 ? 0f : (dynamics.GearCount - 1 - g) / (float)(dynamics.GearCount - 1);
             gearTopSpeeds[g] = top * MathF.Pow(LowestGearShare, exponent);
         }
     }
@@ -33,19 +33,19 @@ internal sealed class Gearbox
         else if (gear == -1 && (forward > -0.1f || throttle > 0f)) gear = 1;
         if (gear > 0)
         {
-            while (gear < spec.GearCount && forward > gearTopSpeeds[gear - 1] * UpshiftShare) gear++;
+            while (gear < dynamics.GearCount && forward > gearTopSpeeds[gear - 1] * UpshiftShare) gear++;
             while (gear > 1 && forward < gearTopSpeeds[gear - 2] * DownshiftShare) gear--;
         }
         state.Gear = gear;
 
-        float gearTop = gear > 0 ? gearTopSpeeds[gear - 1] : spec.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
-        float range = spec.RedlineRpm - spec.IdleRpm;
+        float gearTop = gear > 0 ? gearTopSpeeds[gear - 1] : dynamics.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        float range = dynamics.RedlineRpm - dynamics.IdleRpm;
         float share = Math.Clamp(MathF.Abs(forward) / gearTop, 0f, 1f);
         float pedal = MathF.Abs(throttle);
         // Standing starts slip the clutch and slides spin the wheels: either way the revs run ahead of the road speed.
         float spin = MathF.Max(Math.Clamp(MathF.Abs(drivenWheelSlip) * 2.5f, 0f, 1f) * MathF.Max(throttle, 0f), (1f - share) * pedal * 0.45f);
-        float target = spec.IdleRpm + range * MathF.Min(1f, share + spin * (1f - share));
-        float current = state.EngineRpm < spec.IdleRpm ? spec.IdleRpm : state.EngineRpm;
+        float target = dynamics.IdleRpm + range * MathF.Min(1f, share + spin * (1f - share));
+        float current = state.EngineRpm < dynamics.IdleRpm ? dynamics.IdleRpm : state.EngineRpm;
         state.EngineRpm = current + (target - current) * MathF.Min(1f, 12f * dt);
     }
 }

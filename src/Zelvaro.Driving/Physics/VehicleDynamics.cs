@@ -5,7 +5,7 @@ namespace Zelvaro.Driving.Physics;
 /// otherwise (km/h, degrees, kW, rpm). Plain data with defaults for a balanced rear-driven coupe, so
 /// a vehicle table can override only what differs.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleDynamics
 {
     public float MassKg { get; init; } = 1250f;
 

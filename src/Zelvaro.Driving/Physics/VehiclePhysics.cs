@@ -40,42 +40,42 @@ public sealed class VehiclePhysics
     private readonly float driftAngleLimit;
     private readonly float reverseMaxSpeed;
 
-    public VehiclePhysics(VehicleSpec spec, TrackGeometry? track = null)
+    public VehiclePhysics(VehicleDynamics dynamics, TrackGeometry? track = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        spec.Validate();
-        Spec = spec;
+        ArgumentNullException.ThrowIfNull(dynamics);
+        dynamics.Validate();
+        Dynamics = dynamics;
         Track = track;
 
-        float toFront = spec.WheelbaseM * (1f - spec.FrontWeightShare);
-        float toRear = spec.WheelbaseM * spec.FrontWeightShare;
-        float halfTrack = spec.TrackWidthM * 0.5f;
+        float toFront = dynamics.WheelbaseM * (1f - dynamics.FrontWeightShare);
+        float toRear = dynamics.WheelbaseM * dynamics.FrontWeightShare;
+        float halfTrack = dynamics.TrackWidthM * 0.5f;
         wheelOffsets[VehicleState.FrontLeft] = new(-halfTrack, toFront);
         wheelOffsets[VehicleState.FrontRight] = new(halfTrack, toFront);
         wheelOffsets[VehicleState.RearLeft] = new(-halfTrack, -toRear);
         wheelOffsets[VehicleState.RearRight] = new(halfTrack, -toRear);
-        float weight = spec.MassKg * Gravity;
+        float weight = dynamics.MassKg * Gravity;
         for (int i = 0; i < VehicleState.WheelCount; i++)
         {
             bool rear = VehicleState.IsRearWheel(i);
-            wheelLoads[i] = weight * (rear ? 1f - spec.FrontWeightShare : spec.FrontWeightShare) * 0.5f;
+            wheelLoads[i] = weight * (rear ? 1f - dynamics.FrontWeightShare : dynamics.FrontWeightShare) * 0.5f;
             float ahead = wheelOffsets[i].Y;
             // The most sideways force one wheel may apply in a substep without reversing its own slide.
-            lateralMasses[i] = 0.25f / (1f / spec.MassKg + ahead * ahead / spec.YawInertiaKgM2);
-            driveShares[i] = (rear ? 1f - spec.FrontDriveShare : spec.FrontDriveShare) * 0.5f;
+            lateralMasses[i] = 0.25f / (1f / dynamics.MassKg + ahead * ahead / dynamics.YawInertiaKgM2);
+            driveShares[i] = (rear ? 1f - dynamics.FrontDriveShare : dynamics.FrontDriveShare) * 0.5f;
             brakeShares[i] = (rear ? 1f - FrontBrakeShare : FrontBrakeShare) * 0.5f;
         }
-        frontPeakSlip = spec.FrontPeakSlipDeg * MathF.PI / 180f;
-        rearPeakSlip = spec.RearPeakSlipDeg * MathF.PI / 180f;
-        driftAngleLimit = spec.DriftAngleLimitDeg * MathF.PI / 180f;
-        reverseMaxSpeed = spec.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
-        gearbox = new Gearbox(spec);
+        frontPeakSlip = dynamics.FrontPeakSlipDeg * MathF.PI / 180f;
+        rearPeakSlip = dynamics.RearPeakSlipDeg * MathF.PI / 180f;
+        driftAngleLimit = dynamics.DriftAngleLimitDeg * MathF.PI / 180f;
+        reverseMaxSpeed = dynamics.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        gearbox = new Gearbox(dynamics);
         BodyCentreAhead = (toFront - toRear) * 0.5f;
-        if (track != null) collider = new BarrierCollider(track, spec, BodyCentreAhead);
+        if (track != null) collider = new BarrierCollider(track, dynamics, BodyCentreAhead);
         RefreshWheels();
     }
 
-    public VehicleSpec Spec { get; }
+    public VehicleDynamics Dynamics { get; }
     public VehicleState State { get; } = new();
 
     /// <summary>Metres the middle of the body (and of the wheelbase) sits ahead of the centre of mass.</summary>
@@ -99,7 +99,7 @@ public sealed class VehiclePhysics
         RefreshWheels();
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
-        float drivenSlip = Spec.FrontDriveShare > 0.5f
+        float drivenSlip = Dynamics.FrontDriveShare > 0.5f
             ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
             : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
         gearbox.Update(State, input.Throttle, drivenSlip, FixedStep);
@@ -134,7 +134,7 @@ public sealed class VehiclePhysics
         // The assist leaves alone the few degrees of body slip that plain cornering has, so the car turns in
         // as steered, and comes in fully once the car really slides.
         float assistShare = Math.Clamp((MathF.Abs(bodySlip) - AssistStart) / AssistRamp, 0f, 1f);
-        float steer = steerInput * Spec.SteerLockRadians(speed * VehicleState.MetresPerSecondToKmh) + Spec.CounterSteerAssist * assistShare * bodySlip;
+        float steer = steerInput * Dynamics.SteerLockRadians(speed * VehicleState.MetresPerSecondToKmh) + Dynamics.CounterSteerAssist * assistShare * bodySlip;
         // The assist may turn the wheels past the driver's lock: a car sliding at 50 degrees needs the
         // front wheels pointing that far round to be caught at all.
         steer = Math.Clamp(steer, -MaxWheelAngle, MaxWheelAngle);
@@ -144,18 +144,18 @@ public sealed class VehiclePhysics
         float throttle = input.Throttle;
         if (throttle > 0f)
         {
-            if (ahead < -0.5f) brake = throttle * Spec.BrakeForceN;
-            else drive = throttle * Spec.DriveForceN(ahead * VehicleState.MetresPerSecondToKmh);
+            if (ahead < -0.5f) brake = throttle * Dynamics.BrakeForceN;
+            else drive = throttle * Dynamics.DriveForceN(ahead * VehicleState.MetresPerSecondToKmh);
         }
         else if (throttle < 0f)
         {
-            if (ahead > 0.5f) brake = -throttle * Spec.BrakeForceN;
+            if (ahead > 0.5f) brake = -throttle * Dynamics.BrakeForceN;
             else drive = throttle * ReverseForce(ahead);
         }
-        float rearGripShare = (1f - Spec.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Spec.HandbrakeRearGrip : 1f);
+        float rearGripShare = (1f - Dynamics.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Dynamics.HandbrakeRearGrip : 1f);
 
-        float forceRight = -Spec.DragCoefficient * speed * side;
-        float forceAhead = -Spec.DragCoefficient * speed * ahead;
+        float forceRight = -Dynamics.DragCoefficient * speed * side;
+        float forceAhead = -Dynamics.DragCoefficient * speed * ahead;
         float torque = 0f;
         for (int i = 0; i < VehicleState.WheelCount; i++)
         {
@@ -170,24 +170,24 @@ public sealed class VehiclePhysics
             ref WheelState wheel = ref State.WheelForUpdate(i);
             TrackSurface surface = wheel.Surface;
             float load = wheelLoads[i];
-            float capacity = Spec.Grip * SurfaceTraction.Grip(surface) * load;
+            float capacity = Dynamics.Grip * SurfaceTraction.Grip(surface) * load;
 
             float driven = rear && input.Handbrake ? 0f : drive * driveShares[i];
-            float traction = Spec.TractionLimit * capacity;
+            float traction = Dynamics.TractionLimit * capacity;
             float longitudinal = Math.Clamp(driven, -traction, traction);
             // The foot brake stops short of locking the wheel (the share the traction limit allows), so
             // the car still steers under braking; the handbrake locks the rear on purpose.
             float resistance = MathF.Min(brake * brakeShares[i], traction)
-                + (rear && input.Handbrake ? Spec.HandbrakeForceN * 0.5f : 0f)
-                + load * (Spec.RollingResistance + SurfaceTraction.ExtraRolling(surface) + SurfaceTraction.SpeedDrag(surface) * MathF.Abs(rolling));
+                + (rear && input.Handbrake ? Dynamics.HandbrakeForceN * 0.5f : 0f)
+                + load * (Dynamics.RollingResistance + SurfaceTraction.ExtraRolling(surface) + SurfaceTraction.SpeedDrag(surface) * MathF.Abs(rolling));
             // Resistance only ever slows the wheel to a stop, never pushes it the other way.
-            longitudinal -= MathF.Sign(rolling) * MathF.Min(resistance, Spec.MassKg * 0.25f * MathF.Abs(rolling) / SubstepTime);
+            longitudinal -= MathF.Sign(rolling) * MathF.Min(resistance, Dynamics.MassKg * 0.25f * MathF.Abs(rolling) / SubstepTime);
             longitudinal = Math.Clamp(longitudinal, -capacity, capacity);
 
             float sidewaysCapacity = MathF.Sqrt(MathF.Max(capacity * capacity - longitudinal * longitudinal, 0f));
             if (rear) sidewaysCapacity *= rearGripShare;
             float slipAngle = MathF.Atan2(MathF.Abs(sliding), MathF.Max(MathF.Abs(rolling), SlipAngleSpeedFloor));
-            float lateral = -MathF.Sign(sliding) * sidewaysCapacity * TyreCurve.Force(slipAngle / (rear ? rearPeakSlip : frontPeakSlip), Spec.SlidingGripRatio);
+            float lateral = -MathF.Sign(sliding) * sidewaysCapacity * TyreCurve.Force(slipAngle / (rear ? rearPeakSlip : frontPeakSlip), Dynamics.SlidingGripRatio);
             float stopping = lateralMasses[i] * MathF.Abs(sliding) / SubstepTime;
             lateral = Math.Clamp(lateral, -stopping, stopping);
 
@@ -204,10 +204,10 @@ public sealed class VehiclePhysics
 
         // Past a few degrees of body slip the car's rotation is damped: the slide keeps its angle for
         // the driver to play with instead of winding up into a spin.
-        torque -= Spec.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
+        torque -= Dynamics.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
 
-        velocity += (right * forceRight + forward * forceAhead) * (SubstepTime / Spec.MassKg);
-        yawRate += torque * (SubstepTime / Spec.YawInertiaKgM2);
+        velocity += (right * forceRight + forward * forceAhead) * (SubstepTime / Dynamics.MassKg);
+        yawRate += torque * (SubstepTime / Dynamics.YawInertiaKgM2);
         State.Velocity = velocity;
         State.YawRate = yawRate;
         State.Position += velocity * SubstepTime;
@@ -218,7 +218,7 @@ public sealed class VehiclePhysics
     {
         float backward = MathF.Max(-ahead, 0f);
         float limiter = Math.Clamp((reverseMaxSpeed - backward) / (0.2f * reverseMaxSpeed), 0f, 1f);
-        return Spec.MassKg * Gravity * 0.35f * limiter;
+        return Dynamics.MassKg * Gravity * 0.35f * limiter;
     }
 
     private static float WrapAngle(float angle)

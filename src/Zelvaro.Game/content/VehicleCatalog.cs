@@ -22,7 +22,7 @@ public sealed record VehicleHandling(float topSpeedKmh, float enginePowerKw, flo
 public sealed record VehicleEntry(int index, string name, int price, VehicleStats power, VehicleLook look, VehicleHandling handling)
 {
     /// <summary>The physics description the race drives this vehicle with; its body matches the model's shapes.</summary>
-    public VehicleSpec Spec => VehicleCatalog.SpecFor(this);
+    public VehicleDynamics Dynamics => VehicleCatalog.SpecFor(this);
 }
 
 /// <summary>A vehicles.json that cannot describe the garage; the message says which vehicle and which value.</summary>
@@ -139,12 +139,12 @@ public static class VehicleCatalog
     /// tail (driftTendency towards 1) keeps less rear grip under the handbrake and under power, and
     /// slides with less of its peak grip, so the car swings out sooner and holds a slide longer.
     /// </summary>
-    internal static VehicleSpec SpecFor(VehicleEntry e)
+    internal static VehicleDynamics SpecFor(VehicleEntry e)
     {
         var h = e.handling;
         var l = e.look;
         var d = h.driftTendency;
-        return new VehicleSpec
+        return new VehicleDynamics
         {
             MassKg = h.massKg,
             YawInertiaKgM2 = h.massKg * (l.length * l.length + l.width * l.width) / 14f,

@@ -91,7 +91,7 @@ public static class VehicleModels
     public static SpawnedVehicle Spawn(int index, Transform vehicleRoot)
     {
         var model = Build(index, vehicleRoot);
-        return new SpawnedVehicle(model.gameObject, VehicleCatalog.Get(index).Spec)
+        return new SpawnedVehicle(model.gameObject, VehicleCatalog.Get(index).Dynamics)
         {
             frontLeftPivot = model.frontLeftPivot,
             frontRightPivot = model.frontRightPivot,

@@ -69,7 +69,7 @@ public class AiDriverBehaviourTests
         }
 
         Assert.True(drive.Car.State.Position.Y >= 450f, "the car did not get past the obstacles");
-        Assert.True(closest > drive.Spec.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
+        Assert.True(closest > drive.Dynamics.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
         Assert.Equal(0, drive.StepsOnGrass);
         Assert.Equal(0, drive.Impacts);
     }
@@ -97,7 +97,7 @@ public class AiDriverBehaviourTests
         }
 
         Assert.True(drive.Distance >= drive.Track.Length * 1.2f, "the lap was not completed");
-        Assert.True(closest > drive.Spec.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
+        Assert.True(closest > drive.Dynamics.BodyWidthM * 0.5f + 0.3f, $"came within {closest} m of an obstacle's edge");
         Assert.Equal(0, drive.StepsOnGrass);
         Assert.Equal(0, drive.Impacts);
     }

@@ -5,11 +5,11 @@ namespace Zelvaro.Driving.Tests.AI;
 
 public class AiDriverLapTests
 {
-    private static VehicleSpec Car(string name) => name switch
+    private static VehicleDynamics Car(string name) => name switch
     {
-        "light and fast" => new VehicleSpec { EnginePowerKw = 240f, MaxSpeedKmh = 200f, MassKg = 1150f, Grip = 1.1f, YawInertiaKgM2 = 1900f },
-        "heavy and slow" => new VehicleSpec { EnginePowerKw = 90f, MaxSpeedKmh = 130f, MassKg = 1500f, Grip = 0.95f, YawInertiaKgM2 = 2800f },
-        _ => new VehicleSpec(),
+        "light and fast" => new VehicleDynamics { EnginePowerKw = 240f, MaxSpeedKmh = 200f, MassKg = 1150f, Grip = 1.1f, YawInertiaKgM2 = 1900f },
+        "heavy and slow" => new VehicleDynamics { EnginePowerKw = 90f, MaxSpeedKmh = 130f, MassKg = 1500f, Grip = 0.95f, YawInertiaKgM2 = 2800f },
+        _ => new VehicleDynamics(),
     };
 
     [Theory]

@@ -11,17 +11,17 @@ internal sealed class AiTestDrive
 {
     private float lastProgress;
 
-    public AiTestDrive(Vector2[] waypoints, bool closed, VehicleSpec? spec = null, AiWaypoint[]? chain = null, AiDriverSettings? settings = null)
+    public AiTestDrive(Vector2[] waypoints, bool closed, VehicleDynamics? dynamics = null, AiWaypoint[]? chain = null, AiDriverSettings? settings = null)
     {
-        Spec = spec ?? new VehicleSpec();
+        Dynamics = dynamics ?? new VehicleDynamics();
         Track = new TrackGeometry(waypoints, closed, TestTracks.RoadWidth);
-        Car = new VehiclePhysics(Spec, Track);
+        Car = new VehiclePhysics(Dynamics, Track);
         Car.Place(waypoints[0], TestTracks.YawFacing(waypoints[0], waypoints[1]));
-        Driver = new AiDriverLogic(Spec, chain ?? Array.ConvertAll(waypoints, p => new AiWaypoint(p)), closed,
+        Driver = new AiDriverLogic(Dynamics, chain ?? Array.ConvertAll(waypoints, p => new AiWaypoint(p)), closed,
             settings ?? new AiDriverSettings { RoadWidth = TestTracks.RoadWidth });
     }
 
-    public VehicleSpec Spec { get; }
+    public VehicleDynamics Dynamics { get; }
     public TrackGeometry Track { get; }
     public VehiclePhysics Car { get; }
     public AiDriverLogic Driver { get; }

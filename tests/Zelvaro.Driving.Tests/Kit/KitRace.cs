@@ -43,7 +43,7 @@ internal sealed class KitRace
                 spawnedIndexes.Add(index);
                 var model = new GameObject("Model");
                 model.transform.SetParent(root, false);
-                return new SpawnedVehicle(model, new VehicleSpec());
+                return new SpawnedVehicle(model, new VehicleDynamics());
             };
         });
     }

@@ -13,7 +13,7 @@ public class BarrierCollisionTests
     [Fact]
     public void AHeadOnHitStopsTheCarAndReportsItsImpactSpeed()
     {
-        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 200f), MathF.PI / 2f, 70f);
         BarrierImpact first = BarrierImpact.None;
         float speedAfter = float.NaN;
@@ -39,7 +39,7 @@ public class BarrierCollisionTests
     [Fact]
     public void AGlancingHitDeflectsTheCarAlongTheBarrier()
     {
-        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(2f, 100f), 10f * MathF.PI / 180f, 100f);
         BarrierImpact hardest = BarrierImpact.None;
         for (int step = 0; step < 150; step++)
@@ -57,7 +57,7 @@ public class BarrierCollisionTests
     [Fact]
     public void DrivingDownTheMiddleTouchesNothing()
     {
-        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 10f), 0f, 20f);
         for (int step = 0; step < 500; step++) Assert.False(car.Step(new VehicleInput(0.6f, 0f)).HasImpact);
     }
@@ -65,7 +65,7 @@ public class BarrierCollisionTests
     [Fact]
     public void TheOpenEndOfATrackIsClosedByTheBarrier()
     {
-        var car = new VehiclePhysics(new VehicleSpec(), Straight);
+        var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 580f), 0f, 60f);
         bool hit = false;
         for (int step = 0; step < 200; step++) hit |= car.Step(VehicleInput.None).HasImpact;
@@ -78,8 +78,8 @@ public class BarrierCollisionTests
     public void GrassSlowsTheCarAndHoldsItsSpeedDown()
     {
         var wide = new TrackGeometry(TestTracks.Straight(), false, 12f, new TrackLayout { BarrierOffset = 30f });
-        var onRoad = new VehiclePhysics(new VehicleSpec(), wide);
-        var onGrass = new VehiclePhysics(new VehicleSpec(), wide);
+        var onRoad = new VehiclePhysics(new VehicleDynamics(), wide);
+        var onGrass = new VehiclePhysics(new VehicleDynamics(), wide);
         onRoad.Place(new Vector2(0f, 50f), 0f, 80f);
         onGrass.Place(new Vector2(20f, 50f), 0f, 80f);
         for (int step = 0; step < 150; step++)

@@ -10,7 +10,7 @@ public class VehicleDriftTests
     [Fact]
     public void HandbrakeTurnAt80SlidesTheRearAndCountsDrift()
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 80f);
         var keys = new KeyboardDriver();
         var counter = new DriftCounter();
@@ -36,7 +36,7 @@ public class VehicleDriftTests
     [InlineData(50f, 35f)]
     public void SteadyCorneringStaysUnderTheSlipThresholdAndCountsNothing(float speedKmh, float radius)
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(new Vector2(-radius, 0f), 0f, speedKmh);
         var counter = new DriftCounter();
         int driftAmount = 0;
@@ -64,7 +64,7 @@ public class VehicleDriftTests
     [InlineData(60f, false)]
     public void CounterSteerHoldsTheSlideForOverASecondAndTheCarRecovers(float startKmh, bool handbrakeStart)
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, startKmh);
         var keys = new KeyboardDriver();
 
@@ -109,7 +109,7 @@ public class VehicleDriftTests
     [InlineData(120f)]
     public void HoldingTheSteerIntoAPowerSlideDeepensItWithoutSpinning(float startKmh)
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, startKmh);
         var keys = new KeyboardDriver();
         float peakAngle = 0f;
@@ -134,8 +134,8 @@ public class VehicleDriftTests
         if (Vector2.Dot(tangent, s.Forward) < 0f) tangent = -tangent;
         Vector2 aim = s.Position + tangent * 12f - outward * (distance - radius) * 0.5f - s.Position;
         float bearing = MathF.Atan2(Vector2.Dot(aim, s.Right), Vector2.Dot(aim, s.Forward));
-        float wheel = MathF.Atan(2f * car.Spec.WheelbaseM * MathF.Sin(bearing) / aim.Length());
-        float steer = Math.Clamp(wheel / car.Spec.SteerLockRadians(s.SpeedKmh), -1f, 1f);
+        float wheel = MathF.Atan(2f * car.Dynamics.WheelbaseM * MathF.Sin(bearing) / aim.Length());
+        float steer = Math.Clamp(wheel / car.Dynamics.SteerLockRadians(s.SpeedKmh), -1f, 1f);
         return new VehicleInput(Math.Clamp((speedKmh - s.SpeedKmh) * 0.1f + 0.15f, -1f, 1f), steer);
     }
 }

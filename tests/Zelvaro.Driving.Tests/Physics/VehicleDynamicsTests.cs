@@ -2,31 +2,31 @@ using Zelvaro.Driving.Physics;
 
 namespace Zelvaro.Driving.Tests.Physics;
 
-public class VehicleSpecTests
+public class VehicleDynamicsTests
 {
-    private static readonly Dictionary<string, VehicleSpec> Broken = new()
+    private static readonly Dictionary<string, VehicleDynamics> Broken = new()
     {
-        [nameof(VehicleSpec.MassKg)] = new VehicleSpec { MassKg = 0f },
-        [nameof(VehicleSpec.YawInertiaKgM2)] = new VehicleSpec { YawInertiaKgM2 = float.NaN },
-        [nameof(VehicleSpec.FrontWeightShare)] = new VehicleSpec { FrontWeightShare = 1f },
-        [nameof(VehicleSpec.MaxSpeedKmh)] = new VehicleSpec { MaxSpeedKmh = float.PositiveInfinity },
-        [nameof(VehicleSpec.ReverseMaxSpeedKmh)] = new VehicleSpec { ReverseMaxSpeedKmh = 500f },
-        [nameof(VehicleSpec.SteerLockAtTopSpeedDeg)] = new VehicleSpec { SteerLockAtTopSpeedDeg = 40f },
-        [nameof(VehicleSpec.HandbrakeRearGrip)] = new VehicleSpec { HandbrakeRearGrip = -0.1f },
-        [nameof(VehicleSpec.GearCount)] = new VehicleSpec { GearCount = 0 },
-        [nameof(VehicleSpec.RedlineRpm)] = new VehicleSpec { RedlineRpm = 1000f },
+        [nameof(VehicleDynamics.MassKg)] = new VehicleDynamics { MassKg = 0f },
+        [nameof(VehicleDynamics.YawInertiaKgM2)] = new VehicleDynamics { YawInertiaKgM2 = float.NaN },
+        [nameof(VehicleDynamics.FrontWeightShare)] = new VehicleDynamics { FrontWeightShare = 1f },
+        [nameof(VehicleDynamics.MaxSpeedKmh)] = new VehicleDynamics { MaxSpeedKmh = float.PositiveInfinity },
+        [nameof(VehicleDynamics.ReverseMaxSpeedKmh)] = new VehicleDynamics { ReverseMaxSpeedKmh = 500f },
+        [nameof(VehicleDynamics.SteerLockAtTopSpeedDeg)] = new VehicleDynamics { SteerLockAtTopSpeedDeg = 40f },
+        [nameof(VehicleDynamics.HandbrakeRearGrip)] = new VehicleDynamics { HandbrakeRearGrip = -0.1f },
+        [nameof(VehicleDynamics.GearCount)] = new VehicleDynamics { GearCount = 0 },
+        [nameof(VehicleDynamics.RedlineRpm)] = new VehicleDynamics { RedlineRpm = 1000f },
     };
 
     [Theory]
-    [InlineData(nameof(VehicleSpec.MassKg))]
-    [InlineData(nameof(VehicleSpec.YawInertiaKgM2))]
-    [InlineData(nameof(VehicleSpec.FrontWeightShare))]
-    [InlineData(nameof(VehicleSpec.MaxSpeedKmh))]
-    [InlineData(nameof(VehicleSpec.ReverseMaxSpeedKmh))]
-    [InlineData(nameof(VehicleSpec.SteerLockAtTopSpeedDeg))]
-    [InlineData(nameof(VehicleSpec.HandbrakeRearGrip))]
-    [InlineData(nameof(VehicleSpec.GearCount))]
-    [InlineData(nameof(VehicleSpec.RedlineRpm))]
+    [InlineData(nameof(VehicleDynamics.MassKg))]
+    [InlineData(nameof(VehicleDynamics.YawInertiaKgM2))]
+    [InlineData(nameof(VehicleDynamics.FrontWeightShare))]
+    [InlineData(nameof(VehicleDynamics.MaxSpeedKmh))]
+    [InlineData(nameof(VehicleDynamics.ReverseMaxSpeedKmh))]
+    [InlineData(nameof(VehicleDynamics.SteerLockAtTopSpeedDeg))]
+    [InlineData(nameof(VehicleDynamics.HandbrakeRearGrip))]
+    [InlineData(nameof(VehicleDynamics.GearCount))]
+    [InlineData(nameof(VehicleDynamics.RedlineRpm))]
     public void ACarThatCannotExistIsRejectedByName(string field)
     {
         var error = Assert.Throws<ArgumentException>(() => new VehiclePhysics(Broken[field]));

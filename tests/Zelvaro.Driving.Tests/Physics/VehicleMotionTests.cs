@@ -14,27 +14,27 @@ public class VehicleMotionTests
     [InlineData(260f, 1350f, 200f)]
     public void FullThrottleRunsUpToTheTopSpeedThroughTheGears(float powerKw, float massKg, float maxSpeedKmh)
     {
-        var spec = new VehicleSpec { EnginePowerKw = powerKw, MassKg = massKg, MaxSpeedKmh = maxSpeedKmh };
-        var car = new VehiclePhysics(spec);
+        var dynamics = new VehicleDynamics { EnginePowerKw = powerKw, MassKg = massKg, MaxSpeedKmh = maxSpeedKmh };
+        var car = new VehiclePhysics(dynamics);
         car.Place(Vector2.Zero, 0f);
         float toHundred = float.NaN;
         for (int step = 1; step <= 3000; step++)
         {
             car.Step(new VehicleInput(1f, 0f));
             if (float.IsNaN(toHundred) && car.State.SpeedKmh >= 100f) toHundred = step * VehiclePhysics.FixedStep;
-            Assert.InRange(car.State.EngineRpm, spec.IdleRpm - 1f, spec.RedlineRpm + 1f);
+            Assert.InRange(car.State.EngineRpm, dynamics.IdleRpm - 1f, dynamics.RedlineRpm + 1f);
         }
 
         Assert.InRange(car.State.SpeedKmh, maxSpeedKmh * 0.95f, maxSpeedKmh);
         Assert.InRange(toHundred, 3f, 14f);
-        Assert.Equal(spec.GearCount, car.State.Gear);
+        Assert.Equal(dynamics.GearCount, car.State.Gear);
         Assert.InRange(car.State.Position.X, -0.01f, 0.01f);
     }
 
     [Fact]
     public void BrakesToAStandstillAndStaysThereWhenReleased()
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 100f);
         int steps = 0;
         while (car.State.ForwardSpeedKmh > 0.5f && steps < 500)
@@ -53,8 +53,8 @@ public class VehicleMotionTests
     [Fact]
     public void HoldingTheBrakeAtAStandstillReversesUpToTheReverseLimit()
     {
-        var spec = new VehicleSpec { ReverseMaxSpeedKmh = 25f };
-        var car = new VehiclePhysics(spec);
+        var dynamics = new VehicleDynamics { ReverseMaxSpeedKmh = 25f };
+        var car = new VehiclePhysics(dynamics);
         car.Place(Vector2.Zero, 0f);
         for (int i = 0; i < 500; i++) car.Step(new VehicleInput(-1f, 0f));
 
@@ -66,9 +66,9 @@ public class VehicleMotionTests
     [Fact]
     public void InputOutOfRangeOrNotANumberIsTamed()
     {
-        var car = new VehiclePhysics(new VehicleSpec());
+        var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 50f);
-        var reference = new VehiclePhysics(new VehicleSpec());
+        var reference = new VehiclePhysics(new VehicleDynamics());
         reference.Place(Vector2.Zero, 0f, 50f);
         for (int i = 0; i < 50; i++)
         {
@@ -83,8 +83,8 @@ public class VehicleMotionTests
     [Fact]
     public void WheelsReportPositionSpeedAndSteering()
     {
-        var spec = new VehicleSpec();
-        var car = new VehiclePhysics(spec);
+        var dynamics = new VehicleDynamics();
+        var car = new VehiclePhysics(dynamics);
         car.Place(new Vector2(10f, 20f), MathF.PI / 2f, 36f);
         car.Step(new VehicleInput(0f, 1f));
 
@@ -102,11 +102,11 @@ public class VehicleMotionTests
     public void AStepOnATrackWithTheAiAndTheDriftCounterAllocatesNothing()
     {
         var waypoints = TestTracks.Twisty();
-        var spec = new VehicleSpec();
+        var dynamics = new VehicleDynamics();
         var track = new TrackGeometry(waypoints, true, TestTracks.RoadWidth);
-        var car = new VehiclePhysics(spec, track);
+        var car = new VehiclePhysics(dynamics, track);
         car.Place(waypoints[0], TestTracks.YawFacing(waypoints[0], waypoints[1]));
-        var driver = new AiDriverLogic(spec, Array.ConvertAll(waypoints, p => new AiWaypoint(p)), true, new AiDriverSettings { RoadWidth = TestTracks.RoadWidth });
+        var driver = new AiDriverLogic(dynamics, Array.ConvertAll(waypoints, p => new AiWaypoint(p)), true, new AiDriverSettings { RoadWidth = TestTracks.RoadWidth });
         var counter = new DriftCounter();
         AiObstacle[] obstacles = [new(new Vector2(0f, 150f), 1.5f)];
         Vector2[] pickups = [new(100f, 240f)];

@@ -196,7 +196,7 @@ public sealed class GarageTests
         Zelvaro.Driving.VehicleFactory factory = VehicleModels.Spawn;
         var spawned = factory(9, root.transform);
         Assert.Same(root.transform, spawned.model.transform.parent);
-        Assert.Equal(VehicleCatalog.Get(9).Spec, spawned.spec);
+        Assert.Equal(VehicleCatalog.Get(9).Dynamics, spawned.dynamics);
         Assert.Equal(VehicleCatalog.Get(9).look.wheelRadius, spawned.wheelRadius);
         Assert.Equal(VehicleMaterials.SmokeColor(9), spawned.smoke!.startColor);
         Assert.NotNull(spawned.rearWheels);

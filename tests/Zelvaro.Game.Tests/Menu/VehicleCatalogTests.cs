@@ -19,16 +19,16 @@ public sealed class VehicleCatalogTests
         Assert.Equal(14, all.Select(v => v.name).Distinct().Count());
         Assert.Equal(14, all.Select(v => v.handling).Distinct().Count());
         Assert.Equal(14, all.Select(v => v.look).Distinct().Count());
-        Assert.All(all, v => v.Spec.Validate());
-        Assert.True(all[13].Spec.MaxSpeedKmh > all[0].Spec.MaxSpeedKmh);
-        Assert.True(all[13].Spec.EnginePowerKw > all[0].Spec.EnginePowerKw);
+        Assert.All(all, v => v.Dynamics.Validate());
+        Assert.True(all[13].Dynamics.MaxSpeedKmh > all[0].Dynamics.MaxSpeedKmh);
+        Assert.True(all[13].Dynamics.EnginePowerKw > all[0].Dynamics.EnginePowerKw);
     }
 
     [Fact]
     public void A_looser_tail_keeps_less_rear_grip_under_the_handbrake_and_power()
     {
-        var planted = VehicleCatalog.All.MinBy(v => v.handling.driftTendency)!.Spec;
-        var loose = VehicleCatalog.All.MaxBy(v => v.handling.driftTendency)!.Spec;
+        var planted = VehicleCatalog.All.MinBy(v => v.handling.driftTendency)!.Dynamics;
+        var loose = VehicleCatalog.All.MaxBy(v => v.handling.driftTendency)!.Dynamics;
         Assert.True(loose.HandbrakeRearGrip < planted.HandbrakeRearGrip);
         Assert.True(loose.PowerRearGripLoss > planted.PowerRearGripLoss);
     }

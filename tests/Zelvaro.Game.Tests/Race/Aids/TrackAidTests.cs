@@ -80,7 +80,7 @@ public sealed class TrackAidTests
             {
                 var model = new GameObject("Model");
                 model.transform.SetParent(root, false);
-                return new SpawnedVehicle(model, new VehicleSpec());
+                return new SpawnedVehicle(model, new VehicleDynamics());
             };
         });
         var plane = new GameObject("MapPlane");
