@@ -25,8 +25,9 @@ sealed unsafe class FontAtlas : IDisposable
         }
         fallback = latin['?'] >= 0 ? latin['?'] : 0;
         if (!owned) return; // raylib's built-in font is pixel art and stays as it is
-        GenTextureMipmaps(ref this.font.Texture);
-        SetTextureFilter(this.font.Texture, Rl.TextureFilter.Trilinear);
+        // The font library picks an atlas at least as large as the text drawn, so glyphs are only ever
+        // scaled down a little: bilinear filtering is enough, and mipmaps cost a tenth of a second at start.
+        SetTextureFilter(this.font.Texture, Rl.TextureFilter.Bilinear);
     }
 
     public int baseSize => font.BaseSize;
