@@ -43,6 +43,7 @@ public static class LevelScene
             c.backgroundColor = level.theme.sky;
         });
         var chase = camera.AddComponent<ChaseCamera>();
+        SkyDome.Create(level.theme, camera.transform);
 
         var skidMarks = new GameObject("SkidMarks").AddComponent<SkidMarks>();
         skidMarks.enabled = quality.skidMarks;
