@@ -15,4 +15,16 @@ public static class SceneParts
         part.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, color) { emissive = emissive };
         return part;
     }
+
+    /// <summary>A child shape of <paramref name="parent"/> that shares a mesh and a material with others (the garage, the cars).</summary>
+    public static void Add(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 size, Quaternion? rotation = null)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(parent.transform, false);
+        part.transform.localPosition = at;
+        part.transform.localRotation = rotation ?? Quaternion.Identity;
+        part.transform.localScale = size;
+        part.AddComponent<MeshFilter>().mesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
 }

@@ -36,13 +36,13 @@ public static class VehicleModels
         var body = VehicleMaterials.Body(index);
         var shape = new CarShape(look);
 
-        Part(root, "Shadow", Shadow(look.width + 0.3f, look.length + 0.2f), ShadowMaterial, new Vector3(0, 0.015f, 0), Vector3.One);
-        Part(root, "Body", shape.BodyMesh(), body, Vector3.Zero, Vector3.One);
+        SceneParts.Add(root, "Shadow", Shadow(look.width + 0.3f, look.length + 0.2f), ShadowMaterial, new Vector3(0, 0.015f, 0), Vector3.One);
+        SceneParts.Add(root, "Body", shape.BodyMesh(), body, Vector3.Zero, Vector3.One);
         var (wells, lips) = shape.ArchMeshes(axle);
-        Part(root, "WheelWells", wells, WellMaterial, Vector3.Zero, Vector3.One);
-        Part(root, "ArchLips", lips, body, Vector3.Zero, Vector3.One);
-        Part(root, "Cabin", shape.GlassMesh(), new Material("Glass" + index, Glass(look.cabin)), Vector3.Zero, Vector3.One);
-        Part(root, "Roof", CubeMesh, body, new Vector3(0, shape.roofY + 0.025f, shape.roofZ), new Vector3(shape.roofHalfWidth * 2 + 0.04f, 0.05f, shape.roofLength + 0.05f));
+        SceneParts.Add(root, "WheelWells", wells, WellMaterial, Vector3.Zero, Vector3.One);
+        SceneParts.Add(root, "ArchLips", lips, body, Vector3.Zero, Vector3.One);
+        SceneParts.Add(root, "Cabin", shape.GlassMesh(), new Material("Glass" + index, Glass(look.cabin)), Vector3.Zero, Vector3.One);
+        SceneParts.Add(root, "Roof", CubeMesh, body, new Vector3(0, shape.roofY + 0.025f, shape.roofZ), new Vector3(shape.roofHalfWidth * 2 + 0.04f, 0.05f, shape.roofLength + 0.05f));
         Trim(root, shape, body);
         if (look.spoiler) Wing(root, shape, body);
 
@@ -108,17 +108,17 @@ public static class VehicleModels
     {
         float w = s.look.width, halfLength = s.look.length / 2, b = s.bottom, h = s.look.height;
         float bumper = System.Math.Min(0.14f, h * 0.26f);
-        Part(root, "FrontBumper", CubeMesh, TrimMaterial, new Vector3(0, b + bumper / 2, halfLength + 0.01f), new Vector3(w * 0.96f, bumper, 0.12f));
-        Part(root, "RearBumper", CubeMesh, TrimMaterial, new Vector3(0, b + bumper / 2, -halfLength - 0.01f), new Vector3(w * 0.96f, bumper, 0.12f));
-        Part(root, "Grille", CubeMesh, TrimMaterial, new Vector3(0, b + h * 0.36f, halfLength + 0.005f), new Vector3(w * 0.34f, h * 0.16f, 0.04f));
-        Part(root, "Sills", CubeMesh, TrimMaterial, new Vector3(0, b + 0.03f, 0), new Vector3(w + 0.02f, 0.07f, s.look.length * 0.34f));
+        SceneParts.Add(root, "FrontBumper", CubeMesh, TrimMaterial, new Vector3(0, b + bumper / 2, halfLength + 0.01f), new Vector3(w * 0.96f, bumper, 0.12f));
+        SceneParts.Add(root, "RearBumper", CubeMesh, TrimMaterial, new Vector3(0, b + bumper / 2, -halfLength - 0.01f), new Vector3(w * 0.96f, bumper, 0.12f));
+        SceneParts.Add(root, "Grille", CubeMesh, TrimMaterial, new Vector3(0, b + h * 0.36f, halfLength + 0.005f), new Vector3(w * 0.34f, h * 0.16f, 0.04f));
+        SceneParts.Add(root, "Sills", CubeMesh, TrimMaterial, new Vector3(0, b + 0.03f, 0), new Vector3(w + 0.02f, 0.07f, s.look.length * 0.34f));
 
         float lampHeight = s.look.spoiler ? 0.07f : 0.1f;
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(root, "Headlight", CubeMesh, HeadlightMaterial, s.HeadlightAt(side), new Vector3(w * 0.24f, lampHeight, 0.06f));
-            Part(root, "Taillight", CubeMesh, TaillightMaterial, new Vector3(side * w * 0.33f, b + h * 0.6f, -halfLength - 0.012f), new Vector3(w * 0.24f, lampHeight, 0.04f));
-            Part(root, "Mirror", CubeMesh, body, new Vector3(side * (s.glassBottomHalfWidth + 0.07f), s.roofY - s.look.cabinHeight + 0.1f, s.glassFront - 0.12f), new Vector3(0.1f, 0.07f, 0.13f));
+            SceneParts.Add(root, "Headlight", CubeMesh, HeadlightMaterial, s.HeadlightAt(side), new Vector3(w * 0.24f, lampHeight, 0.06f));
+            SceneParts.Add(root, "Taillight", CubeMesh, TaillightMaterial, new Vector3(side * w * 0.33f, b + h * 0.6f, -halfLength - 0.012f), new Vector3(w * 0.24f, lampHeight, 0.04f));
+            SceneParts.Add(root, "Mirror", CubeMesh, body, new Vector3(side * (s.glassBottomHalfWidth + 0.07f), s.roofY - s.look.cabinHeight + 0.1f, s.glassFront - 0.12f), new Vector3(0.1f, 0.07f, 0.13f));
         }
     }
 
@@ -127,11 +127,11 @@ public static class VehicleModels
     {
         float w = s.look.width, top = s.bottom + s.look.height, z = -s.look.length / 2 + 0.2f;
         var tilt = MathUtil.FromEuler(-8f, 0, 0);
-        Part(root, "Wing", CubeMesh, body, new Vector3(0, top + 0.27f, z), new Vector3(w * 0.92f, 0.04f, 0.34f), tilt);
+        SceneParts.Add(root, "Wing", CubeMesh, body, new Vector3(0, top + 0.27f, z), new Vector3(w * 0.92f, 0.04f, 0.34f), tilt);
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(root, "WingPost", CubeMesh, TrimMaterial, new Vector3(side * w * 0.3f, top + 0.12f, z + 0.04f), new Vector3(0.05f, 0.24f, 0.1f));
-            Part(root, "WingPlate", CubeMesh, TrimMaterial, new Vector3(side * w * 0.46f, top + 0.26f, z), new Vector3(0.03f, 0.12f, 0.38f));
+            SceneParts.Add(root, "WingPost", CubeMesh, TrimMaterial, new Vector3(side * w * 0.3f, top + 0.12f, z + 0.04f), new Vector3(0.05f, 0.24f, 0.1f));
+            SceneParts.Add(root, "WingPlate", CubeMesh, TrimMaterial, new Vector3(side * w * 0.46f, top + 0.26f, z), new Vector3(0.03f, 0.12f, 0.38f));
         }
     }
 
@@ -157,10 +157,10 @@ public static class VehicleModels
     {
         var wheel = Node(parent, name, at);
         var sideways = MathUtil.FromEuler(0, 0, 90);
-        Part(wheel.gameObject, "Tyre", CylinderMesh, TyreMaterial, Vector3.Zero, new Vector3(radius * 2, TyreWidth, radius * 2), sideways);
-        Part(wheel.gameObject, "Rim", CylinderMesh, rim, Vector3.Zero, new Vector3(radius * 1.3f, TyreWidth + 0.02f, radius * 1.3f), sideways);
-        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, radius * 1.2f, 0.1f));
-        Part(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, 0.1f, radius * 1.2f));
+        SceneParts.Add(wheel.gameObject, "Tyre", CylinderMesh, TyreMaterial, Vector3.Zero, new Vector3(radius * 2, TyreWidth, radius * 2), sideways);
+        SceneParts.Add(wheel.gameObject, "Rim", CylinderMesh, rim, Vector3.Zero, new Vector3(radius * 1.3f, TyreWidth + 0.02f, radius * 1.3f), sideways);
+        SceneParts.Add(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, radius * 1.2f, 0.1f));
+        SceneParts.Add(wheel.gameObject, "Spoke", CubeMesh, TyreMaterial, Vector3.Zero, new Vector3(TyreWidth + 0.12f, 0.1f, radius * 1.2f));
         return wheel;
     }
 
@@ -170,16 +170,5 @@ public static class VehicleModels
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         return go.transform;
-    }
-
-    static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 size, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        go.transform.localRotation = rotation ?? Quaternion.Identity;
-        go.transform.localScale = size;
-        go.AddComponent<MeshFilter>().mesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 }

@@ -44,17 +44,17 @@ public static class GarageSet
         var strip = new Material("LightStrip", new Color(0.85f, 0.9f, 1f)) { emissive = true };
 
         // The turntable's top is the ground (y = 0) the car's wheels and shadow stand on.
-        Shape(garage, "Floor", Cylinder, floor, new Vector3(0, -0.2f, 0), new Vector3(60f, 0.1f, 60f));
-        Shape(garage, "TurntableRim", Cylinder, rim, new Vector3(0, -0.13f, 0), new Vector3(6.4f, 0.1f, 6.4f));
-        Shape(garage, "Turntable", Cylinder, table, new Vector3(0, -0.1f, 0), new Vector3(6f, 0.1f, 6f));
+        SceneParts.Add(garage, "Floor", Cylinder, floor, new Vector3(0, -0.2f, 0), new Vector3(60f, 0.1f, 60f));
+        SceneParts.Add(garage, "TurntableRim", Cylinder, rim, new Vector3(0, -0.13f, 0), new Vector3(6.4f, 0.1f, 6.4f));
+        SceneParts.Add(garage, "Turntable", Cylinder, table, new Vector3(0, -0.1f, 0), new Vector3(6f, 0.1f, 6f));
         for (int i = 0; i < 10; i++)
         {
             var angle = i * MathF.Tau / 10f;
             var at = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * 13f;
             var yaw = MathUtil.Yaw(angle * MathUtil.Rad2Deg);
             // Low enough that, seen across the stand, no column reaches up behind the name and counter.
-            Shape(garage, "Column", Cube, column, at + new Vector3(0, 1.35f, 0), new Vector3(1.2f, 3.1f, 0.5f), yaw);
-            Shape(garage, "Strip", Cube, strip, at + new Vector3(0, 1.35f, 0) - Vector3.Normalize(at) * 0.27f, new Vector3(0.18f, 2.5f, 0.06f), yaw);
+            SceneParts.Add(garage, "Column", Cube, column, at + new Vector3(0, 1.35f, 0), new Vector3(1.2f, 3.1f, 0.5f), yaw);
+            SceneParts.Add(garage, "Strip", Cube, strip, at + new Vector3(0, 1.35f, 0) - Vector3.Normalize(at) * 0.27f, new Vector3(0.18f, 2.5f, 0.06f), yaw);
         }
         garage.SetActive(false);
         return garage;
@@ -73,16 +73,5 @@ public static class GarageSet
             models[i] = model;
         }
         return models;
-    }
-
-    static void Shape(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 size, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        go.transform.localRotation = rotation ?? Quaternion.Identity;
-        go.transform.localScale = size;
-        go.AddComponent<MeshFilter>().mesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 }
