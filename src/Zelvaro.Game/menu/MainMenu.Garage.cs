@@ -4,27 +4,28 @@ namespace Zelvaro.Game;
 
 // The garage: browsing the vehicle table on the stand, buying with coins, unlocking by videos,
 // the power bars and random wheel and smoke colours. Whatever owned vehicle is on show becomes the
-// race vehicle ("CurrentVehicle"), which the race spawns.
+// race vehicle (PrefKeys.CurrentVehicle), which the race spawns.
 public sealed partial class MainMenu
 {
     /// <summary>Restores every vehicle's colours and owned flag and puts the race vehicle on the stand.</summary>
     void RestoreVehicles()
     {
-        currentVehicleNumber = PlayerPrefs.GetInt("CurrentVehicle", 0);
+        currentVehicleNumber = PlayerPrefs.GetInt(PrefKeys.CurrentVehicle, 0);
         // A stored index the table does not have (a save from another version) shows the first car.
         if (!HasVehicle(currentVehicleNumber)) currentVehicleNumber = 0;
         currentVehicle = vehicleSetting[currentVehicleNumber];
         for (int i = 0; i < vehicleSetting.Length; i++)
         {
             var entry = vehicleSetting[i];
-            entry.ringMat.SetColor("_DiffuseColor", VehicleMaterials.StoredOr(VehicleMaterials.WheelsColorKey + Digits(i), VehicleMaterials.DefaultRingColor));
-            entry.smokeMat.SetColor("_TintColor", VehicleMaterials.StoredOr(VehicleMaterials.SmokeColorKey + Digits(i), VehicleMaterials.DefaultSmokeColor));
-            if (PlayerPrefs.GetInt("BoughtVehicle" + Digits(i), 0) == 1) entry.Bought = true;
+            entry.ringMat.SetColor("_DiffuseColor", VehicleMaterials.StoredOr(PrefKeys.WheelsColor(i), VehicleMaterials.DefaultRingColor));
+            entry.smokeMat.SetColor("_TintColor", VehicleMaterials.StoredOr(PrefKeys.SmokeColor(i), VehicleMaterials.DefaultSmokeColor));
+            if (PlayerPrefs.GetInt(PrefKeys.BoughtVehicle(i), 0) == 1) entry.Bought = true;
             entry.vehicle?.SetActive(i == currentVehicleNumber);
             if (!entry.Bought) continue;
-            var stored = PlayerPrefs.GetInt("GameScore", 0);
+            var stored = Wallet.Coins;
             if (stored != 0) gameScore = stored;
-            else PlayerPrefs.SetInt("GameScore", gameScore);
+            // An empty balance stores the one the menu holds (a fresh save gets its key so).
+            else gameScore = Wallet.Add(0, onto: gameScore);
         }
     }
 
@@ -39,7 +40,7 @@ public sealed partial class MainMenu
             menuGUI.WatchVideoToUnlockButton.SetActive(false);
             VehicleLock.SetActive(false);
             menuGUI.VehiclePrice.text = "BOUGHT";
-            PlayerPrefs.SetInt("CurrentVehicle", currentVehicleNumber);
+            PlayerPrefs.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
         }
         else
         {
@@ -77,15 +78,14 @@ public sealed partial class MainMenu
 
     bool HasVehicle(int index) => index >= 0 && index < vehicleSetting.Length;
 
-    /// <summary>Buys the vehicle on show when the balance covers its price; a purchase never leaves the balance at 0.</summary>
+    /// <summary>Buys the vehicle on show when the balance the menu holds covers its price; a purchase never leaves the balance at 0.</summary>
     public void BuyVehicle()
     {
         var entry = vehicleSetting[currentVehicleNumber];
-        if (gameScore < entry.price || entry.Bought) return;
-        PlayerPrefs.SetInt("BoughtVehicle" + Digits(currentVehicleNumber), 1);
+        if (entry.Bought || !Wallet.Spend(entry.price, from: gameScore, keepAtLeast: 1, out var left)) return;
+        gameScore = left;
+        PlayerPrefs.SetInt(PrefKeys.BoughtVehicle(currentVehicleNumber), 1);
         AddToLeaderboards();
-        gameScore = System.Math.Max(gameScore - entry.price, 1);
-        PlayerPrefs.SetInt("GameScore", gameScore);
         UpdateCurrency();
         entry.Bought = true;
         SelectVehicle();
@@ -99,7 +99,7 @@ public sealed partial class MainMenu
         ShowVideosStillNeeded(i);
         if (GameData.GetVehicle_PrizeRemainingVideos(i) != 0) return;
         GameData.SetVehicle_PrizeRemainingVideos(i, 1);
-        PlayerPrefs.SetInt("BoughtVehicle" + Digits(i), 1);
+        PlayerPrefs.SetInt(PrefKeys.BoughtVehicle(i), 1);
         AddToLeaderboards();
         vehicleSetting[i].Bought = true;
         SelectVehicle();
@@ -126,7 +126,7 @@ public sealed partial class MainMenu
     {
         int count = 0;
         for (int i = 0; i <= 11; i++)
-            if (PlayerPrefs.GetInt("BoughtVehicle" + Digits(i), 0) == 1) count++;
+            if (PlayerPrefs.GetInt(PrefKeys.BoughtVehicle(i), 0) == 1) count++;
         return count;
     }
 
@@ -137,8 +137,8 @@ public sealed partial class MainMenu
         var entry = vehicleSetting[currentVehicleNumber];
         entry.ringMat.SetColor("_Color", new Color(Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), 1f));
         entry.smokeMat.SetColor("_TintColor", new Color(Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), 0.2f));
-        ColorRecord.SaveColor(VehicleMaterials.WheelsColorKey + Digits(currentVehicleNumber), entry.ringMat.GetColor("_Color"));
-        ColorRecord.SaveColor(VehicleMaterials.SmokeColorKey + Digits(currentVehicleNumber), entry.smokeMat.GetColor("_TintColor"));
+        ColorRecord.SaveColor(PrefKeys.WheelsColor(currentVehicleNumber), entry.ringMat.GetColor("_Color"));
+        ColorRecord.SaveColor(PrefKeys.SmokeColor(currentVehicleNumber), entry.smokeMat.GetColor("_TintColor"));
     }
 
     public void ActiveCurrentColor(Image activeImage) => mainColor = activeImage.color;
@@ -161,7 +161,7 @@ public sealed partial class MainMenu
     {
         for (int i = 0; i <= 13; i++)
         {
-            PlayerPrefs.SetInt("BoughtVehicle" + Digits(i), 1);
+            PlayerPrefs.SetInt(PrefKeys.BoughtVehicle(i), 1);
             UpdateBuyVehicle(i);
             SelectVehicle();
         }
@@ -169,8 +169,7 @@ public sealed partial class MainMenu
 
     public void AddDummyCoins()
     {
-        gameScore += 10000;
-        PlayerPrefs.SetInt("GameScore", gameScore);
+        gameScore = Wallet.Add(10000, onto: gameScore);
         UpdateCurrency();
     }
 

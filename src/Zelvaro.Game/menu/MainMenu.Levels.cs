@@ -108,7 +108,7 @@ public sealed partial class MainMenu
     public void currentLevel(int current)
     {
         currentLevelNumber = current;
-        PlayerPrefs.SetInt("CurrentLevelNumber", current);
+        PlayerPrefs.SetInt(PrefKeys.CurrentLevelNumber, current);
     }
 
     void HideHighlightBorders(int first, int last)
@@ -119,19 +119,19 @@ public sealed partial class MainMenu
     /// <summary>Opens the first career and challenge levels, then shows the locks, stars and best times of the lists.</summary>
     public void SetupLevels()
     {
-        PlayerPrefs.SetInt("careerlevels_0", 1);
-        for (int n = 0; n <= 19; n++) ShowLock(n, "careerlevels_");
-        PlayerPrefs.SetInt("challengelevels_21", 1);
-        for (int n = 21; n <= 23; n++) ShowLock(n, "challengelevels_");
+        PlayerPrefs.SetInt(PrefKeys.CareerLevel(0), 1);
+        for (int n = 0; n <= 19; n++) ShowLock(n, PrefKeys.CareerLevelPrefix);
+        PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(21), 1);
+        for (int n = 21; n <= 23; n++) ShowLock(n, PrefKeys.ChallengeLevelPrefix);
 
         for (int n = 0; n <= 23 && n < levelSetting.Length; n++)
         {
             var entry = levelSetting[n];
             if (entry.bestTime == null) continue;
             var level = n + 1;
-            var best = PlayerPrefs.GetFloat("BestTime" + Digits(level), 0f);
+            var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
             if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt("LevelStar" + Digits(level), 0);
+            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
             if (stars is >= 1 and <= 3)
             {
                 LightStar(entry.stars.Star1);
@@ -169,9 +169,9 @@ public sealed partial class MainMenu
             var entry = levelSetting[n];
             if (entry.bestTime == null) continue;
             var level = n + 1;
-            var best = PlayerPrefs.GetFloat("BestTime" + Digits(level), 0f);
+            var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
             if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt("LevelStar" + Digits(level), 0);
+            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
             if (stars is >= 1 and <= 3) menuGUI.TotalStars += stars;
             entry.bestTime.text = "BEST : " + ClockText.Format(best);
         }
@@ -182,13 +182,13 @@ public sealed partial class MainMenu
 
     public void UnlockAllMissions()
     {
-        for (int n = 0; n <= 19; n++) PlayerPrefs.SetInt("careerlevels_" + Digits(n), 1);
+        for (int n = 0; n <= 19; n++) PlayerPrefs.SetInt(PrefKeys.CareerLevel(n), 1);
         SetupLevels();
     }
 
     public void UnlockAllChallenges()
     {
-        for (int n = 21; n <= 23; n++) PlayerPrefs.SetInt("challengelevels_" + Digits(n), 1);
+        for (int n = 21; n <= 23; n++) PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(n), 1);
         SetupLevels();
     }
 }

@@ -12,36 +12,36 @@ public sealed partial class MainMenu
     public void DisableAudioButton(Toggle toggle)
     {
         AudioListener.volume = toggle.isOn ? 1f : 0f;
-        PlayerPrefs.SetInt("AudioActive", toggle.isOn ? 0 : 1);
+        PlayerPrefs.SetInt(PrefKeys.AudioActive, toggle.isOn ? 0 : 1);
     }
 
     public void DisableMusicButton(Toggle toggle)
     {
         if (menuMusic != null) menuMusic.mute = !toggle.isOn;
-        PlayerPrefs.SetInt("MusicActive", toggle.isOn ? 0 : 1);
+        PlayerPrefs.SetInt(PrefKeys.MusicActive, toggle.isOn ? 0 : 1);
     }
 
-    public void DisableVibration(Toggle toggle) => PlayerPrefs.SetInt("VibrationActive", toggle.isOn ? 0 : 1);
+    public void DisableVibration(Toggle toggle) => PlayerPrefs.SetInt(PrefKeys.VibrationActive, toggle.isOn ? 0 : 1);
 
     /// <summary>Switching the buttons toggle on stores "Buttons"; switching it off stores nothing.</summary>
     public void ControlModeButtons(Toggle value)
     {
-        if (value.isOn) PlayerPrefs.SetString("ControlMode", "Buttons");
+        if (value.isOn) PlayerPrefs.SetString(PrefKeys.ControlMode, "Buttons");
     }
 
     /// <summary>Switching the tilt toggle on stores "Accel"; switching it off stores nothing.</summary>
     public void ControlModeAccel(Toggle value)
     {
-        if (value.isOn) PlayerPrefs.SetString("ControlMode", "Accel");
+        if (value.isOn) PlayerPrefs.SetString(PrefKeys.ControlMode, "Accel");
     }
 
-    public void EditSensitivity() => PlayerPrefs.SetFloat("Sensitivity", menuGUI.sensitivity.value);
+    public void EditSensitivity() => PlayerPrefs.SetFloat(PrefKeys.Sensitivity, menuGUI.sensitivity.value);
 
     /// <summary>Applies quality button <paramref name="quality"/> (1-based) and stores its number.</summary>
     public void QualitySetting(int quality)
     {
         QualityLevels.Apply(quality - 1);
-        PlayerPrefs.SetInt("QualitySettings", quality);
+        PlayerPrefs.SetInt(PrefKeys.QualitySettings, quality);
     }
 
     /// <summary>Erases every stored key and starts the menu again as after a fresh install.</summary>
@@ -53,15 +53,15 @@ public sealed partial class MainMenu
         foreach (var material in allRestMaterials) material.SetColor("_Color", RestColor);
     }
 
-    void RestoreVibration() => menuGUI.vibrateToggle.isOn = PlayerPrefs.GetInt("VibrationActive", 0) == 0;
+    void RestoreVibration() => menuGUI.vibrateToggle.isOn = PlayerPrefs.GetInt(PrefKeys.VibrationActive, 0) == 0;
 
     void RestoreQuality()
     {
-        var stored = PlayerPrefs.GetInt("QualitySettings", 0);
+        var stored = PlayerPrefs.GetInt(PrefKeys.QualitySettings, 0);
         if (stored != 0) QualityLevels.Apply(stored - 1);
         else
         {
-            PlayerPrefs.SetInt("QualitySettings", 4);
+            PlayerPrefs.SetInt(PrefKeys.QualitySettings, 4);
             QualityLevels.Apply(3);
         }
     }
@@ -72,12 +72,12 @@ public sealed partial class MainMenu
     /// </summary>
     void RestoreSensitivity()
     {
-        var stored = PlayerPrefs.GetFloat("Sensitivity", 0f);
+        var stored = PlayerPrefs.GetFloat(PrefKeys.Sensitivity, 0f);
         if (stored != 0f) menuGUI.sensitivity.SetValueWithoutNotify(stored);
         else
         {
             menuGUI.sensitivity.SetValueWithoutNotify(1f);
-            PlayerPrefs.SetFloat("Sensitivity", 1f);
+            PlayerPrefs.SetFloat(PrefKeys.Sensitivity, 1f);
         }
     }
 
@@ -87,10 +87,10 @@ public sealed partial class MainMenu
     /// </summary>
     void RestoreControlMode(bool firstPass)
     {
-        var mode = PlayerPrefs.GetString("ControlMode", "");
+        var mode = PlayerPrefs.GetString(PrefKeys.ControlMode, "");
         if (mode.Length == 0)
         {
-            if (!firstPass) PlayerPrefs.SetString("ControlMode", "Buttons");
+            if (!firstPass) PlayerPrefs.SetString(PrefKeys.ControlMode, "Buttons");
             menuGUI.ButtonMode.isOn = true;
         }
         else if (mode == "Buttons") menuGUI.ButtonMode.isOn = true;
@@ -99,14 +99,14 @@ public sealed partial class MainMenu
 
     void RestoreAudio()
     {
-        var on = PlayerPrefs.GetInt("AudioActive", 0) == 0;
+        var on = PlayerPrefs.GetInt(PrefKeys.AudioActive, 0) == 0;
         menuGUI.audio.isOn = on;
         AudioListener.volume = on ? 1f : 0f;
     }
 
     void RestoreMusic()
     {
-        var active = PlayerPrefs.GetInt("MusicActive", 0);
+        var active = PlayerPrefs.GetInt(PrefKeys.MusicActive, 0);
         menuGUI.music.isOn = active == 0;
         if (menuMusic != null) menuMusic.mute = active != 0;
     }

@@ -63,11 +63,11 @@ public sealed partial class MainMenu : MonoBehaviour
         gameScore = 0;
         UpdateCurrency();
 
-        var target = PlayerPrefs.GetString("TargetHUD", "Menu");
+        var target = PlayerPrefs.GetString(PrefKeys.TargetHUD, "Menu");
         if (target == "Missions") CurrentPanel(3);
         else if (target == "Challenges") CurrentPanel(4);
         else CurrentPanel(0);
-        PlayerPrefs.SetString("TargetHUD", "Menu");
+        PlayerPrefs.SetString(PrefKeys.TargetHUD, "Menu");
 
         RestoreQuality();
         RestoreSensitivity();
@@ -75,7 +75,7 @@ public sealed partial class MainMenu : MonoBehaviour
         SetupLevels();
         RestoreControlMode(firstPass: false);
 
-        PlayerPrefs.SetInt("BoughtVehicle0", 1);
+        PlayerPrefs.SetInt(PrefKeys.BoughtVehicle(0), 1);
         AddToLeaderboards();
 
         RestoreAudio();
@@ -194,7 +194,7 @@ public sealed partial class MainMenu : MonoBehaviour
     /// <summary>Leaving the garage on a vehicle that is not owned puts the race vehicle back on the stand.</summary>
     void SyncStandWithRaceVehicle()
     {
-        var stored = PlayerPrefs.GetInt("CurrentVehicle", 0);
+        var stored = PlayerPrefs.GetInt(PrefKeys.CurrentVehicle, 0);
         if (currentVehicleNumber == stored || !HasVehicle(stored)) return;
         currentVehicleNumber = stored;
         ShowOnlyModel(stored);
@@ -216,7 +216,7 @@ public sealed partial class MainMenu : MonoBehaviour
     {
         foreach (var label in menuGUI.GameScoreText)
         {
-            gameScore = PlayerPrefs.GetInt("GameScore", 0);
+            gameScore = Wallet.Coins;
             label.text = Digits(gameScore);
         }
     }
@@ -253,17 +253,14 @@ public sealed partial class MainMenu : MonoBehaviour
     /// <summary>The welcome popup's gift: 500 coins on the balance the menu holds.</summary>
     public void WelcomeBonus()
     {
-        gameScore += 500;
-        PlayerPrefs.SetInt("GameScore", gameScore);
+        gameScore = Wallet.Add(500, onto: gameScore);
         UpdateCurrency();
     }
 
     /// <summary>The free-coins video's reward: 100 to 499 coins on the stored balance.</summary>
     public void VideoWatchReward()
     {
-        gameScore = PlayerPrefs.GetInt("GameScore", 0);
-        gameScore += Random.Range(100, 500);
-        PlayerPrefs.SetInt("GameScore", gameScore);
+        gameScore = Wallet.Add(Random.Range(100, 500));
         UpdateCurrency();
     }
 

@@ -7,8 +7,8 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class ModeSelection : MonoBehaviour
 {
-    const string FreeRoamUnlockKey = "careerlevels_20";
-    const string CareerUnlockKey = "CareerMode";
+    static readonly string FreeRoamUnlockKey = PrefKeys.CareerLevel(20);
+    const string CareerUnlockKey = PrefKeys.CareerMode;
 
     public GameObject FreeRoamLock = null!;
     public GameObject CareerLock = null!;

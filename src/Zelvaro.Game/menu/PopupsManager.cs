@@ -11,8 +11,8 @@ public sealed class PopupsManager : MonoBehaviour
 
     protected override void Start()
     {
-        var sessions = PlayerPrefs.GetInt("SessionsCount", 0);
-        PlayerPrefs.SetInt("SessionsCount", sessions + 1);
+        var sessions = PlayerPrefs.GetInt(PrefKeys.SessionsCount, 0);
+        PlayerPrefs.SetInt(PrefKeys.SessionsCount, sessions + 1);
         if (sessions == 0 && !GameData.GameRunning) WelcomeBonusPopup?.SetActive(true);
         GameData.GameRunning = true;
         if (GameData.PlayedLevel) GameData.PlayedLevel = false;

@@ -11,9 +11,6 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class VehicleMaterials
 {
-    public const string WheelsColorKey = "VehicleWheelsColor";
-    public const string SmokeColorKey = "VehicleSmokeColor";
-
     public static readonly Color DefaultRingColor = Color.white;
     public static readonly Color DefaultSmokeColor = new(0.8f, 0.8f, 0.8f, 0.2f);
 
@@ -30,7 +27,7 @@ public static class VehicleMaterials
         var all = Registry(rings);
         if (all.TryGetValue(index, out var m)) return m;
         m = new Material("WheelRing" + Key(index), DefaultRingColor);
-        m.SetColor("_DiffuseColor", StoredOr(WheelsColorKey + Key(index), DefaultRingColor));
+        m.SetColor("_DiffuseColor", StoredOr(PrefKeys.WheelsColor(index), DefaultRingColor));
         all[index] = m;
         ringWatches[index] = new RingWatch(m);
         return m;
@@ -42,7 +39,7 @@ public static class VehicleMaterials
         var all = Registry(smokes);
         if (all.TryGetValue(index, out var m)) return m;
         m = new Material("TyreSmoke" + Key(index), DefaultSmokeColor);
-        m.SetColor("_TintColor", StoredOr(SmokeColorKey + Key(index), DefaultSmokeColor));
+        m.SetColor("_TintColor", StoredOr(PrefKeys.SmokeColor(index), DefaultSmokeColor));
         all[index] = m;
         return m;
     }

@@ -4,13 +4,6 @@ namespace Zelvaro.Game;
 
 public sealed partial class GameUI
 {
-    public const string CoinsKey = "GameScore";
-    public const string LevelStarPrefix = "LevelStar";
-    public const string HighestLevelKey = "HighestLevel";
-    public const string TargetHudKey = "TargetHUD";
-    public const string CareerUnlockPrefix = "careerlevels_";
-    public const string ChallengeUnlockPrefix = "challengelevels_";
-
     /// <summary>
     /// Runs once, when the lap is completed: times, stars and track prize on the finish panel, then
     /// the coins, the unlock of the next level, the highest level and the analytics event.
@@ -61,7 +54,7 @@ public sealed partial class GameUI
             starCount = 0;
             racePrize = (int)(n * 1000f);
         }
-        PlayerPrefs.SetInt(LevelStarPrefix + Number(n), starCount);
+        PlayerPrefs.SetInt(PrefKeys.LevelStar(n), starCount);
 
         if (n == 21) racePrize = 0;
         totalPrize = racePrize + totalDriftCoins;
@@ -76,21 +69,21 @@ public sealed partial class GameUI
         panels.gameFail.root?.SetActive(false);
         finish.root?.SetActive(true);
 
-        AddCoins(totalPrize);
+        Wallet.Add(totalPrize);
         if (IsCareerLevelWithSuccessor(n))
         {
-            PlayerPrefs.SetInt(CareerUnlockPrefix + Number(n), 1);
-            PlayerPrefs.SetString(TargetHudKey, "Missions");
+            PlayerPrefs.SetInt(PrefKeys.CareerLevel(n), 1);
+            PlayerPrefs.SetString(PrefKeys.TargetHUD, "Missions");
         }
         else if (IsChallengeWithSuccessor(n))
         {
-            PlayerPrefs.SetInt(ChallengeUnlockPrefix + Number(n), 1);
-            PlayerPrefs.SetString(TargetHudKey, "Challenges");
+            PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(n), 1);
+            PlayerPrefs.SetString(PrefKeys.TargetHUD, "Challenges");
         }
 
-        if (n > PlayerPrefs.GetInt(HighestLevelKey, 0) && IsCareerLevelWithSuccessor(n))
+        if (n > PlayerPrefs.GetInt(PrefKeys.HighestLevel, 0) && IsCareerLevelWithSuccessor(n))
         {
-            PlayerPrefs.SetInt(HighestLevelKey, n);
+            PlayerPrefs.SetInt(PrefKeys.HighestLevel, n);
             AddToLeaderboards();
         }
 
@@ -112,7 +105,7 @@ public sealed partial class GameUI
         SetText(fail.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
         SetText(fail.bestTime, "BEST: " + FormatSeconds(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
 
-        PlayerPrefs.SetInt(LevelStarPrefix + Number(n), 0);
+        PlayerPrefs.SetInt(PrefKeys.LevelStar(n), 0);
         totalPrize = totalDriftCoins;
         racePrize = 0;
 
@@ -125,10 +118,10 @@ public sealed partial class GameUI
         panels.gameFinish.root?.SetActive(false);
         fail.root?.SetActive(true);
 
-        if (IsCareerLevelWithSuccessor(n)) PlayerPrefs.SetString(TargetHudKey, "Missions");
-        else if (IsChallengeWithSuccessor(n)) PlayerPrefs.SetString(TargetHudKey, "Challenges");
+        if (IsCareerLevelWithSuccessor(n)) PlayerPrefs.SetString(PrefKeys.TargetHUD, "Missions");
+        else if (IsChallengeWithSuccessor(n)) PlayerPrefs.SetString(PrefKeys.TargetHUD, "Challenges");
 
-        AddCoins(totalPrize);
+        Wallet.Add(totalPrize);
         Analytics.Current.SendProgressionEvent(ProgressionStatus.Fail, ProgressionNames.Fail(n));
     }
 
@@ -138,7 +131,7 @@ public sealed partial class GameUI
         var finish = panels.gameFinish;
         if (finish.DoubleRewardsButton != null) finish.DoubleRewardsButton.interactable = false;
         SetText(finish.doublerewards, "DOUBLE COINS: " + Number(totalPrize));
-        AddCoins(totalPrize);
+        Wallet.Add(totalPrize);
         totalPrize *= 2;
         SetText(finish.totalPrize, "TOTAL COINS: " + Number(totalPrize));
     }
@@ -151,13 +144,13 @@ public sealed partial class GameUI
         if (!gameRest) currentLevelNumber = n;
         if (IsCareerLevelWithSuccessor(n))
         {
-            PlayerPrefs.SetInt(CareerUnlockPrefix + Number(n), 1);
-            PlayerPrefs.SetString(TargetHudKey, "Missions");
+            PlayerPrefs.SetInt(PrefKeys.CareerLevel(n), 1);
+            PlayerPrefs.SetString(PrefKeys.TargetHUD, "Missions");
         }
         else if (IsChallengeWithSuccessor(n))
         {
-            PlayerPrefs.SetInt(ChallengeUnlockPrefix + Number(n), 1);
-            PlayerPrefs.SetString(TargetHudKey, "Challenges");
+            PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(n), 1);
+            PlayerPrefs.SetString(PrefKeys.TargetHUD, "Challenges");
         }
         AddToLeaderboards();
         MainMenu();
@@ -177,13 +170,6 @@ public sealed partial class GameUI
 
     /// <summary>Challenges 22 and 23 have a next challenge to unlock.</summary>
     static bool IsChallengeWithSuccessor(int n) => n is 22 or 23;
-
-    /// <summary>Adds to the stored coin balance, stopping at the largest balance the store can hold.</summary>
-    static void AddCoins(int coins)
-    {
-        long balance = (long)PlayerPrefs.GetInt(CoinsKey, 0) + coins;
-        PlayerPrefs.SetInt(CoinsKey, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
-    }
 
     static void Light(Image? first, Image? second, Image? third)
     {

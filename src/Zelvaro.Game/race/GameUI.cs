@@ -11,11 +11,6 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 {
-    public const string AudioActiveKey = "AudioActive";
-    public const string MusicActiveKey = "MusicActive";
-    public const string ControlModeKey = "ControlMode";
-    public const string BestTimePrefix = "BestTime";
-
     /// <summary>The controller of the running level scene.</summary>
     public static GameUI? manage;
 
@@ -61,7 +56,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
     // The level this scene is, which the evaluations use even after leaving has retargeted currentLevelNumber.
     int sceneLevelNumber;
-    string bestTimeKey = BestTimePrefix + "0";
+    string bestTimeKey = PrefKeys.BestTime(0);
     SteeringControls? steeringButtons;
     SteeringControls? tiltControls;
 
@@ -73,8 +68,8 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         AudioListener.pause = false;
         Time.timeScale = 1f;
 
-        bool soundOn = PlayerPrefs.GetInt(AudioActiveKey, 0) == 0;
-        bool musicOn = PlayerPrefs.GetInt(MusicActiveKey, 0) == 0;
+        bool soundOn = PlayerPrefs.GetInt(PrefKeys.AudioActive, 0) == 0;
+        bool musicOn = PlayerPrefs.GetInt(PrefKeys.MusicActive, 0) == 0;
         // The switches only show the stored state here; their handlers would just store it again.
         panels.gamePuased.audioToggle?.SetIsOnWithoutNotify(soundOn);
         panels.gamePuased.musicToggle?.SetIsOnWithoutNotify(musicOn);
@@ -88,7 +83,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         var play = panels.gamePlay;
         if (RaceKit.Current?.controlMode == ControlMode.Mobile)
         {
-            var mode = PlayerPrefs.GetString(ControlModeKey, "");
+            var mode = PlayerPrefs.GetString(PrefKeys.ControlMode, "");
             if (mode is "" or "Buttons") play.buttonsUI?.SetActive(true);
             else if (mode == "Accel") play.accelUI?.SetActive(true);
         }
@@ -103,7 +98,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
         sceneLevelNumber = gameObject.scene.buildIndex;
         currentLevelNumber = sceneLevelNumber;
-        bestTimeKey = BestTimePrefix + sceneLevelNumber.ToString(CultureInfo.InvariantCulture);
+        bestTimeKey = PrefKeys.BestTime(sceneLevelNumber);
 
         Analytics.Current.Initialize();
         Analytics.Current.SendProgressionEvent(ProgressionStatus.Start, ProgressionNames.Start(sceneLevelNumber));
@@ -178,7 +173,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         if (gameRest) return;
         gamePaused = false;
         AudioListener.pause = false;
-        AudioListener.volume = PlayerPrefs.GetInt(AudioActiveKey, 0) != 0 ? 0f : 1f;
+        AudioListener.volume = PlayerPrefs.GetInt(PrefKeys.AudioActive, 0) != 0 ? 0f : 1f;
         panels.gamePuased.root?.SetActive(false);
         panels.gameStart.root?.SetActive(true);
         panels.gamePlay.root?.SetActive(true);
@@ -190,19 +185,19 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     {
         if (toggle.isOn)
         {
-            PlayerPrefs.SetInt(AudioActiveKey, 0);
+            PlayerPrefs.SetInt(PrefKeys.AudioActive, 0);
         }
         else
         {
             AudioListener.volume = 0f;
-            PlayerPrefs.SetInt(AudioActiveKey, 1);
+            PlayerPrefs.SetInt(PrefKeys.AudioActive, 1);
         }
     }
 
     public void DisableMusic(Toggle toggle)
     {
         if (sounds.music != null) sounds.music.mute = !toggle.isOn;
-        PlayerPrefs.SetInt(MusicActiveKey, toggle.isOn ? 0 : 1);
+        PlayerPrefs.SetInt(PrefKeys.MusicActive, toggle.isOn ? 0 : 1);
     }
 
     /// <summary>Opens the developer's page in the store.</summary>

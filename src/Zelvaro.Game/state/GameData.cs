@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zelvaro.Engine;
 
 namespace Zelvaro.Game;
@@ -18,14 +17,12 @@ public class GameData : MonoBehaviour
     /// <summary>The latest parsed cross-promotion feed allows the single-slot manager's interstitials.</summary>
     public static bool canShowAds;
 
-    const string RemainingVideosPrefix = "VehicleUnlockRemaianingVideos_";
-
     public static void SetVehicle_PrizeRemainingVideos(int index, int value) =>
-        PlayerPrefs.SetInt(RemainingVideosKey(index), value);
+        PlayerPrefs.SetInt(PrefKeys.RemainingVideos(index), value);
 
     /// <summary>The stored count for the vehicle, whatever it is; the default table only when none is stored.</summary>
     public static int GetVehicle_PrizeRemainingVideos(int index) =>
-        PlayerPrefs.GetInt(RemainingVideosKey(index), DefaultRemainingVideos(index));
+        PlayerPrefs.GetInt(PrefKeys.RemainingVideos(index), DefaultRemainingVideos(index));
 
     /// <summary>Vehicles 1 to 5 need 5 to 9 videos, 6 to 13 need 10; vehicle 0 and unknown indexes need none.</summary>
     public static int DefaultRemainingVideos(int index) => index switch
@@ -34,6 +31,4 @@ public class GameData : MonoBehaviour
         >= 6 and <= 13 => 10,
         _ => 0,
     };
-
-    static string RemainingVideosKey(int index) => RemainingVideosPrefix + index.ToString(CultureInfo.InvariantCulture);
 }

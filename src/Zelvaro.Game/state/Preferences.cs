@@ -9,28 +9,28 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class Preferences
 {
-    public static bool ShowInterstitial { get => GetWord("ShowInterstitial"); set => SetWord("ShowInterstitial", value); }
-    public static int DefaultRateCounter { get => PlayerPrefs.GetInt("DefaultRateCounter", 0); set => PlayerPrefs.SetInt("DefaultRateCounter", value); }
-    public static int LevelCompleteCounter { get => PlayerPrefs.GetInt("LevelCompleteCounter", 0); set => PlayerPrefs.SetInt("LevelCompleteCounter", value); }
-    public static int RateUSCounter { get => PlayerPrefs.GetInt("RateUSCounter", 2); set => PlayerPrefs.SetInt("RateUSCounter", value); }
-    public static int AppOpenCounter { get => PlayerPrefs.GetInt("AppOpenCounter", 0); set => PlayerPrefs.SetInt("AppOpenCounter", value); }
-    public static bool AppOpen { get => GetWord("AppOpen"); set => SetWord("AppOpen", value); }
-    public static bool AppFirstOpen { get => GetWord("AppFirstOpen"); set => SetWord("AppFirstOpen", value); }
-    public static int TipTextVal { get => PlayerPrefs.GetInt("TipTextVal", 0); set => PlayerPrefs.SetInt("TipTextVal", value); }
-    public static bool MissionsScreen { get => GetWord("MissionsScreen"); set => SetWord("MissionsScreen", value); }
-    public static bool shownXpopup { get => GetWord("shownXpopup"); set => SetWord("shownXpopup", value); }
-    public static bool shootToast { get => GetWord("shootToast"); set => SetWord("shootToast", value); }
-    public static bool AchivementEntered { get => GetWord("AchivementEntered"); set => SetWord("AchivementEntered", value); }
-    public static bool SurvaivalMode { get => GetWord("SurvaivalMode"); set => SetWord("SurvaivalMode", value); }
-    public static int LevelCounter { get => PlayerPrefs.GetInt("LevelCounter", 0); set => PlayerPrefs.SetInt("LevelCounter", value); }
-    // The property's spelling and its key's differ; the key is what saved games hold.
-    public static bool GameFirsVisit { get => GetWord("GameFirstVisit"); set => SetWord("GameFirstVisit", value); }
-    public static int TotalCreatureKillVal { get => PlayerPrefs.GetInt("TotalCreatureKillVal", 0); set => PlayerPrefs.SetInt("TotalCreatureKillVal", value); }
-    public static int TotalDragonkilval { get => PlayerPrefs.GetInt("TotalDragonkilval", 0); set => PlayerPrefs.SetInt("TotalDragonkilval", value); }
-    public static int RAdcounter { get => PlayerPrefs.GetInt("RAdcounter", 0); set => PlayerPrefs.SetInt("RAdcounter", value); }
-    public static int NAdcounter { get => PlayerPrefs.GetInt("NAdcounter", 0); set => PlayerPrefs.SetInt("NAdcounter", value); }
-    public static int NWAdcounter { get => PlayerPrefs.GetInt("NWAdcounter", 0); set => PlayerPrefs.SetInt("NWAdcounter", value); }
-    public static int TryVehcile { get => PlayerPrefs.GetInt("TryVehcile", 0); set => PlayerPrefs.SetInt("TryVehcile", value); }
+    public static bool ShowInterstitial { get => GetWord(PrefKeys.ShowInterstitial); set => SetWord(PrefKeys.ShowInterstitial, value); }
+    public static int DefaultRateCounter { get => PlayerPrefs.GetInt(PrefKeys.DefaultRateCounter, 0); set => PlayerPrefs.SetInt(PrefKeys.DefaultRateCounter, value); }
+    public static int LevelCompleteCounter { get => PlayerPrefs.GetInt(PrefKeys.LevelCompleteCounter, 0); set => PlayerPrefs.SetInt(PrefKeys.LevelCompleteCounter, value); }
+    public static int RateUSCounter { get => PlayerPrefs.GetInt(PrefKeys.RateUSCounter, 2); set => PlayerPrefs.SetInt(PrefKeys.RateUSCounter, value); }
+    public static int AppOpenCounter { get => PlayerPrefs.GetInt(PrefKeys.AppOpenCounter, 0); set => PlayerPrefs.SetInt(PrefKeys.AppOpenCounter, value); }
+    public static bool AppOpen { get => GetWord(PrefKeys.AppOpen); set => SetWord(PrefKeys.AppOpen, value); }
+    public static bool AppFirstOpen { get => GetWord(PrefKeys.AppFirstOpen); set => SetWord(PrefKeys.AppFirstOpen, value); }
+    public static int TipTextVal { get => PlayerPrefs.GetInt(PrefKeys.TipTextVal, 0); set => PlayerPrefs.SetInt(PrefKeys.TipTextVal, value); }
+    public static bool MissionsScreen { get => GetWord(PrefKeys.MissionsScreen); set => SetWord(PrefKeys.MissionsScreen, value); }
+    public static bool shownXpopup { get => GetWord(PrefKeys.ShownXpopup); set => SetWord(PrefKeys.ShownXpopup, value); }
+    public static bool shootToast { get => GetWord(PrefKeys.ShootToast); set => SetWord(PrefKeys.ShootToast, value); }
+    public static bool AchivementEntered { get => GetWord(PrefKeys.AchivementEntered); set => SetWord(PrefKeys.AchivementEntered, value); }
+    public static bool SurvaivalMode { get => GetWord(PrefKeys.SurvaivalMode); set => SetWord(PrefKeys.SurvaivalMode, value); }
+    public static int LevelCounter { get => PlayerPrefs.GetInt(PrefKeys.LevelCounter, 0); set => PlayerPrefs.SetInt(PrefKeys.LevelCounter, value); }
+    // The property's spelling and its key's differ.
+    public static bool GameFirsVisit { get => GetWord(PrefKeys.GameFirstVisit); set => SetWord(PrefKeys.GameFirstVisit, value); }
+    public static int TotalCreatureKillVal { get => PlayerPrefs.GetInt(PrefKeys.TotalCreatureKillVal, 0); set => PlayerPrefs.SetInt(PrefKeys.TotalCreatureKillVal, value); }
+    public static int TotalDragonkilval { get => PlayerPrefs.GetInt(PrefKeys.TotalDragonkilval, 0); set => PlayerPrefs.SetInt(PrefKeys.TotalDragonkilval, value); }
+    public static int RAdcounter { get => PlayerPrefs.GetInt(PrefKeys.RAdcounter, 0); set => PlayerPrefs.SetInt(PrefKeys.RAdcounter, value); }
+    public static int NAdcounter { get => PlayerPrefs.GetInt(PrefKeys.NAdcounter, 0); set => PlayerPrefs.SetInt(PrefKeys.NAdcounter, value); }
+    public static int NWAdcounter { get => PlayerPrefs.GetInt(PrefKeys.NWAdcounter, 0); set => PlayerPrefs.SetInt(PrefKeys.NWAdcounter, value); }
+    public static int TryVehcile { get => PlayerPrefs.GetInt(PrefKeys.TryVehcile, 0); set => PlayerPrefs.SetInt(PrefKeys.TryVehcile, value); }
 
     /// <summary>Stores 1 for true and 0 for false under <paramref name="key"/>.</summary>
     public static void TryVehSetBool(string key, bool state) => PlayerPrefs.SetInt(key, state ? 1 : 0);

@@ -55,6 +55,23 @@ public sealed class MenuAdFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_free_coins_video_on_a_balance_near_the_top_leaves_the_balance_at_the_top()
+    {
+        PlayerPrefs.SetInt("GameScore", 2147483600);
+        var main = OpenMenuWithAds();
+
+        var watched = (ScriptedAd)GoogleAdMobController.instance!.rewardedAd1!;
+        main.FreeRewardsbutton_CallAd();
+        watched.RaiseOpening();
+        watched.RaiseReward();
+        watched.RaiseClosed();
+
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("GameScore", 0));
+        Assert.Equal(int.MaxValue, main.gameScore);
+        Assert.All(main.menuGUI.GameScoreText, label => Assert.Equal("2147483647", label.text));
+    }
+
+    [Fact]
     public void The_garage_watch_video_button_counts_a_video_toward_the_shown_vehicle_only_when_it_is_watched()
     {
         var main = OpenMenuWithAds();
