@@ -1,5 +1,6 @@
 using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
+using Palette = Zelvaro.Game.Palette;
 
 namespace Zelvaro.Desktop.Rendering;
 
@@ -12,8 +13,6 @@ sealed class UiRenderer : IDisposable
 {
     /// <summary>How long and how big the pop is that an animator's replay gives its element.</summary>
     const float PopSeconds = 0.25f, PopScale = 0.4f;
-
-    static readonly Color accent = new(1f, 0.76f, 0.1f, 1f);
 
     readonly UiBatch batch = new();
     readonly VectorPainter painter;
@@ -221,7 +220,7 @@ sealed class UiRenderer : IDisposable
         var dim = slider.interactable ? 1f : 0.5f;
         painter.RoundedRect(track, trackHeight / 2, GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim), GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim));
         var filled = track with { width = r.width * t };
-        if (filled.width > 0.5f) painter.RoundedRect(filled, trackHeight / 2, GlSpace.ToRaylib(accent, alpha * dim), GlSpace.ToRaylib(accent, alpha * dim));
+        if (filled.width > 0.5f) painter.RoundedRect(filled, trackHeight / 2, GlSpace.ToRaylib(Palette.Accent, alpha * dim), GlSpace.ToRaylib(Palette.Accent, alpha * dim));
         float knob = MathF.Max(trackHeight * 1.1f, r.height * 0.5f);
         var centre = new Vector2(r.x + r.width * t, r.center.Y);
         painter.Circle(centre + new Vector2(0, 2), knob, GlSpace.ToRaylib(new Color(0, 0, 0, 0.25f), alpha));
@@ -236,7 +235,7 @@ sealed class UiRenderer : IDisposable
         float w = h * 1.8f;
         var pill = new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
         var dim = toggle.interactable ? 1f : 0.5f;
-        var fill = toggle.isOn ? accent : new Color(0.55f, 0.58f, 0.62f, 1f);
+        var fill = toggle.isOn ? Palette.Accent : new Color(0.55f, 0.58f, 0.62f, 1f);
         painter.RoundedRect(pill, h / 2, GlSpace.ToRaylib(fill, alpha * dim), GlSpace.ToRaylib(fill, alpha * dim));
         float knobX = toggle.isOn ? pill.xMax - h / 2 : pill.x + h / 2;
         painter.Circle(new Vector2(knobX, pill.center.Y), h * 0.4f, GlSpace.ToRaylib(Color.white, alpha * dim));

@@ -105,7 +105,7 @@ public static class RaceHud
     static void BuildStartPanel(GameObject screen, GameUI.Panels.GameStart start)
     {
         start.root = Group(screen, "GameStart", FullScreenRect);
-        var countdown = Label(start.root, "StartTime", new Rect(0, 150, 1280, 320), "READY", 120, color: HudPalette.Ink);
+        var countdown = Label(start.root, "StartTime", new Rect(0, 150, 1280, 320), "READY", 120, color: Palette.Ink);
         countdown.shadow = true;
         countdown.gameObject.AddComponent<AudioSource>();
         start.startTimeUI = countdown;
@@ -124,12 +124,12 @@ public static class RaceHud
 
         var (timeBar, stars) = TimeBar(root, setup);
 
-        var coinsCard = Box(root, "DriftCoinsCard", new Rect(900, 20, 262, 96), HudPalette.Card, 18);
+        var coinsCard = Box(root, "DriftCoinsCard", new Rect(900, 20, 262, 96), Palette.HudCard, 18);
         play.driftCoins = Label(coinsCard.gameObject, "DriftCoins", new Rect(18, 8, 226, 80), "DRIFT COINS:\n0", 26, TextAnchor.MiddleLeft);
-        IconImage(coinsCard.gameObject, "CoinIcon", new Rect(210, 50, 36, 36), Icon.Coin, HudPalette.Gold);
+        IconImage(coinsCard.gameObject, "CoinIcon", new Rect(210, 50, 36, 36), Icon.Coin, Palette.Gold);
 
-        buttons.pause = IconButton(root, "PauseButton", new Rect(1176, 20, 80, 80), Icon.Pause, HudPalette.Card);
-        buttons.changeCamera = IconButton(root, "CameraButton", new Rect(1176, 112, 80, 80), Icon.Car, HudPalette.Card, "VIEW");
+        buttons.pause = IconButton(root, "PauseButton", new Rect(1176, 20, 80, 80), Icon.Pause, Palette.HudCard);
+        buttons.changeCamera = IconButton(root, "CameraButton", new Rect(1176, 112, 80, 80), Icon.Car, Palette.HudCard, "VIEW");
 
         DriftMeter(root, play);
         WrongWay(root, play);
@@ -140,16 +140,16 @@ public static class RaceHud
 
     static Text ClockCard(GameObject parent, string cardName, string labelName, Rect rect, string text)
     {
-        var card = Box(parent, cardName, rect, HudPalette.Card, 18);
+        var card = Box(parent, cardName, rect, Palette.HudCard, 18);
         return Label(card.gameObject, labelName, new Rect(18, 8, rect.width - 36, rect.height - 16), text, 30, TextAnchor.MiddleLeft);
     }
 
     static Slider FuelCard(GameObject parent)
     {
-        var card = Box(parent, "FuelCard", new Rect(24, 232, 250, 56), HudPalette.Card, 18);
-        IconImage(card.gameObject, "FuelIcon", new Rect(12, 10, 36, 36), Icon.Fuel, HudPalette.Accent);
-        return Bar(card.gameObject, "FuelGauge", new Rect(58, 18, 176, 20), HudPalette.Accent,
-            0f, GasolineController.FullTank, HudPalette.Danger, 0.2f);
+        var card = Box(parent, "FuelCard", new Rect(24, 232, 250, 56), Palette.HudCard, 18);
+        IconImage(card.gameObject, "FuelIcon", new Rect(12, 10, 36, 36), Icon.Fuel, Palette.Accent);
+        return Bar(card.gameObject, "FuelGauge", new Rect(58, 18, 176, 20), Palette.Accent,
+            0f, GasolineController.FullTank, Palette.HudDanger, 0.2f);
     }
 
     /// <summary>
@@ -162,9 +162,9 @@ public static class RaceHud
     {
         const float x = 16, y = 30, width = 400, height = 18;
         const float badge = 20, firstRow = y + height + 3, rowStep = badge + 1;
-        var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 96), HudPalette.Card, 18).gameObject;
-        Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, color: HudPalette.MutedInk);
-        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), HudPalette.Accent, 0f, setup.DriftEndTime, HudPalette.Danger, 0.15f);
+        var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 96), Palette.HudCard, 18).gameObject;
+        Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, color: Palette.HudMuted);
+        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), Palette.Accent, 0f, setup.DriftEndTime, Palette.HudDanger, 0.15f);
 
         var thresholds = new[] { setup.Star1Time, setup.Star2Time, setup.Star3Time };
         var stars = new GameObject[3];
@@ -176,9 +176,9 @@ public static class RaceHud
             rowEnds[row] = at;
             float top = firstRow + row * rowStep;
             var marker = Star(card, "GlobalStar" + (i + 1), Rect.Centered(at, top + badge / 2f, badge, badge),
-                HudPalette.Gold, HudPalette.AccentInk, new Color(1f, 1f, 1f, 0.35f));
+                Palette.Gold, Palette.AccentInk, new Color(1f, 1f, 1f, 0.35f));
             // The tick crosses the bar and runs down to the badge, and fades with it.
-            var tick = Box(marker.gameObject, "Tick", new Rect(badge / 2f - 1f, y - top, 2f, top - y), HudPalette.Ink, 1f);
+            var tick = Box(marker.gameObject, "Tick", new Rect(badge / 2f - 1f, y - top, 2f, top - y), Palette.Ink, 1f);
             marker.GetComponent<StarBadge>()!.tick = tick;
             stars[i] = marker.gameObject;
         }
@@ -188,12 +188,12 @@ public static class RaceHud
     static void DriftMeter(GameObject parent, GameUI.Panels.GamePlay play)
     {
         var meter = Group(parent, "DriftMeter", new Rect(1080, 230, 176, 220));
-        var back = Box(meter, "MeterBack", new Rect(13, 0, 150, 150), HudPalette.Card, 75);
-        back.outlineColor = HudPalette.Accent;
+        var back = Box(meter, "MeterBack", new Rect(13, 0, 150, 150), Palette.HudCard, 75);
+        back.outlineColor = Palette.Accent;
         back.icon = Icon.Wheel;
         back.iconColor = new Color(1f, 1f, 1f, 0.22f);
 
-        var wheel = Box(meter, "DriftWheel", new Rect(13, 0, 150, 150), HudPalette.Accent, 75);
+        var wheel = Box(meter, "DriftWheel", new Rect(13, 0, 150, 150), Palette.Accent, 75);
         wheel.filled = true;
         wheel.fillMethod = FillMethod.Radial360;
         wheel.fillAmount = 0f;
@@ -202,21 +202,21 @@ public static class RaceHud
 
         play.driftWheel = wheel;
 
-        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 60, color: HudPalette.AccentInk);
+        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 60, color: Palette.AccentInk);
         // The renderer pops an element each time its animator is played again.
         multiplier.gameObject.AddComponent<Animator>();
         multiplier.gameObject.SetActive(false);
         play.driftXText = multiplier;
 
-        var count = Label(meter, "DriftText", new Rect(0, 158, 176, 44), "", 36, color: HudPalette.Gold);
+        var count = Label(meter, "DriftText", new Rect(0, 158, 176, 44), "", 36, color: Palette.Gold);
         count.shadow = true;
         play.driftText = count;
     }
 
     static void WrongWay(GameObject parent, GameUI.Panels.GamePlay play)
     {
-        var warning = Box(parent, "WrongWay", new Rect(440, 130, 400, 84), HudPalette.Danger, 22);
-        warning.outlineColor = HudPalette.Ink;
+        var warning = Box(parent, "WrongWay", new Rect(440, 130, 400, 84), Palette.HudDanger, 22);
+        warning.outlineColor = Palette.Ink;
         Label(warning.gameObject, "Label", new Rect(0, 0, 400, 84), "WRONG WAY!", 44).shadow = true;
         warning.gameObject.AddComponent<Pulse>(p => p.target = warning);
         warning.gameObject.SetActive(false);
@@ -246,10 +246,10 @@ public static class RaceHud
     static GameObject TiltControls(GameObject parent)
     {
         var layout = Group(parent, "AccelUI", FullScreenRect);
-        var hint = Box(layout, "TiltHint", new Rect(36, 604, 300, 84), HudPalette.Card, 20);
-        IconImage(hint.gameObject, "TiltLeft", new Rect(14, 22, 40, 40), Icon.ArrowLeft, HudPalette.MutedInk);
-        Label(hint.gameObject, "Label", new Rect(54, 0, 192, 84), "TILT TO STEER", 24, color: HudPalette.MutedInk);
-        IconImage(hint.gameObject, "TiltRight", new Rect(246, 22, 40, 40), Icon.ArrowRight, HudPalette.MutedInk);
+        var hint = Box(layout, "TiltHint", new Rect(36, 604, 300, 84), Palette.HudCard, 20);
+        IconImage(hint.gameObject, "TiltLeft", new Rect(14, 22, 40, 40), Icon.ArrowLeft, Palette.HudMuted);
+        Label(hint.gameObject, "Label", new Rect(54, 0, 192, 84), "TILT TO STEER", 24, color: Palette.HudMuted);
+        IconImage(hint.gameObject, "TiltRight", new Rect(246, 22, 40, 40), Icon.ArrowRight, Palette.HudMuted);
         var (gas, brake, handbrake) = Pedals(layout);
         layout.AddComponent<SteeringControls>(c =>
         {
@@ -269,8 +269,8 @@ public static class RaceHud
     static Button HoldButton(GameObject parent, string name, Rect rect, Icon icon, string text)
     {
         var button = text.Length == 0
-            ? IconButton(parent, name, rect, icon, HudPalette.Card)
-            : TextButton(parent, name, rect, text, HudPalette.Card, fontSize: 28);
+            ? IconButton(parent, name, rect, icon, Palette.HudCard)
+            : TextButton(parent, name, rect, text, Palette.HudCard, fontSize: 28);
         var face = button.GetComponent<Image>()!;
         face.outlineColor = new Color(1f, 1f, 1f, 0.25f);
         face.gradientBottom = null; // the held look recolours the whole face
@@ -278,8 +278,8 @@ public static class RaceHud
         {
             look.button = button;
             look.image = face;
-            look.normalColor = HudPalette.Card;
-            look.pressedColor = HudPalette.Accent;
+            look.normalColor = Palette.HudCard;
+            look.pressedColor = Palette.Accent;
         });
         return button;
     }

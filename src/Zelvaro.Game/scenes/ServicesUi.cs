@@ -74,12 +74,12 @@ public static class ServicesUi
         var panel = ServicesWidgets.Popup(root, "MoreGamesPopup", 1040f, 490f, out popup);
         ServicesWidgets.CloseButton(panel, popup.Close);
         ServicesWidgets.Label(panel.gameObject, "Title", new Rect(40, 22, 960, 48), "MORE GAMES", 36, bold: true);
-        ServicesWidgets.Label(panel.gameObject, "Subtitle", new Rect(40, 68, 960, 30), "Free racing games from the makers of Zelvaro", 20, MenuStyle.Muted);
+        ServicesWidgets.Label(panel.gameObject, "Subtitle", new Rect(40, 68, 960, 30), "Free racing games from the makers of Zelvaro", 20, Palette.Muted);
         var tiles = new TileWidgets[4];
         float left = (panel.rect.width - (4 * tileWidth + 3 * gap)) / 2;
         for (int i = 0; i < tiles.Length; i++)
         {
-            var card = ServicesWidgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), MenuStyle.Card, MenuStyle.Radius, MenuStyle.CardBottom);
+            var card = ServicesWidgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), Palette.Card, Palette.Radius, Palette.CardBottom);
             var picture = ServicesWidgets.Picture(card.gameObject, "Picture", new Rect(12, 12, tileWidth - 24, tileWidth - 24), TilePlaceholders[i], out var pictureTap);
             var header = ServicesWidgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 2, tileWidth - 16, 36), "Quellmar Games", 22, bold: true);
             var play = ServicesWidgets.Button(card.gameObject, "PlayButton", new Rect(40, tileHeight - 58, tileWidth - 80, 44), "PLAY", fontSize: 22);
@@ -98,7 +98,7 @@ public static class ServicesUi
         var prompt = ServicesWidgets.Node(root, "RatePrompt");
         var ratePanel = ServicesWidgets.Popup(prompt, "RatePopup", 640f, 420f, out var ratePopup);
         ServicesWidgets.Label(ratePanel.gameObject, "Title", new Rect(40, 30, 560, 50), "ENJOYING ZELVARO?", 38, bold: true);
-        ServicesWidgets.Label(ratePanel.gameObject, "Subtitle", new Rect(40, 84, 560, 30), "Tap a star to rate the game", 22, MenuStyle.Muted);
+        ServicesWidgets.Label(ratePanel.gameObject, "Subtitle", new Rect(40, 84, 560, 30), "Tap a star to rate the game", 22, Palette.Muted);
 
         RateManager? manager = null;
         const float starSize = 84f, starGap = 18f;
@@ -113,13 +113,13 @@ public static class ServicesUi
             unlit.rect = rect;
             unlit.color = Color.clear;
             unlit.icon = Icon.Star;
-            unlit.iconColor = MenuStyle.UnlitStar;
+            unlit.iconColor = Palette.UnlitStar;
             var button = slot.AddComponent<Button>();
             button.rect = rect;
             button.onClick.AddListener(() => manager!.OnRateStarTap(stars));
             var lit = ServicesWidgets.Box(slot, "Lit", new Rect(0, 0, starSize, starSize), Color.clear);
             lit.icon = Icon.Star;
-            lit.iconColor = MenuStyle.Gold;
+            lit.iconColor = Palette.Gold;
             lit.gameObject.SetActive(false);
             litStars[i] = lit.gameObject;
         }
@@ -128,7 +128,7 @@ public static class ServicesUi
 
         var feedbackPanel = ServicesWidgets.Popup(prompt, "FeedbackPopup", 640f, 380f, out var feedbackPopup);
         ServicesWidgets.Label(feedbackPanel.gameObject, "Title", new Rect(40, 30, 560, 50), "HELP US IMPROVE", 38, bold: true);
-        var message = ServicesWidgets.Label(feedbackPanel.gameObject, "Message", new Rect(50, 96, 540, 120), FeedbackPopupView.RequestText, 24, MenuStyle.Muted);
+        var message = ServicesWidgets.Label(feedbackPanel.gameObject, "Message", new Rect(50, 96, 540, 120), FeedbackPopupView.RequestText, 24, Palette.Muted);
         var send = ServicesWidgets.Button(feedbackPanel.gameObject, "SendButton", new Rect(170, 260, 300, 72), "SEND FEEDBACK", fontSize: 28);
         var view = feedbackPopup.gameObject.AddComponent<FeedbackPopupView>(v => { v.message = message; v.submit = send; });
         send.onClick.AddListener(view.ShowThanks);

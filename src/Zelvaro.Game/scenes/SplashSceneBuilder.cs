@@ -13,7 +13,7 @@ public static class SplashSceneBuilder
     {
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c =>
         {
-            c.backgroundColor = MenuStyle.Backdrop;
+            c.backgroundColor = Palette.Backdrop;
             c.drawSky = false;
         });
 
@@ -23,13 +23,13 @@ public static class SplashSceneBuilder
 
         var canvas = MenuWidgets.Canvas("SplashCanvas", 0);
         var group = canvas.AddComponent<CanvasGroup>();
-        MenuWidgets.Box(canvas, "Backdrop", new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom);
+        MenuWidgets.Box(canvas, "Backdrop", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom);
         var title = MenuWidgets.Label(canvas, "Logo", new Rect(0, 240, 1280, 150), "ZELVARO", 140, bold: true);
         title.shadow = true;
-        var stripe = MenuWidgets.Box(canvas, "Stripe", new Rect(240, 400, 800, 12), MenuStyle.Accent, 6f);
+        var stripe = MenuWidgets.Box(canvas, "Stripe", new Rect(240, 400, 800, 12), Palette.Accent, 6f);
         stripe.filled = true;
         stripe.fillAmount = 0f;
-        var tagline = MenuWidgets.Label(canvas, "Tagline", new Rect(0, 430, 1280, 44), "D R I F T   R A C I N G", 28, MenuStyle.Accent, bold: true);
+        var tagline = MenuWidgets.Label(canvas, "Tagline", new Rect(0, 430, 1280, 44), "D R I F T   R A C I N G", 28, Palette.Accent, bold: true);
         canvas.AddComponent<SplashLogoAnimation>(a =>
         {
             a.player = player;

@@ -11,23 +11,23 @@ public static class GaragePanelLayout
         var gui = menu.menuGUI;
         // No backdrop: the stand shows through, and drags reach the orbit.
         var panel = MenuWidgets.Node(canvas, "SelectVehicle");
-        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, MenuStyle.Muted, bold: true);
+        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, Palette.Muted, bold: true);
         var name = MenuWidgets.Label(panel, "VehicleName", new Rect(0, 76, 1280, 60), "", 48, bold: true);
         name.shadow = true;
         // The counter sits on its own pill, so the studio behind it never shows through its thin type.
-        MenuWidgets.Box(panel, "VehicleNumberBacking", new Rect(580, 134, 120, 30), MenuStyle.Panel, 15f);
-        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(580, 134, 120, 30), "", 20, MenuStyle.Muted, bold: true);
+        MenuWidgets.Box(panel, "VehicleNumberBacking", new Rect(580, 134, 120, 30), Palette.Panel, 15f);
+        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(580, 134, 120, 30), "", 20, Palette.Muted, bold: true);
         panel.AddComponent<GarageCaption>(c => { c.vehicleName = name; c.position = position; });
 
-        ui.Button(panel, "PreviousVehicleButton", new Rect(36, 286, 88, 120), "", menu.PreviousVehicle, MenuStyle.Panel, Icon.ArrowLeft);
-        ui.Button(panel, "NextVehicleButton", new Rect(1156, 286, 88, 120), "", menu.NextVehicle, MenuStyle.Panel, Icon.ArrowRight);
+        ui.Button(panel, "PreviousVehicleButton", new Rect(36, 286, 88, 120), "", menu.PreviousVehicle, Palette.Panel, Icon.ArrowLeft);
+        ui.Button(panel, "NextVehicleButton", new Rect(1156, 286, 88, 120), "", menu.NextVehicle, Palette.Panel, Icon.ArrowRight);
 
         // Under the counter rather than over the car, so a locked car can still be looked at.
         var vehicleLock = MenuWidgets.Node(panel, "VehicleLock");
-        var pill = MenuWidgets.Box(vehicleLock, "Pill", new Rect(566, 174, 148, 40), MenuStyle.Danger, 20f);
-        pill.gradientBottom = MenuWidgets.Darker(MenuStyle.Danger);
-        MenuWidgets.Glyph(pill.gameObject, "LockIcon", new Rect(16, 8, 22, 24), Icon.Lock, MenuStyle.TextColor);
-        MenuWidgets.Label(pill.gameObject, "LockText", new Rect(42, 0, 96, 40), "LOCKED", 20, MenuStyle.TextColor, bold: true);
+        var pill = MenuWidgets.Box(vehicleLock, "Pill", new Rect(566, 174, 148, 40), Palette.Danger, 20f);
+        pill.gradientBottom = Palette.Darker(Palette.Danger);
+        MenuWidgets.Glyph(pill.gameObject, "LockIcon", new Rect(16, 8, 22, 24), Icon.Lock, Palette.Ink);
+        MenuWidgets.Label(pill.gameObject, "LockText", new Rect(42, 0, 96, 40), "LOCKED", 20, Palette.Ink, bold: true);
         vehicleLock.SetActive(false);
         menu.VehicleLock = vehicleLock;
 
@@ -41,8 +41,8 @@ public static class GaragePanelLayout
 
     static void BuildPerformanceCard(GameObject panel, MenuGUI gui)
     {
-        var card = MenuWidgets.Box(panel, "PerformanceCard", new Rect(36, 446, 380, 180), MenuStyle.Panel, MenuStyle.Radius).gameObject;
-        MenuWidgets.Label(card, "Title", new Rect(20, 12, 340, 30), "PERFORMANCE", 20, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        var card = MenuWidgets.Box(panel, "PerformanceCard", new Rect(36, 446, 380, 180), Palette.Panel, Palette.Radius).gameObject;
+        MenuWidgets.Label(card, "Title", new Rect(20, 12, 340, 30), "PERFORMANCE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
         Slider Row(string caption, float y, float max)
         {
             MenuWidgets.Label(card, caption + "Label", new Rect(20, y, 120, 30), caption, 20, align: TextAnchor.MiddleLeft, bold: true);
@@ -57,17 +57,17 @@ public static class GaragePanelLayout
     static void BuildPriceRow(GameObject panel, MainMenu menu, MenuWidgets ui, Action watchVideo)
     {
         var gui = menu.menuGUI;
-        var row = MenuWidgets.Box(panel, "PriceCard", new Rect(440, 540, 400, 78), MenuStyle.Panel, MenuStyle.Radius).gameObject;
-        MenuWidgets.Glyph(row, "CoinIcon", new Rect(20, 14, 48, 48), Icon.Coin, MenuStyle.Gold);
+        var row = MenuWidgets.Box(panel, "PriceCard", new Rect(440, 540, 400, 78), Palette.Panel, Palette.Radius).gameObject;
+        MenuWidgets.Glyph(row, "CoinIcon", new Rect(20, 14, 48, 48), Icon.Coin, Palette.Gold);
         gui.VehiclePrice = MenuWidgets.Label(row, "VehiclePrice", new Rect(78, 6, 200, 44), "", 30, bold: true, align: TextAnchor.MiddleLeft);
-        MenuWidgets.Label(row, "BalanceCaption", new Rect(78, 46, 120, 24), "BALANCE", 16, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
-        var balance = MenuWidgets.Label(row, "Balance", new Rect(168, 46, 140, 24), "0", 16, MenuStyle.Gold, TextAnchor.MiddleLeft, true);
+        MenuWidgets.Label(row, "BalanceCaption", new Rect(78, 46, 120, 24), "BALANCE", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var balance = MenuWidgets.Label(row, "Balance", new Rect(168, 46, 140, 24), "0", 16, Palette.Gold, TextAnchor.MiddleLeft, true);
         gui.GameScoreText = [.. gui.GameScoreText, balance];
 
-        var watch = ui.Button(panel, "WatchVideoToUnlockButton", new Rect(380, 632, 520, 64), "", watchVideo, MenuStyle.Card, fontSize: 20);
+        var watch = ui.Button(panel, "WatchVideoToUnlockButton", new Rect(380, 632, 520, 64), "", watchVideo, Palette.Card, fontSize: 20);
         var label = watch.Label!;
         label.rect = new Rect(64, 0, 448, 64);
-        MenuWidgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, MenuStyle.Accent);
+        MenuWidgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, Palette.Accent);
         watch.gameObject.SetActive(false);
         gui.WatchVideoToUnlockButton = watch.gameObject;
     }
@@ -78,8 +78,8 @@ public static class GaragePanelLayout
     /// </summary>
     static void BuildColourCard(GameObject panel, MainMenu menu, MenuWidgets ui)
     {
-        var card = MenuWidgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), MenuStyle.Panel, MenuStyle.Radius).gameObject;
-        MenuWidgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        var card = MenuWidgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), Palette.Panel, Palette.Radius).gameObject;
+        MenuWidgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
 
         Image Swatch(string name, bool smoke)
         {
@@ -87,7 +87,7 @@ public static class GaragePanelLayout
             var button = ui.Button(card, name, new Rect(268, 46, 92, 48), "", () => menu.ActiveCurrentColor(image!), Color.white);
             image = button.GetComponent<Image>()!;
             image.gradientBottom = null;
-            image.outlineColor = MenuStyle.TextColor.WithAlpha(0.6f);
+            image.outlineColor = Palette.Ink.WithAlpha(0.6f);
             button.gameObject.AddComponent<ColourSwatchView>(v => { v.swatch = image; v.showsSmoke = smoke; });
             return image;
         }
@@ -99,13 +99,13 @@ public static class GaragePanelLayout
         {
             smokeSwatch.gameObject.SetActive(false);
             menu.ActiveWheelColor(wheelSwatch);
-        }, MenuStyle.Card, fontSize: 20);
+        }, Palette.Card, fontSize: 20);
         ui.Button(card, "SmokeTab", new Rect(142, 46, 114, 48), "SMOKE", () =>
         {
             wheelSwatch.gameObject.SetActive(false);
             menu.ActiveSmokeColor(smokeSwatch);
-        }, MenuStyle.Card, fontSize: 20);
-        ui.Button(card, "RandomColorButton", new Rect(20, 104, 220, 50), "RANDOM", menu.RandomColor, MenuStyle.Accent, Icon.Restart, 22);
-        ui.Button(card, "DoneButton", new Rect(250, 104, 110, 50), "DONE", menu.OutCustomizeVehicle, MenuStyle.Card, fontSize: 22);
+        }, Palette.Card, fontSize: 20);
+        ui.Button(card, "RandomColorButton", new Rect(20, 104, 220, 50), "RANDOM", menu.RandomColor, Palette.Accent, Icon.Restart, 22);
+        ui.Button(card, "DoneButton", new Rect(250, 104, 110, 50), "DONE", menu.OutCustomizeVehicle, Palette.Card, fontSize: 22);
     }
 }

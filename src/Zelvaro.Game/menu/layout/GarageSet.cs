@@ -39,7 +39,7 @@ public static class GarageSet
         var garage = new GameObject("Garage");
         var floor = new Material("StudioFloor", new Color(0.16f, 0.18f, 0.23f));
         var table = new Material("Turntable", new Color(0.24f, 0.26f, 0.32f));
-        var rim = new Material("TurntableRim", MenuStyle.Accent) { emissive = true };
+        var rim = new Material("TurntableRim", Palette.Accent) { emissive = true };
         var column = new Material("LightColumn", new Color(0.2f, 0.22f, 0.28f));
         var strip = new Material("LightStrip", new Color(0.85f, 0.9f, 1f)) { emissive = true };
 

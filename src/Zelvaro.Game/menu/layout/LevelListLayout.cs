@@ -36,7 +36,7 @@ public static class LevelListLayout
             var entry = n;
             var rect = new Rect(left + (n - 21) * (w + gap), top, w, h);
             var card = Card(panel, ui, menu.levelSetting[n], "Challenge" + Digits(n - 20), rect, "CHALLENGE " + Digits(n - 20), 32, () => menu.SelectedChallengeIndex(entry));
-            MenuWidgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, MenuStyle.Accent);
+            MenuWidgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, Palette.Accent);
             // The trophy belongs under the lock shade, so the shade stays the top child.
             menu.levelSetting[n].lockImage!.transform.SetAsLastSibling();
         }
@@ -52,9 +52,9 @@ public static class LevelListLayout
         var gap = (row.width - 3 * size) / 2;
         Image Star(int i)
         {
-            var holder = MenuWidgets.Box(parent, "Star" + Digits(i + 1), new Rect(row.x + i * (size + gap), row.y, size, size), MenuStyle.UnlitStar);
+            var holder = MenuWidgets.Box(parent, "Star" + Digits(i + 1), new Rect(row.x + i * (size + gap), row.y, size, size), Palette.UnlitStar);
             holder.enabled = false;
-            var glyph = MenuWidgets.Glyph(holder.gameObject, "Glyph", new Rect(0, 0, size, size), Icon.Star, MenuStyle.UnlitStar);
+            var glyph = MenuWidgets.Glyph(holder.gameObject, "Glyph", new Rect(0, 0, size, size), Icon.Star, Palette.UnlitStar);
             holder.gameObject.AddComponent<StarGlyphView>(v => { v.star = holder; v.glyph = glyph; });
             return holder;
         }
@@ -63,9 +63,9 @@ public static class LevelListLayout
 
     static GameObject ListPanel(GameObject canvas, string name, string title, string hint)
     {
-        var panel = MenuWidgets.Panel(canvas, name, new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom).gameObject;
+        var panel = MenuWidgets.Panel(canvas, name, new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
         MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), title, 34, bold: true);
-        MenuWidgets.Label(panel, "Hint", new Rect(0, 76, 1280, 30), hint, 20, MenuStyle.Muted);
+        MenuWidgets.Label(panel, "Hint", new Rect(0, 76, 1280, 30), hint, 20, Palette.Muted);
         return panel;
     }
 
@@ -76,8 +76,8 @@ public static class LevelListLayout
         button.interactable = false;
         var go = button.gameObject;
         bool large = rect.height > 200f;
-        var border = MenuWidgets.Box(go, "HighlightBorder", new Rect(-6, -6, rect.width + 12, rect.height + 12), MenuStyle.Accent.WithAlpha(0.08f), MenuStyle.ButtonRadius + 5f);
-        border.outlineColor = MenuStyle.Accent;
+        var border = MenuWidgets.Box(go, "HighlightBorder", new Rect(-6, -6, rect.width + 12, rect.height + 12), Palette.Accent.WithAlpha(0.08f), Palette.ButtonRadius + 5f);
+        border.outlineColor = Palette.Accent;
         border.outlineWidth = 4f;
         border.gameObject.SetActive(false);
         entry.HighlightBorder = border.gameObject;
@@ -86,26 +86,26 @@ public static class LevelListLayout
         {
             MenuWidgets.Label(go, "Title", new Rect(0, 18, rect.width, 44), title, titleSize, bold: true);
             entry.stars = Stars(go, new Rect((rect.width - 150f) / 2, 176, 150, 42));
-            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(0, 234, rect.width, 34), "NOT RACED", 20, MenuStyle.Muted, bold: true);
+            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(0, 234, rect.width, 34), "NOT RACED", 20, Palette.Muted, bold: true);
         }
         else
         {
             MenuWidgets.Label(go, "Title", new Rect(16, 8, rect.width - 32, 34), title, titleSize, align: TextAnchor.MiddleLeft, bold: true);
             entry.stars = Stars(go, new Rect(16, 46, 96, 28));
-            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(16, 80, rect.width - 32, 24), "NOT RACED", 16, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(16, 80, rect.width - 32, 24), "NOT RACED", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
         }
 
-        var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), MenuStyle.LockShade, MenuStyle.ButtonRadius);
+        var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), Palette.LockShade, Palette.ButtonRadius);
         if (large)
         {
             // A solid disc, so the trophy under it does not peek out round the padlock.
-            var disc = MenuWidgets.Box(shade.gameObject, "LockDisc", new Rect((rect.width - 112f) / 2, 58f, 112f, 112f), MenuStyle.LockDisc, 56f);
-            disc.outlineColor = MenuStyle.Track;
-            MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(26f, 20f, 60f, 68f), Icon.Lock, MenuStyle.TextColor);
+            var disc = MenuWidgets.Box(shade.gameObject, "LockDisc", new Rect((rect.width - 112f) / 2, 58f, 112f, 112f), Palette.LockDisc, 56f);
+            disc.outlineColor = Palette.Track;
+            MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(26f, 20f, 60f, 68f), Icon.Lock, Palette.Ink);
         }
         else
         {
-            MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f), Icon.Lock, MenuStyle.TextColor);
+            MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f), Icon.Lock, Palette.Ink);
         }
         entry.lockImage = shade.gameObject;
         return go;

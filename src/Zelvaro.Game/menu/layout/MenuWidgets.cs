@@ -37,7 +37,7 @@ public sealed class MenuWidgets
     }
 
     /// <summary>A panel that stops taps from reaching what lies beneath it.</summary>
-    public static Image Panel(GameObject parent, string name, Rect rect, Color color, float radius = MenuStyle.Radius, Color? bottom = null)
+    public static Image Panel(GameObject parent, string name, Rect rect, Color color, float radius = Palette.Radius, Color? bottom = null)
     {
         var image = Box(parent, name, rect, color, radius, bottom);
         image.raycastTarget = true;
@@ -58,7 +58,7 @@ public sealed class MenuWidgets
         label.rect = rect;
         label.text = text;
         label.fontSize = size;
-        label.color = color ?? MenuStyle.TextColor;
+        label.color = color ?? Palette.Ink;
         label.alignment = align;
         label.bold = bold;
         return label;
@@ -70,10 +70,10 @@ public sealed class MenuWidgets
         var go = Node(parent, name);
         var background = go.AddComponent<Image>();
         background.rect = rect;
-        var color = fill ?? MenuStyle.Card;
+        var color = fill ?? Palette.Card;
         background.color = color;
-        background.gradientBottom = Darker(color);
-        background.cornerRadius = MenuStyle.ButtonRadius;
+        background.gradientBottom = Palette.Darker(color);
+        background.cornerRadius = Palette.ButtonRadius;
         var button = go.AddComponent<Button>();
         button.rect = rect;
         button.onClick.AddListener(() => clicks?.PlayOneShot(click));
@@ -90,7 +90,7 @@ public sealed class MenuWidgets
         bool hasIcon = icon != Icon.None;
         bool hasText = text.Length > 0;
         var textLeft = hasIcon && hasText ? iconSize + 20f : 8f;
-        var ink = fill == MenuStyle.Accent ? MenuStyle.AccentInk : MenuStyle.TextColor;
+        var ink = fill == Palette.Accent ? Palette.AccentInk : Palette.Ink;
         Label(go, "Label", new Rect(textLeft, 0, rect.width - textLeft - 8f, rect.height), text, fontSize, ink, bold: true);
         if (hasIcon)
         {
@@ -107,15 +107,15 @@ public sealed class MenuWidgets
     {
         var button = Pressable(parent, name, rect, onClick);
         var go = button.gameObject;
-        Label(go, "Label", new Rect(4f, rect.height - 38f, rect.width - 8f, 28f), title, 18, MenuStyle.Muted, bold: true);
-        Glyph(go, "Icon", new Rect((rect.width - 48f) / 2, 16f, 48f, 48f), icon, MenuStyle.TextColor);
+        Label(go, "Label", new Rect(4f, rect.height - 38f, rect.width - 8f, 28f), title, 18, Palette.Muted, bold: true);
+        Glyph(go, "Icon", new Rect((rect.width - 48f) / 2, 16f, 48f, 48f), icon, Palette.Ink);
         return button;
     }
 
     /// <summary>An on/off switch (drawn by the renderer) on a row with a caption; <paramref name="changed"/> receives the toggle.</summary>
     public Toggle Switch(GameObject parent, string name, Rect rect, string caption, bool startsOn, Action<Toggle> changed)
     {
-        var row = Box(parent, name + "Row", rect, MenuStyle.Card, MenuStyle.ButtonRadius).gameObject;
+        var row = Box(parent, name + "Row", rect, Palette.Card, Palette.ButtonRadius).gameObject;
         Label(row, "Caption", new Rect(18f, 0, rect.width - 120f, rect.height), caption, 22, align: TextAnchor.MiddleLeft, bold: true);
         var toggle = Node(row, name).AddComponent<Toggle>();
         toggle.rect = new Rect(rect.width - 96f, (rect.height - 40f) / 2, 80f, 40f);
@@ -131,7 +131,7 @@ public sealed class MenuWidgets
         var go = Node(parent, name);
         var background = go.AddComponent<Image>();
         background.rect = rect;
-        background.cornerRadius = MenuStyle.ButtonRadius;
+        background.cornerRadius = Palette.ButtonRadius;
         var toggle = go.AddComponent<Toggle>();
         toggle.rect = rect;
         var label = Label(go, "Label", new Rect(0, 0, rect.width, rect.height), caption, 22, bold: true);
@@ -158,14 +158,14 @@ public sealed class MenuWidgets
         var go = Node(parent, name);
         var track = go.AddComponent<Image>();
         track.rect = rect;
-        track.color = MenuStyle.Track;
+        track.color = Palette.Track;
         track.cornerRadius = rect.height / 2;
         track.raycastTarget = false;
         var slider = go.AddComponent<Slider>();
         slider.rect = rect;
         slider.maxValue = max;
         slider.interactable = false;
-        var fill = Box(go, "Fill", new Rect(0, 0, rect.width, rect.height), MenuStyle.Accent, rect.height / 2);
+        var fill = Box(go, "Fill", new Rect(0, 0, rect.width, rect.height), Palette.Accent, rect.height / 2);
         fill.filled = true;
         fill.fillAmount = 0f;
         go.AddComponent<SliderView>(v => { v.slider = slider; v.fill = fill; });
@@ -175,10 +175,8 @@ public sealed class MenuWidgets
     /// <summary>A pill with an icon and a number (the coin balance, the star total).</summary>
     public static Text Counter(GameObject parent, string name, Rect rect, Icon icon, Color iconColor)
     {
-        var pill = Box(parent, name, rect, MenuStyle.Panel, rect.height / 2).gameObject;
+        var pill = Box(parent, name, rect, Palette.Panel, rect.height / 2).gameObject;
         Glyph(pill, "Icon", new Rect(10f, (rect.height - 32f) / 2, 32f, 32f), icon, iconColor);
         return Label(pill, "Value", new Rect(48f, 0, rect.width - 60f, rect.height), "0", 26, align: TextAnchor.MiddleLeft, bold: true);
     }
-
-    public static Color Darker(Color c) => new(c.r * 0.82f, c.g * 0.82f, c.b * 0.82f, c.a);
 }

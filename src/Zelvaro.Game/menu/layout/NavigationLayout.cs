@@ -20,19 +20,19 @@ public static class NavigationLayout
         back.ChooseChallengesBackButton = Hidden(ui.Button(nav, "ChooseChallengesBackButton", BackRect, "BACK", () => menu.CurrentPanel(2), icon: Icon.ArrowLeft, fontSize: 24));
 
         var next = menu.bottomNextButtons;
-        next.MainMenuNextButton = Hidden(ui.Button(nav, "MainMenuNextButton", new Rect(480, 392, 320, 104), "PLAY", () => menu.CurrentPanel(1), MenuStyle.Accent, Icon.Play, 44));
-        next.GarageNextButton = Hidden(ui.Button(nav, "GarageNextButton", NextRect, "NEXT", () => menu.CurrentPanel(2), MenuStyle.Accent, Icon.ArrowRight, 30));
-        next.GarageBuyButton = Hidden(ui.Button(nav, "GarageBuyButton", NextRect, "BUY", menu.BuyVehicle, MenuStyle.Accent, Icon.Coin, 30));
-        next.ChooseModeNextButton = Hidden(ui.Button(nav, "ChooseModeNextButton", NextRect, "NEXT", menu.SelectModeNextButton, MenuStyle.Accent, Icon.ArrowRight, 30));
-        next.ChooseLevelsNextButton = Hidden(ui.Button(nav, "ChooseLevelsNextButton", NextRect, "RACE", menu.SelectMissionNextButton, MenuStyle.Accent, Icon.Flag, 30));
-        next.ChooseChallengesNextButton = Hidden(ui.Button(nav, "ChooseChallengesNextButton", NextRect, "RACE", menu.SelectChallengeNextButton, MenuStyle.Accent, Icon.Flag, 30));
+        next.MainMenuNextButton = Hidden(ui.Button(nav, "MainMenuNextButton", new Rect(480, 392, 320, 104), "PLAY", () => menu.CurrentPanel(1), Palette.Accent, Icon.Play, 44));
+        next.GarageNextButton = Hidden(ui.Button(nav, "GarageNextButton", NextRect, "NEXT", () => menu.CurrentPanel(2), Palette.Accent, Icon.ArrowRight, 30));
+        next.GarageBuyButton = Hidden(ui.Button(nav, "GarageBuyButton", NextRect, "BUY", menu.BuyVehicle, Palette.Accent, Icon.Coin, 30));
+        next.ChooseModeNextButton = Hidden(ui.Button(nav, "ChooseModeNextButton", NextRect, "NEXT", menu.SelectModeNextButton, Palette.Accent, Icon.ArrowRight, 30));
+        next.ChooseLevelsNextButton = Hidden(ui.Button(nav, "ChooseLevelsNextButton", NextRect, "RACE", menu.SelectMissionNextButton, Palette.Accent, Icon.Flag, 30));
+        next.ChooseChallengesNextButton = Hidden(ui.Button(nav, "ChooseChallengesNextButton", NextRect, "RACE", menu.SelectChallengeNextButton, Palette.Accent, Icon.Flag, 30));
         // A coin drawn in the dark ink would read as a hole; it stays a bright coin on the amber.
-        next.GarageBuyButton.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.iconColor = MenuStyle.TextColor;
+        next.GarageBuyButton.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.iconColor = Palette.Ink;
         menu.menuGUI.buyNewVehicle = next.GarageBuyButton;
         menu.menuGUI.NextButton = next.GarageNextButton;
 
-        var coins = MenuWidgets.Counter(nav, "Coins", new Rect(926, 20, 190, 56), Icon.Coin, MenuStyle.Gold);
-        var stars = MenuWidgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, MenuStyle.Gold);
+        var coins = MenuWidgets.Counter(nav, "Coins", new Rect(926, 20, 190, 56), Icon.Coin, Palette.Gold);
+        var stars = MenuWidgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, Palette.Gold);
         menu.menuGUI.GameScoreText = [coins, .. menu.menuGUI.GameScoreText];
         menu.menuGUI.GameStarsText = [stars, .. menu.menuGUI.GameStarsText];
     }

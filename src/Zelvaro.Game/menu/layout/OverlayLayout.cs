@@ -8,20 +8,20 @@ public static class OverlayLayout
     {
         var popup = MenuWidgets.Canvas("WelcomeBonusPopup", 20);
         // Wide and dark enough to hide the big title behind it, which would otherwise peek out at its edges.
-        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim.WithAlpha(0.78f), 0f);
+        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim.WithAlpha(0.78f), 0f);
         const float w = 600f;
-        var box = MenuWidgets.Panel(popup, "Window", new Rect((1280f - w) / 2, 130, w, 440), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
+        var box = MenuWidgets.Panel(popup, "Window", new Rect((1280f - w) / 2, 130, w, 440), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
         MenuWidgets.Label(box, "Title", new Rect(0, 44, w, 50), "WELCOME, DRIFTER!", 36, bold: true);
-        MenuWidgets.Box(box, "CoinDisc", new Rect((w - 120f) / 2, 112, 120, 120), MenuStyle.Track, 60f);
-        MenuWidgets.Glyph(box, "Coin", new Rect((w - 88f) / 2, 128, 88, 88), Icon.Coin, MenuStyle.Gold);
-        MenuWidgets.Label(box, "Amount", new Rect(0, 242, w, 48), "500 COINS", 38, MenuStyle.Gold, bold: true);
-        MenuWidgets.Label(box, "Detail", new Rect(40, 292, w - 80, 40), "A welcome gift to start your garage.", 21, MenuStyle.Muted);
+        MenuWidgets.Box(box, "CoinDisc", new Rect((w - 120f) / 2, 112, 120, 120), Palette.Track, 60f);
+        MenuWidgets.Glyph(box, "Coin", new Rect((w - 88f) / 2, 128, 88, 88), Icon.Coin, Palette.Gold);
+        MenuWidgets.Label(box, "Amount", new Rect(0, 242, w, 48), "500 COINS", 38, Palette.Gold, bold: true);
+        MenuWidgets.Label(box, "Detail", new Rect(40, 292, w - 80, 40), "A welcome gift to start your garage.", 21, Palette.Muted);
         ui.Button(box, "ClaimButton", new Rect((w - 240f) / 2, 350, 240, 66), "CLAIM", () =>
         {
             menu.WelcomeBonus();
             popup.SetActive(false);
-        }, MenuStyle.Accent, Icon.Check, 28);
-        ui.Button(box, "CloseButton", new Rect(w - 66, 16, 50, 50), "", () => popup.SetActive(false), MenuStyle.Card, Icon.Close);
+        }, Palette.Accent, Icon.Check, 28);
+        ui.Button(box, "CloseButton", new Rect(w - 66, 16, 50, 50), "", () => popup.SetActive(false), Palette.Card, Icon.Close);
         popup.SetActive(false);
         return popup;
     }
@@ -33,12 +33,12 @@ public static class OverlayLayout
     public static GameObject DeveloperPanel(MainMenu menu, MenuWidgets ui)
     {
         var canvas = MenuWidgets.Canvas("DeveloperPanel", 30);
-        var box = MenuWidgets.Panel(canvas, "Window", new Rect(16, 500, 236, 206), MenuStyle.Panel.WithAlpha(0.9f), MenuStyle.Radius).gameObject;
-        MenuWidgets.Label(box, "Title", new Rect(0, 6, 236, 26), "DEVELOPER", 16, MenuStyle.Danger, bold: true);
+        var box = MenuWidgets.Panel(canvas, "Window", new Rect(16, 500, 236, 206), Palette.Panel.WithAlpha(0.9f), Palette.Radius).gameObject;
+        MenuWidgets.Label(box, "Title", new Rect(0, 6, 236, 26), "DEVELOPER", 16, Palette.Danger, bold: true);
         var y = 36f;
         void Row(string name, string text, Action action)
         {
-            ui.Button(box, name, new Rect(12, y, 212, 28), text, action, MenuStyle.Card, fontSize: 15);
+            ui.Button(box, name, new Rect(12, y, 212, 28), text, action, Palette.Card, fontSize: 15);
             y += 33f;
         }
         Row("UnlockAllVehiclesButton", "UNLOCK ALL CARS", menu.UnlockAllVehicles);
@@ -65,15 +65,15 @@ public static class OverlayLayout
     {
         var gui = menu.menuGUI;
         var canvas = MenuWidgets.Canvas("Loading", 60);
-        MenuWidgets.Panel(canvas, "Backdrop", new Rect(0, 0, 1280, 720), MenuStyle.Backdrop, 0f, MenuStyle.BackdropBottom);
+        MenuWidgets.Panel(canvas, "Backdrop", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom);
         MenuWidgets.Label(canvas, "Logo", new Rect(0, 220, 1280, 110), "ZELVARO", 96, bold: true).shadow = true;
-        MenuWidgets.Label(canvas, "LoadingText", new Rect(0, 372, 1280, 40), "LOADING TRACK", 26, MenuStyle.Accent, bold: true);
-        MenuWidgets.Box(canvas, "BarTrack", new Rect(340, 426, 600, 22), MenuStyle.Track, 11f);
-        var bar = MenuWidgets.Box(canvas, "LoadingBar", new Rect(340, 426, 600, 22), MenuStyle.Accent, 11f);
+        MenuWidgets.Label(canvas, "LoadingText", new Rect(0, 372, 1280, 40), "LOADING TRACK", 26, Palette.Accent, bold: true);
+        MenuWidgets.Box(canvas, "BarTrack", new Rect(340, 426, 600, 22), Palette.Track, 11f);
+        var bar = MenuWidgets.Box(canvas, "LoadingBar", new Rect(340, 426, 600, 22), Palette.Accent, 11f);
         bar.filled = true;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        MenuWidgets.Label(canvas, "Tip", new Rect(0, 480, 1280, 34), "TIP: hold the handbrake into a corner, then steer against the slide.", 20, MenuStyle.Muted);
+        MenuWidgets.Label(canvas, "Tip", new Rect(0, 480, 1280, 34), "TIP: hold the handbrake into a corner, then steer against the slide.", 20, Palette.Muted);
         gui.loadingBar = bar;
         gui.loading = canvas;
         canvas.SetActive(false);

@@ -13,14 +13,14 @@ public static class SettingsLayout
     {
         var gui = menu.menuGUI;
         var overlay = MenuWidgets.Canvas("Settings", 10);
-        MenuWidgets.Panel(overlay, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
-        var window = MenuWidgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
+        MenuWidgets.Panel(overlay, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
+        var window = MenuWidgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
         MenuWidgets.Label(window, "Title", new Rect(0, 18, 900, 44), "SETTINGS", 34, bold: true);
         ui.Button(window, "CloseButton", new Rect(830, 16, 52, 52), "", () =>
         {
             menu.SettingActive(false);
             menu.CurrentPanel(0);
-        }, MenuStyle.Card, Icon.Close);
+        }, Palette.Card, Icon.Close);
 
         gui.audio = ui.Switch(window, "SoundToggle", new Rect(30, 84, 270, 64), "SOUND", true, menu.DisableAudioButton);
         gui.music = ui.Switch(window, "MusicToggle", new Rect(315, 84, 270, 64), "MUSIC", true, menu.DisableMusicButton);
@@ -34,7 +34,7 @@ public static class SettingsLayout
         group.Register(gui.AccelMode);
 
         Caption(window, "SensitivityCaption", 236, "SENSITIVITY");
-        var sensitivityValue = MenuWidgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, MenuStyle.Accent, TextAnchor.MiddleRight, true);
+        var sensitivityValue = MenuWidgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
         gui.sensitivity = MenuWidgets.Slider(window, "SensitivitySlider", new Rect(200, 236, 560, 28), SensitivityMin, SensitivityMax, 1f);
         gui.sensitivity.onValueChanged.AddListener(_ => menu.EditSensitivity());
         window.AddComponent<ValueLabelView>(v => { v.slider = gui.sensitivity; v.label = sensitivityValue; });
@@ -45,7 +45,7 @@ public static class SettingsLayout
         {
             var quality = i + 1;
             var button = ui.Button(window, "Quality" + QualityLevels.All[i].name, new Rect(200 + i * 170, 300, 156, 52),
-                QualityLevels.All[i].name.ToUpperInvariant(), () => menu.QualitySetting(quality), MenuStyle.Track, fontSize: 22);
+                QualityLevels.All[i].name.ToUpperInvariant(), () => menu.QualitySetting(quality), Palette.Track, fontSize: 22);
             qualityBackgrounds[i] = button.GetComponent<Image>()!;
         }
         window.AddComponent<QualityButtonsView>(v => v.backgrounds = qualityBackgrounds);
@@ -58,10 +58,10 @@ public static class SettingsLayout
         volumes.SFXSlider.onValueChanged.AddListener(_ => volumes.OnSfxSliderValueChange());
 
         var confirm = EraseConfirmation(menu, ui);
-        var erase = ui.Button(window, "EraseSaveButton", new Rect(150, 528, 280, 64), "ERASE SAVE", () => confirm.SetActive(true), MenuStyle.Card, fontSize: 24);
-        erase.Label!.color = MenuStyle.Danger;
+        var erase = ui.Button(window, "EraseSaveButton", new Rect(150, 528, 280, 64), "ERASE SAVE", () => confirm.SetActive(true), Palette.Card, fontSize: 24);
+        erase.Label!.color = Palette.Danger;
         var links = window.AddComponent<OpenURL>();
-        ui.Button(window, "DeveloperPageButton", new Rect(470, 528, 280, 64), "OUR GAMES", () => links.OpenTab(GameSettings.GetString("developerPageUrl")), MenuStyle.Card, Icon.Info, 22);
+        ui.Button(window, "DeveloperPageButton", new Rect(470, 528, 280, 64), "OUR GAMES", () => links.OpenTab(GameSettings.GetString("developerPageUrl")), Palette.Card, Icon.Info, 22);
 
         overlay.SetActive(false);
         return overlay;
@@ -71,16 +71,16 @@ public static class SettingsLayout
     static GameObject EraseConfirmation(MainMenu menu, MenuWidgets ui)
     {
         var popup = MenuWidgets.Canvas("EraseConfirmation", 15);
-        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), MenuStyle.Dim, 0f);
-        var box = MenuWidgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), MenuStyle.Panel.WithAlpha(1f), MenuStyle.Radius + 6f).gameObject;
-        MenuWidgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, MenuStyle.Danger, bold: true);
-        MenuWidgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, MenuStyle.Muted);
-        ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), MenuStyle.Card, fontSize: 24);
-        ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, MenuStyle.Danger, fontSize: 24);
+        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
+        var box = MenuWidgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
+        MenuWidgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, Palette.Danger, bold: true);
+        MenuWidgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, Palette.Muted);
+        ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), Palette.Card, fontSize: 24);
+        ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, Palette.Danger, fontSize: 24);
         popup.SetActive(false);
         return popup;
     }
 
     static void Caption(GameObject window, string name, float y, string text) =>
-        MenuWidgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, MenuStyle.Muted, TextAnchor.MiddleLeft, true);
+        MenuWidgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
 }

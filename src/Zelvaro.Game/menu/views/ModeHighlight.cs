@@ -8,7 +8,7 @@ public sealed class ModeHighlight : MonoBehaviour
 {
     public Animator animator = null!;
     public Image frame = null!;
-    public Color glow = MenuStyle.Accent;
+    public Color glow = Palette.Accent;
 
     protected override void LateUpdate()
     {

@@ -11,9 +11,9 @@ public sealed class QualityButtonsView : MonoBehaviour
         var current = QualityLevels.Clamp(QualitySettings.GetQualityLevel());
         for (int i = 0; i < backgrounds.Length; i++)
         {
-            var color = i == current ? MenuStyle.Accent : MenuStyle.Track;
+            var color = i == current ? Palette.Accent : Palette.Track;
             backgrounds[i].color = color;
-            backgrounds[i].gradientBottom = MenuWidgets.Darker(color);
+            backgrounds[i].gradientBottom = Palette.Darker(color);
         }
     }
 }

@@ -10,8 +10,8 @@ public sealed class ToggleView : MonoBehaviour
     protected override void LateUpdate()
     {
         bool on = toggle.isOn;
-        background.color = on ? MenuStyle.Accent : MenuStyle.Track;
-        background.gradientBottom = on ? MenuWidgets.Darker(MenuStyle.Accent) : null;
-        if (label != null) label.color = on ? MenuStyle.Backdrop : MenuStyle.TextColor;
+        background.color = on ? Palette.Accent : Palette.Track;
+        background.gradientBottom = on ? Palette.Darker(Palette.Accent) : null;
+        if (label != null) label.color = on ? Palette.Backdrop : Palette.Ink;
     }
 }

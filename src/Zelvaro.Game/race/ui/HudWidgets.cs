@@ -39,7 +39,7 @@ public static class HudWidgets
         label.text = text;
         label.fontSize = fontSize;
         label.alignment = alignment;
-        label.color = color ?? HudPalette.Ink;
+        label.color = color ?? Palette.Ink;
         label.bold = bold;
         return label;
     }
@@ -56,8 +56,8 @@ public static class HudWidgets
     public static Button TextButton(GameObject parent, string name, Rect rect, string text, Color color, Icon icon = Icon.None, int fontSize = 30)
     {
         var face = Box(parent, name, rect, color, MathF.Min(18f, rect.height / 2f), catchesTaps: true);
-        face.gradientBottom = Darker(color);
-        var ink = color == HudPalette.Accent ? HudPalette.AccentInk : HudPalette.Ink;
+        face.gradientBottom = Palette.Darker(color);
+        var ink = color == Palette.Accent ? Palette.AccentInk : Palette.Ink;
         var button = face.gameObject.AddComponent<Button>();
         button.rect = rect;
         float textLeft = 0f, textRight = 0f;
@@ -70,7 +70,7 @@ public static class HudWidgets
             textRight = pad / 2f;
         }
         var label = Label(face.gameObject, "Label", new Rect(textLeft, 0, rect.width - textLeft - textRight, rect.height), text, fontSize, color: ink);
-        label.shadow = ink == HudPalette.Ink;
+        label.shadow = ink == Palette.Ink;
         return button;
     }
 
@@ -79,13 +79,13 @@ public static class HudWidgets
     {
         var face = Box(parent, name, rect, color, rect.width / 4f, catchesTaps: true);
         face.icon = caption.Length == 0 ? icon : Icon.None;
-        face.iconColor = HudPalette.Ink;
+        face.iconColor = Palette.Ink;
         var button = face.gameObject.AddComponent<Button>();
         button.rect = rect;
         if (caption.Length > 0)
         {
             float size = rect.height * 0.5f;
-            IconImage(face.gameObject, "Icon", new Rect((rect.width - size) / 2f, rect.height * 0.12f, size, size), icon, HudPalette.Ink);
+            IconImage(face.gameObject, "Icon", new Rect((rect.width - size) / 2f, rect.height * 0.12f, size, size), icon, Palette.Ink);
             Label(face.gameObject, "Label", new Rect(0, rect.height * 0.62f, rect.width, rect.height * 0.34f), caption, (int)(rect.height * 0.2f));
         }
         return button;
@@ -94,7 +94,7 @@ public static class HudWidgets
     /// <summary>A bar that shows a slider's value: a rounded track with a fill in <paramref name="fillColor"/>. Taps do not move it.</summary>
     public static Slider Bar(GameObject parent, string name, Rect rect, Color fillColor, float minValue, float maxValue, Color? lowColor = null, float lowBelow = 0f)
     {
-        var track = Box(parent, name, rect, HudPalette.Track, rect.height / 2f);
+        var track = Box(parent, name, rect, Palette.HudTrack, rect.height / 2f);
         var fill = Box(track.gameObject, "Fill", new Rect(0, 0, rect.width, rect.height), fillColor, rect.height / 2f);
         fill.filled = true;
         fill.fillMethod = FillMethod.Horizontal;
@@ -119,9 +119,9 @@ public static class HudWidgets
     /// <summary>An on/off switch: a rounded track with a sliding knob and an ON/OFF word.</summary>
     public static Toggle Switch(GameObject parent, string name, Rect rect)
     {
-        var track = Box(parent, name, rect, HudPalette.Accent, rect.height / 2f, catchesTaps: true);
+        var track = Box(parent, name, rect, Palette.Accent, rect.height / 2f, catchesTaps: true);
         float knobSize = rect.height - 8f;
-        var knob = Box(track.gameObject, "Knob", new Rect(rect.width - knobSize - 4f, 4f, knobSize, knobSize), HudPalette.Ink, knobSize / 2f);
+        var knob = Box(track.gameObject, "Knob", new Rect(rect.width - knobSize - 4f, 4f, knobSize, knobSize), Palette.Ink, knobSize / 2f);
         var state = Label(track.gameObject, "State", new Rect(0, 0, rect.width, rect.height), "ON", (int)(rect.height * 0.4f));
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.rect = rect;
@@ -132,8 +132,8 @@ public static class HudWidgets
             look.track = track;
             look.knob = knob;
             look.state = state;
-            look.onColor = HudPalette.Accent;
-            look.offColor = HudPalette.Off;
+            look.onColor = Palette.Accent;
+            look.offColor = Palette.SwitchOff;
         });
         return toggle;
     }
@@ -154,7 +154,4 @@ public static class HudWidgets
         });
         return badge;
     }
-
-    /// <summary>The bottom of a surface's gradient: the same colour a little darker.</summary>
-    public static Color Darker(Color c) => new(c.r * 0.82f, c.g * 0.82f, c.b * 0.82f, c.a);
 }

@@ -11,17 +11,17 @@ public static class RacePanelsLayout
 {
     public static void BuildPausePanel(GameObject screen, GameUI.Panels.GamePuased pause, GameUI.Buttons buttons)
     {
-        var (root, card) = Dialog(screen, "GamePaused", new Rect(380, 60, 520, 600), "PAUSED", HudPalette.Ink);
+        var (root, card) = Dialog(screen, "GamePaused", new Rect(380, 60, 520, 600), "PAUSED", Palette.Ink);
         pause.root = root;
 
         pause.audioToggle = SwitchRow(card, "Sound", 104, Icon.Speaker, "SOUND");
         pause.musicToggle = SwitchRow(card, "Music", 164, Icon.Music, "MUSIC");
 
-        buttons.resume = TextButton(card, "ResumeButton", new Rect(60, 236, 400, 76), "RESUME", HudPalette.Accent, Icon.Play, 34);
-        var home = TextButton(card, "HomeButton", new Rect(60, 328, 190, 70), "HOME", HudPalette.CardRaised, Icon.Home, 26);
-        var restart = TextButton(card, "RestartButton", new Rect(270, 328, 190, 70), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
-        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 414, 400, 70), "SKIP LEVEL", HudPalette.CardRaised, Icon.Video);
-        buttons.moreGames = TextButton(card, "MoreGamesButton", new Rect(60, 500, 400, 64), "MORE GAMES", HudPalette.CardRaised, Icon.Car, 26);
+        buttons.resume = TextButton(card, "ResumeButton", new Rect(60, 236, 400, 76), "RESUME", Palette.Accent, Icon.Play, 34);
+        var home = TextButton(card, "HomeButton", new Rect(60, 328, 190, 70), "HOME", Palette.HudCardRaised, Icon.Home, 26);
+        var restart = TextButton(card, "RestartButton", new Rect(270, 328, 190, 70), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
+        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 414, 400, 70), "SKIP LEVEL", Palette.HudCardRaised, Icon.Video);
+        buttons.moreGames = TextButton(card, "MoreGamesButton", new Rect(60, 500, 400, 64), "MORE GAMES", Palette.HudCardRaised, Icon.Car, 26);
         root.SetActive(false);
 
         buttons.home = new[] { home };
@@ -31,39 +31,39 @@ public static class RacePanelsLayout
 
     static Toggle SwitchRow(GameObject card, string name, float y, Icon icon, string caption)
     {
-        IconImage(card, name + "Icon", new Rect(60, y, 48, 48), icon, HudPalette.Ink);
+        IconImage(card, name + "Icon", new Rect(60, y, 48, 48), icon, Palette.Ink);
         Label(card, name + "Label", new Rect(124, y, 220, 48), caption, 30, TextAnchor.MiddleLeft);
         return Switch(card, name + "Toggle", new Rect(360, y + 4, 100, 40));
     }
 
     public static void BuildFinishPanel(GameObject screen, GameUI.Panels.GameFinish finish, GameUI.Buttons buttons)
     {
-        var (root, card) = Dialog(screen, "GameFinish", new Rect(340, 30, 600, 660), "RACE COMPLETE", HudPalette.Accent);
+        var (root, card) = Dialog(screen, "GameFinish", new Rect(340, 30, 600, 660), "RACE COMPLETE", Palette.Accent);
         finish.root = root;
 
         var unlit = new Color(0.22f, 0.25f, 0.36f);
         var faintStar = new Color(0.45f, 0.48f, 0.6f);
-        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
-        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
-        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, HudPalette.Gold, faintStar, unlit);
+        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
+        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
+        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
         foreach (var star in new[] { finish.stars.Star1, finish.stars.Star2, finish.stars.Star3 })
         {
             star.outlineWidth = 4f;
-            star.GetComponent<StarBadge>()!.litOutline = HudPalette.Gold;
+            star.GetComponent<StarBadge>()!.litOutline = Palette.Gold;
         }
 
         finish.yourTime = Row(card, "YourTime", 196);
         finish.penaltyTime = Row(card, "PenaltyTime", 234);
         finish.bestTime = Row(card, "BestTime", 272);
-        Box(card, "Divider", new Rect(60, 316, 480, 2), HudPalette.Off, 1);
+        Box(card, "Divider", new Rect(60, 316, 480, 2), Palette.SwitchOff, 1);
         finish.racePrize = Row(card, "RacePrize", 326);
         finish.driftPrize = Row(card, "DriftPrize", 364);
         finish.doublerewards = Row(card, "DoubleRewards", 402);
         finish.totalPrize = TotalRow(card, 446);
 
-        finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 480, 64), "DOUBLE COINS", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home, 26);
-        var restart = TextButton(card, "RestartButton", new Rect(310, 580, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
+        finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 480, 64), "DOUBLE COINS", Palette.Accent, Icon.Video, 32);
+        var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", Palette.HudCardRaised, Icon.Home, 26);
+        var restart = TextButton(card, "RestartButton", new Rect(310, 580, 230, 56), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
         root.SetActive(false);
 
         buttons.home = buttons.home.Append(home).ToArray();
@@ -72,20 +72,20 @@ public static class RacePanelsLayout
 
     public static void BuildFailPanel(GameObject screen, GameUI.Panels.GameFail fail, GameUI.Buttons buttons)
     {
-        var (root, card) = Dialog(screen, "GameFail", new Rect(340, 90, 600, 540), "RACE FAILED", HudPalette.Ink);
+        var (root, card) = Dialog(screen, "GameFail", new Rect(340, 90, 600, 540), "RACE FAILED", Palette.Ink);
         fail.root = root;
 
         fail.yourTime = Row(card, "YourTime", 100);
         fail.penaltyTime = Row(card, "PenaltyTime", 138);
         fail.bestTime = Row(card, "BestTime", 176);
-        Box(card, "Divider", new Rect(60, 220, 480, 2), HudPalette.Off, 1);
+        Box(card, "Divider", new Rect(60, 220, 480, 2), Palette.SwitchOff, 1);
         fail.racePrize = Row(card, "RacePrize", 230);
         fail.driftPrize = Row(card, "DriftPrize", 268);
         fail.totalPrize = TotalRow(card, 312);
 
-        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 380, 480, 64), "SKIP LEVEL", HudPalette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", HudPalette.CardRaised, Icon.Home, 26);
-        var restart = TextButton(card, "RestartButton", new Rect(310, 462, 230, 56), "RESTART", HudPalette.CardRaised, Icon.Restart, 26);
+        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 380, 480, 64), "SKIP LEVEL", Palette.Accent, Icon.Video, 32);
+        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", Palette.HudCardRaised, Icon.Home, 26);
+        var restart = TextButton(card, "RestartButton", new Rect(310, 462, 230, 56), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
         root.SetActive(false);
 
         buttons.home = buttons.home.Append(home).ToArray();
@@ -97,8 +97,8 @@ public static class RacePanelsLayout
     static (GameObject root, GameObject card) Dialog(GameObject screen, string name, Rect cardRect, string title, Color titleColor)
     {
         var root = Group(screen, name, FullScreenRect);
-        Box(root, "Backdrop", FullScreenRect, HudPalette.Backdrop, 0, catchesTaps: true);
-        var card = Box(root, "Card", cardRect, HudPalette.CardSolid, 28);
+        Box(root, "Backdrop", FullScreenRect, Palette.HudBackdrop, 0, catchesTaps: true);
+        var card = Box(root, "Card", cardRect, Palette.HudCardSolid, 28);
         card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
         card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
         Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, color: titleColor).shadow = true;
@@ -110,7 +110,7 @@ public static class RacePanelsLayout
 
     static Text TotalRow(GameObject card, float y)
     {
-        var total = Label(card, "TotalPrize", new Rect(60, y, 480, 44), "", 36, TextAnchor.MiddleLeft, HudPalette.Gold);
+        var total = Label(card, "TotalPrize", new Rect(60, y, 480, 44), "", 36, TextAnchor.MiddleLeft, Palette.Gold);
         total.shadow = true;
         return total;
     }
@@ -131,11 +131,11 @@ public static class RacePanelsLayout
         });
         start.FadeBackGround = animator;
 
-        var loading = Box(overlay.gameObject, "Loading", FullScreenRect, HudPalette.LoadingBackground, 0, catchesTaps: true);
+        var loading = Box(overlay.gameObject, "Loading", FullScreenRect, Palette.LoadingBackground, 0, catchesTaps: true);
         loading.gradientBottom = Color.black;
         Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52).shadow = true;
-        Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), HudPalette.Track, 12);
-        var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), HudPalette.Accent, 12);
+        Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), Palette.HudTrack, 12);
+        var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), Palette.Accent, 12);
         bar.filled = true;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;

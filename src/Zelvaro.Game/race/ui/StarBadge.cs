@@ -23,7 +23,7 @@ public sealed class StarBadge : MonoBehaviour
         if (image == null) return;
         bool lit = image.color == litColor;
         image.iconColor = lit ? litIcon : dimIcon;
-        if (tick != null) tick.color = lit ? HudPalette.Ink.WithAlpha(0.9f) : HudPalette.Ink.WithAlpha(0.2f);
+        if (tick != null) tick.color = lit ? Palette.Ink.WithAlpha(0.9f) : Palette.Ink.WithAlpha(0.2f);
         if (litOutline is { } rim)
         {
             if (!outlineSaved) { unlitOutline = image.outlineColor; outlineSaved = true; }

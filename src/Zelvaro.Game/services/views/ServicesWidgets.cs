@@ -24,8 +24,8 @@ public static class ServicesWidgets
         var root = Node(parent, name);
         var backdrop = root.AddComponent<Image>();
         backdrop.rect = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        backdrop.color = MenuStyle.Dim;
-        var panel = Box(root, "Panel", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, width, height), MenuStyle.Panel, MenuStyle.Radius, MenuStyle.BackdropBottom);
+        backdrop.color = Palette.Dim;
+        var panel = Box(root, "Panel", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, width, height), Palette.Panel, Palette.Radius, Palette.BackdropBottom);
         panel.raycastTarget = true;
         panel.outlineColor = new Color(1f, 1f, 1f, 0.08f);
         var animator = panel.gameObject.AddComponent<Animator>();
@@ -39,10 +39,10 @@ public static class ServicesWidgets
         var go = Node(parent, name);
         var face = go.AddComponent<Image>();
         face.rect = rect;
-        var color = fill ?? MenuStyle.Accent;
+        var color = fill ?? Palette.Accent;
         face.color = color;
-        face.gradientBottom = new Color(color.r * 0.82f, color.g * 0.82f, color.b * 0.82f, color.a);
-        face.cornerRadius = MenuStyle.ButtonRadius;
+        face.gradientBottom = Palette.Darker(color);
+        face.cornerRadius = Palette.ButtonRadius;
         var button = go.AddComponent<Button>();
         button.rect = rect;
         Label(go, "Label", new Rect(0, 0, rect.width, rect.height), text, fontSize, bold: true);
@@ -58,10 +58,10 @@ public static class ServicesWidgets
         var face = go.AddComponent<Image>();
         var rect = new Rect(panel.rect.width - size - 14f, 14f, size, size);
         face.rect = rect;
-        face.color = MenuStyle.Card;
+        face.color = Palette.Card;
         face.cornerRadius = size / 2;
         face.icon = Icon.Close;
-        face.iconColor = MenuStyle.Muted;
+        face.iconColor = Palette.Muted;
         var button = go.AddComponent<Button>();
         button.rect = rect;
         button.onClick.AddListener(onClick);
@@ -78,8 +78,8 @@ public static class ServicesWidgets
         var picture = go.AddComponent<Image>();
         picture.rect = rect;
         picture.color = placeholder;
-        picture.gradientBottom = new Color(placeholder.r * 0.55f, placeholder.g * 0.55f, placeholder.b * 0.55f, placeholder.a);
-        picture.cornerRadius = MenuStyle.ButtonRadius;
+        picture.gradientBottom = Palette.Shade(placeholder, 0.55f);
+        picture.cornerRadius = Palette.ButtonRadius;
         picture.icon = Icon.Car;
         picture.iconColor = new Color(1f, 1f, 1f, 0.85f);
         tap = go.AddComponent<Button>();

@@ -1,6 +1,6 @@
 namespace Zelvaro.Game;
 
-/// <summary>Builds the small flat-shaded props of the race (pickups, obstacles, broken car bodies) from primitive shapes.</summary>
+/// <summary>Builds flat-shaded models from primitive shapes: the race's props (pickups, obstacles, broken car bodies), the car models and the garage stand.</summary>
 public static class SceneParts
 {
     /// <summary>A child shape of <paramref name="parent"/>, placed and sized in the parent's space, with a material of its own.</summary>

@@ -1,0 +1,52 @@
+namespace Zelvaro.Game;
+
+/// <summary>
+/// The game's colours and corner sizes, for the menu, the race and the service popups alike, and
+/// for the renderer's own sliders and switches: dark rounded surfaces, white bold type and one
+/// amber accent. The race's surfaces are translucent, so the track shows through them.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Accent = new(1f, 0.76f, 0.1f);
+    /// <summary>Type and icons on an accent-coloured surface (white would wash out on the amber).</summary>
+    public static readonly Color AccentInk = new(0.12f, 0.1f, 0.06f);
+    /// <summary>A hold-to-drive button while a finger is on it.</summary>
+    public static readonly Color AccentPressed = new(1f, 0.86f, 0.42f);
+    public static readonly Color Ink = Color.white;
+    public static readonly Color Gold = new(1f, 0.8f, 0.2f);
+
+    // The menu and the popups over it.
+    public static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f);
+    public static readonly Color BackdropBottom = new(0.11f, 0.13f, 0.2f);
+    public static readonly Color Panel = new(0.11f, 0.13f, 0.19f, 0.94f);
+    public static readonly Color Card = new(0.16f, 0.19f, 0.27f);
+    public static readonly Color CardBottom = new(0.13f, 0.15f, 0.22f);
+    public static readonly Color Track = new(0.24f, 0.27f, 0.36f);
+    public static readonly Color Muted = new(0.64f, 0.69f, 0.8f);
+    public static readonly Color UnlitStar = new(0.3f, 0.33f, 0.42f);
+    public static readonly Color LockShade = new(0.04f, 0.05f, 0.08f, 0.72f);
+    /// <summary>The solid face under a padlock or a requirement on a shaded card, so nothing shows through it.</summary>
+    public static readonly Color LockDisc = new(0.09f, 0.1f, 0.15f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color Danger = new(0.9f, 0.25f, 0.22f);
+
+    // The race's heads-up display and its panels.
+    public static readonly Color HudCard = new(0.07f, 0.09f, 0.16f, 0.78f);
+    public static readonly Color HudCardSolid = new(0.1f, 0.12f, 0.2f, 0.97f);
+    public static readonly Color HudCardRaised = new(0.18f, 0.21f, 0.32f, 1f);
+    public static readonly Color HudBackdrop = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color HudMuted = new(0.68f, 0.72f, 0.84f);
+    public static readonly Color HudDanger = new(0.88f, 0.16f, 0.16f);
+    public static readonly Color HudTrack = new(0.2f, 0.22f, 0.3f, 0.9f);
+    public static readonly Color SwitchOff = new(0.32f, 0.34f, 0.44f);
+    public static readonly Color LoadingBackground = new(0.05f, 0.06f, 0.11f);
+
+    public const float Radius = 18f;
+    public const float ButtonRadius = 14f;
+
+    /// <summary>The bottom of a surface's gradient: the same colour a little darker.</summary>
+    public static Color Darker(Color c) => Shade(c, 0.82f);
+
+    /// <summary>The colour with red, green and blue scaled by <paramref name="factor"/>, alpha kept.</summary>
+    public static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+}
