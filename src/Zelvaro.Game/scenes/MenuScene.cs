@@ -43,14 +43,14 @@ public static class MenuScene
         menu.vehicleSetting = models.Select(m => Setting(m, VehicleCatalog.Get(m.vehicleIndex))).ToArray();
         menu.allRestMaterials = VehicleMaterials.AllRings();
 
-        var canvas = MenuWidgets.Canvas("MenuCanvas", 0);
+        var canvas = Widgets.Canvas("MenuCanvas", 0);
         var main = MainPanelLayout.Build(canvas, menu, ui);
         panels.MainMenu = main.Panel;
         panels.SelectVehicle = GaragePanelLayout.Build(canvas, menu, ui, singleSlotAds.ShowRewardedAd_Weapon);
         panels.SelectMode = ModePanelLayout.Build(canvas, menu, ui);
         panels.SelectLevel = LevelListLayout.Career(canvas, menu, ui);
         panels.SelectChallengeLevel = LevelListLayout.Challenges(canvas, menu, ui);
-        panels.ShopMenu = MenuWidgets.Node(canvas, "ShopMenu");
+        panels.ShopMenu = Widgets.Node(canvas, "ShopMenu");
         panels.ShopMenu.SetActive(false);
         NavigationLayout.Build(canvas, menu, ui);
         var services = ServicesUi.AddTo(canvas.transform);

@@ -30,13 +30,13 @@ public static class ServicesUi
     /// </summary>
     public static ServicesUiParts AddTo(Transform canvas)
     {
-        var root = ServicesWidgets.Node(canvas.gameObject, "Services");
+        var root = Widgets.Node(canvas.gameObject, "Services");
         var entrance = BuildEntrancePopup(root, out var entrancePopup);
         var menuTiles = BuildMoreGames(root, out var moreGames);
         var rating = BuildRatePrompt(root);
-        var sharing = ServicesWidgets.Node(root, "TextShare").AddComponent<NativeTextShare>();
+        var sharing = Widgets.Node(root, "TextShare").AddComponent<NativeTextShare>();
 
-        var promo = ServicesWidgets.Node(root, "PromoFeed").AddComponent<XMLParsingURL>(feed =>
+        var promo = Widgets.Node(root, "PromoFeed").AddComponent<XMLParsingURL>(feed =>
         {
             feed.EntranceAd = entrance.Picture;
             (feed.MenuAD1, feed.MenuAD1_Header) = (menuTiles[0].Picture, menuTiles[0].Header);
@@ -58,11 +58,11 @@ public static class ServicesUi
     /// <summary>The entrance tile: a wide picture in a popup, with a play button that does what tapping the picture does.</summary>
     static TileWidgets BuildEntrancePopup(GameObject root, out PopupPanel popup)
     {
-        var panel = ServicesWidgets.Popup(root, "EntrancePopup", 720f, 520f, out popup);
-        ServicesWidgets.CloseButton(panel, popup.Close);
-        ServicesWidgets.Label(panel.gameObject, "Title", new Rect(40, 22, 640, 48), "NEW FROM QUELLMAR", 34, bold: true);
-        var picture = ServicesWidgets.Picture(panel.gameObject, "EntranceAd", new Rect(40, 84, 640, 320), TilePlaceholders[4], out var pictureTap);
-        var play = ServicesWidgets.Button(panel.gameObject, "PlayButton", new Rect(210, 424, 300, 68), "PLAY FREE", fontSize: 30);
+        var panel = Widgets.Popup(root, "EntrancePopup", 720f, 520f, out popup);
+        Widgets.CloseButton(panel, popup.Close);
+        Widgets.Label(panel.gameObject, "Title", new Rect(40, 22, 640, 48), "NEW FROM QUELLMAR", 34, bold: true);
+        var picture = Widgets.Picture(panel.gameObject, "EntranceAd", new Rect(40, 84, 640, 320), TilePlaceholders[4], out var pictureTap);
+        var play = Widgets.PopupButton(panel.gameObject, "PlayButton", new Rect(210, 424, 300, 68), "PLAY FREE", fontSize: 30);
         popup.gameObject.SetActive(false);
         return new TileWidgets(picture, null, [pictureTap, play]);
     }
@@ -71,18 +71,18 @@ public static class ServicesUi
     static TileWidgets[] BuildMoreGames(GameObject root, out PopupPanel popup)
     {
         const float tileWidth = 220f, tileHeight = 320f, gap = 30f;
-        var panel = ServicesWidgets.Popup(root, "MoreGamesPopup", 1040f, 490f, out popup);
-        ServicesWidgets.CloseButton(panel, popup.Close);
-        ServicesWidgets.Label(panel.gameObject, "Title", new Rect(40, 22, 960, 48), "MORE GAMES", 36, bold: true);
-        ServicesWidgets.Label(panel.gameObject, "Subtitle", new Rect(40, 68, 960, 30), "Free racing games from the makers of Zelvaro", 20, Palette.Muted);
+        var panel = Widgets.Popup(root, "MoreGamesPopup", 1040f, 490f, out popup);
+        Widgets.CloseButton(panel, popup.Close);
+        Widgets.Label(panel.gameObject, "Title", new Rect(40, 22, 960, 48), "MORE GAMES", 36, bold: true);
+        Widgets.Label(panel.gameObject, "Subtitle", new Rect(40, 68, 960, 30), "Free racing games from the makers of Zelvaro", 20, Palette.Muted);
         var tiles = new TileWidgets[4];
         float left = (panel.rect.width - (4 * tileWidth + 3 * gap)) / 2;
         for (int i = 0; i < tiles.Length; i++)
         {
-            var card = ServicesWidgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), Palette.Card, Palette.Radius, Palette.CardBottom);
-            var picture = ServicesWidgets.Picture(card.gameObject, "Picture", new Rect(12, 12, tileWidth - 24, tileWidth - 24), TilePlaceholders[i], out var pictureTap);
-            var header = ServicesWidgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 2, tileWidth - 16, 36), "Quellmar Games", 22, bold: true);
-            var play = ServicesWidgets.Button(card.gameObject, "PlayButton", new Rect(40, tileHeight - 58, tileWidth - 80, 44), "PLAY", fontSize: 22);
+            var card = Widgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), Palette.Card, Palette.Radius, Palette.CardBottom);
+            var picture = Widgets.Picture(card.gameObject, "Picture", new Rect(12, 12, tileWidth - 24, tileWidth - 24), TilePlaceholders[i], out var pictureTap);
+            var header = Widgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 2, tileWidth - 16, 36), "Quellmar Games", 22, bold: true);
+            var play = Widgets.PopupButton(card.gameObject, "PlayButton", new Rect(40, tileHeight - 58, tileWidth - 80, 44), "PLAY", fontSize: 22);
             tiles[i] = new TileWidgets(picture, header, [pictureTap, play]);
         }
         popup.gameObject.SetActive(false);
@@ -95,10 +95,10 @@ public static class ServicesUi
     /// </summary>
     static RateManager BuildRatePrompt(GameObject root)
     {
-        var prompt = ServicesWidgets.Node(root, "RatePrompt");
-        var ratePanel = ServicesWidgets.Popup(prompt, "RatePopup", 640f, 420f, out var ratePopup);
-        ServicesWidgets.Label(ratePanel.gameObject, "Title", new Rect(40, 30, 560, 50), "ENJOYING ZELVARO?", 38, bold: true);
-        ServicesWidgets.Label(ratePanel.gameObject, "Subtitle", new Rect(40, 84, 560, 30), "Tap a star to rate the game", 22, Palette.Muted);
+        var prompt = Widgets.Node(root, "RatePrompt");
+        var ratePanel = Widgets.Popup(prompt, "RatePopup", 640f, 420f, out var ratePopup);
+        Widgets.Label(ratePanel.gameObject, "Title", new Rect(40, 30, 560, 50), "ENJOYING ZELVARO?", 38, bold: true);
+        Widgets.Label(ratePanel.gameObject, "Subtitle", new Rect(40, 84, 560, 30), "Tap a star to rate the game", 22, Palette.Muted);
 
         RateManager? manager = null;
         const float starSize = 84f, starGap = 18f;
@@ -107,7 +107,7 @@ public static class ServicesUi
         for (int i = 0; i < 5; i++)
         {
             int stars = i + 1;
-            var slot = ServicesWidgets.Node(ratePanel.gameObject, $"Star{stars}");
+            var slot = Widgets.Node(ratePanel.gameObject, $"Star{stars}");
             var unlit = slot.AddComponent<Image>();
             var rect = new Rect(starsLeft + i * (starSize + starGap), 140, starSize, starSize);
             unlit.rect = rect;
@@ -117,19 +117,19 @@ public static class ServicesUi
             var button = slot.AddComponent<Button>();
             button.rect = rect;
             button.onClick.AddListener(() => manager!.OnRateStarTap(stars));
-            var lit = ServicesWidgets.Box(slot, "Lit", new Rect(0, 0, starSize, starSize), Color.clear);
+            var lit = Widgets.Box(slot, "Lit", new Rect(0, 0, starSize, starSize), Color.clear);
             lit.icon = Icon.Star;
             lit.iconColor = Palette.Gold;
             lit.gameObject.SetActive(false);
             litStars[i] = lit.gameObject;
         }
-        var submit = ServicesWidgets.Button(ratePanel.gameObject, "SubmitButton", new Rect(190, 280, 260, 72), "SUBMIT", () => manager!.OnRateSubmit(), fontSize: 30);
-        ServicesWidgets.CloseButton(ratePanel, () => manager!.ClosePrompt());
+        var submit = Widgets.PopupButton(ratePanel.gameObject, "SubmitButton", new Rect(190, 280, 260, 72), "SUBMIT", () => manager!.OnRateSubmit(), fontSize: 30);
+        Widgets.CloseButton(ratePanel, () => manager!.ClosePrompt());
 
-        var feedbackPanel = ServicesWidgets.Popup(prompt, "FeedbackPopup", 640f, 380f, out var feedbackPopup);
-        ServicesWidgets.Label(feedbackPanel.gameObject, "Title", new Rect(40, 30, 560, 50), "HELP US IMPROVE", 38, bold: true);
-        var message = ServicesWidgets.Label(feedbackPanel.gameObject, "Message", new Rect(50, 96, 540, 120), FeedbackPopupView.RequestText, 24, Palette.Muted);
-        var send = ServicesWidgets.Button(feedbackPanel.gameObject, "SendButton", new Rect(170, 260, 300, 72), "SEND FEEDBACK", fontSize: 28);
+        var feedbackPanel = Widgets.Popup(prompt, "FeedbackPopup", 640f, 380f, out var feedbackPopup);
+        Widgets.Label(feedbackPanel.gameObject, "Title", new Rect(40, 30, 560, 50), "HELP US IMPROVE", 38, bold: true);
+        var message = Widgets.Label(feedbackPanel.gameObject, "Message", new Rect(50, 96, 540, 120), FeedbackPopupView.RequestText, 24, Palette.Muted);
+        var send = Widgets.PopupButton(feedbackPanel.gameObject, "SendButton", new Rect(170, 260, 300, 72), "SEND FEEDBACK", fontSize: 28);
         var view = feedbackPopup.gameObject.AddComponent<FeedbackPopupView>(v => { v.message = message; v.submit = send; });
         send.onClick.AddListener(view.ShowThanks);
         send.onClick.AddListener(() => manager!.OnFakeReviewSubmission());

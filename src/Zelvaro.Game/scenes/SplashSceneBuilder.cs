@@ -21,15 +21,15 @@ public static class SplashSceneBuilder
         var player = video.AddComponent<VideoPlayer>(p => p.clip = new VideoClip("ZelvaroIntro", IntroSeconds));
         video.AddComponent<SplashScene>(s => s.vp = player);
 
-        var canvas = MenuWidgets.Canvas("SplashCanvas", 0);
+        var canvas = Widgets.Canvas("SplashCanvas", 0);
         var group = canvas.AddComponent<CanvasGroup>();
-        MenuWidgets.Box(canvas, "Backdrop", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom);
-        var title = MenuWidgets.Label(canvas, "Logo", new Rect(0, 240, 1280, 150), "ZELVARO", 140, bold: true);
+        Widgets.Box(canvas, "Backdrop", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom);
+        var title = Widgets.Label(canvas, "Logo", new Rect(0, 240, 1280, 150), "ZELVARO", 140, bold: true);
         title.shadow = true;
-        var stripe = MenuWidgets.Box(canvas, "Stripe", new Rect(240, 400, 800, 12), Palette.Accent, 6f);
+        var stripe = Widgets.Box(canvas, "Stripe", new Rect(240, 400, 800, 12), Palette.Accent, 6f);
         stripe.filled = true;
         stripe.fillAmount = 0f;
-        var tagline = MenuWidgets.Label(canvas, "Tagline", new Rect(0, 430, 1280, 44), "D R I F T   R A C I N G", 28, Palette.Accent, bold: true);
+        var tagline = Widgets.Label(canvas, "Tagline", new Rect(0, 430, 1280, 44), "D R I F T   R A C I N G", 28, Palette.Accent, bold: true);
         canvas.AddComponent<SplashLogoAnimation>(a =>
         {
             a.player = player;

@@ -10,24 +10,24 @@ public static class GaragePanelLayout
     {
         var gui = menu.menuGUI;
         // No backdrop: the stand shows through, and drags reach the orbit.
-        var panel = MenuWidgets.Node(canvas, "SelectVehicle");
-        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, Palette.Muted, bold: true);
-        var name = MenuWidgets.Label(panel, "VehicleName", new Rect(0, 76, 1280, 60), "", 48, bold: true);
+        var panel = Widgets.Node(canvas, "SelectVehicle");
+        Widgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "GARAGE", 34, Palette.Muted, bold: true);
+        var name = Widgets.Label(panel, "VehicleName", new Rect(0, 76, 1280, 60), "", 48, bold: true);
         name.shadow = true;
         // The counter sits on its own pill, so the studio behind it never shows through its thin type.
-        MenuWidgets.Box(panel, "VehicleNumberBacking", new Rect(580, 134, 120, 30), Palette.Panel, 15f);
-        var position = MenuWidgets.Label(panel, "VehicleNumber", new Rect(580, 134, 120, 30), "", 20, Palette.Muted, bold: true);
+        Widgets.Box(panel, "VehicleNumberBacking", new Rect(580, 134, 120, 30), Palette.Panel, 15f);
+        var position = Widgets.Label(panel, "VehicleNumber", new Rect(580, 134, 120, 30), "", 20, Palette.Muted, bold: true);
         panel.AddComponent<GarageCaption>(c => { c.vehicleName = name; c.position = position; });
 
         ui.Button(panel, "PreviousVehicleButton", new Rect(36, 286, 88, 120), "", menu.PreviousVehicle, Palette.Panel, Icon.ArrowLeft);
         ui.Button(panel, "NextVehicleButton", new Rect(1156, 286, 88, 120), "", menu.NextVehicle, Palette.Panel, Icon.ArrowRight);
 
         // Under the counter rather than over the car, so a locked car can still be looked at.
-        var vehicleLock = MenuWidgets.Node(panel, "VehicleLock");
-        var pill = MenuWidgets.Box(vehicleLock, "Pill", new Rect(566, 174, 148, 40), Palette.Danger, 20f);
+        var vehicleLock = Widgets.Node(panel, "VehicleLock");
+        var pill = Widgets.Box(vehicleLock, "Pill", new Rect(566, 174, 148, 40), Palette.Danger, 20f);
         pill.gradientBottom = Palette.Darker(Palette.Danger);
-        MenuWidgets.Glyph(pill.gameObject, "LockIcon", new Rect(16, 8, 22, 24), Icon.Lock, Palette.Ink);
-        MenuWidgets.Label(pill.gameObject, "LockText", new Rect(42, 0, 96, 40), "LOCKED", 20, Palette.Ink, bold: true);
+        Widgets.Glyph(pill.gameObject, "LockIcon", new Rect(16, 8, 22, 24), Icon.Lock, Palette.Ink);
+        Widgets.Label(pill.gameObject, "LockText", new Rect(42, 0, 96, 40), "LOCKED", 20, Palette.Ink, bold: true);
         vehicleLock.SetActive(false);
         menu.VehicleLock = vehicleLock;
 
@@ -41,12 +41,12 @@ public static class GaragePanelLayout
 
     static void BuildPerformanceCard(GameObject panel, MenuGUI gui)
     {
-        var card = MenuWidgets.Box(panel, "PerformanceCard", new Rect(36, 446, 380, 180), Palette.Panel, Palette.Radius).gameObject;
-        MenuWidgets.Label(card, "Title", new Rect(20, 12, 340, 30), "PERFORMANCE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var card = Widgets.Box(panel, "PerformanceCard", new Rect(36, 446, 380, 180), Palette.Panel, Palette.Radius).gameObject;
+        Widgets.Label(card, "Title", new Rect(20, 12, 340, 30), "PERFORMANCE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
         Slider Row(string caption, float y, float max)
         {
-            MenuWidgets.Label(card, caption + "Label", new Rect(20, y, 120, 30), caption, 20, align: TextAnchor.MiddleLeft, bold: true);
-            return MenuWidgets.Bar(card, caption + "Bar", new Rect(140, y + 8, 220, 14), max);
+            Widgets.Label(card, caption + "Label", new Rect(20, y, 120, 30), caption, 20, align: TextAnchor.MiddleLeft, bold: true);
+            return Widgets.Bar(card, caption + "Bar", new Rect(140, y + 8, 220, 14), Palette.Accent, 0f, max, 0f, Palette.Track, dimmed: true);
         }
         // Speed runs to 300 km/h, braking to 2000 and nitro to 100, each shown divided by 100.
         gui.VehicleSpeed = Row("SPEED", 54, 3f);
@@ -57,17 +57,17 @@ public static class GaragePanelLayout
     static void BuildPriceRow(GameObject panel, MainMenu menu, MenuWidgets ui, Action watchVideo)
     {
         var gui = menu.menuGUI;
-        var row = MenuWidgets.Box(panel, "PriceCard", new Rect(440, 540, 400, 78), Palette.Panel, Palette.Radius).gameObject;
-        MenuWidgets.Glyph(row, "CoinIcon", new Rect(20, 14, 48, 48), Icon.Coin, Palette.Gold);
-        gui.VehiclePrice = MenuWidgets.Label(row, "VehiclePrice", new Rect(78, 6, 200, 44), "", 30, bold: true, align: TextAnchor.MiddleLeft);
-        MenuWidgets.Label(row, "BalanceCaption", new Rect(78, 46, 120, 24), "BALANCE", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
-        var balance = MenuWidgets.Label(row, "Balance", new Rect(168, 46, 140, 24), "0", 16, Palette.Gold, TextAnchor.MiddleLeft, true);
+        var row = Widgets.Box(panel, "PriceCard", new Rect(440, 540, 400, 78), Palette.Panel, Palette.Radius).gameObject;
+        Widgets.Glyph(row, "CoinIcon", new Rect(20, 14, 48, 48), Icon.Coin, Palette.Gold);
+        gui.VehiclePrice = Widgets.Label(row, "VehiclePrice", new Rect(78, 6, 200, 44), "", 30, bold: true, align: TextAnchor.MiddleLeft);
+        Widgets.Label(row, "BalanceCaption", new Rect(78, 46, 120, 24), "BALANCE", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var balance = Widgets.Label(row, "Balance", new Rect(168, 46, 140, 24), "0", 16, Palette.Gold, TextAnchor.MiddleLeft, true);
         gui.GameScoreText = [.. gui.GameScoreText, balance];
 
         var watch = ui.Button(panel, "WatchVideoToUnlockButton", new Rect(380, 632, 520, 64), "", watchVideo, Palette.Card, fontSize: 20);
         var label = watch.Label!;
         label.rect = new Rect(64, 0, 448, 64);
-        MenuWidgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, Palette.Accent);
+        Widgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, Palette.Accent);
         watch.gameObject.SetActive(false);
         gui.WatchVideoToUnlockButton = watch.gameObject;
     }
@@ -78,8 +78,8 @@ public static class GaragePanelLayout
     /// </summary>
     static void BuildColourCard(GameObject panel, MainMenu menu, MenuWidgets ui)
     {
-        var card = MenuWidgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), Palette.Panel, Palette.Radius).gameObject;
-        MenuWidgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var card = Widgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), Palette.Panel, Palette.Radius).gameObject;
+        Widgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
 
         Image Swatch(string name, bool smoke)
         {

@@ -21,7 +21,7 @@ public static class LevelListLayout
             var rect = new Rect(left + n % 5 * (w + gapX), top + n / 5 * (h + gapY), w, h);
             Card(panel, ui, menu.levelSetting[n], "Level" + Digits(n + 1), rect, "LEVEL " + Digits(n + 1), 24, () => menu.SelectedMissionIndex(entry));
         }
-        menu.ChoosedMissionText = Hidden(MenuWidgets.Label(panel, "ChoosedMissionText", new Rect(0, 0, 10, 10), "-1", 10));
+        menu.ChoosedMissionText = Hidden(Widgets.Label(panel, "ChoosedMissionText", new Rect(0, 0, 10, 10), "-1", 10));
         panel.SetActive(false);
         return panel;
     }
@@ -36,11 +36,11 @@ public static class LevelListLayout
             var entry = n;
             var rect = new Rect(left + (n - 21) * (w + gap), top, w, h);
             var card = Card(panel, ui, menu.levelSetting[n], "Challenge" + Digits(n - 20), rect, "CHALLENGE " + Digits(n - 20), 32, () => menu.SelectedChallengeIndex(entry));
-            MenuWidgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, Palette.Accent);
+            Widgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, Palette.Accent);
             // The trophy belongs under the lock shade, so the shade stays the top child.
             menu.levelSetting[n].lockImage!.transform.SetAsLastSibling();
         }
-        menu.ChoosedChallengeText = Hidden(MenuWidgets.Label(panel, "ChoosedChallengeText", new Rect(0, 0, 10, 10), "-1", 10));
+        menu.ChoosedChallengeText = Hidden(Widgets.Label(panel, "ChoosedChallengeText", new Rect(0, 0, 10, 10), "-1", 10));
         panel.SetActive(false);
         return panel;
     }
@@ -52,9 +52,9 @@ public static class LevelListLayout
         var gap = (row.width - 3 * size) / 2;
         Image Star(int i)
         {
-            var holder = MenuWidgets.Box(parent, "Star" + Digits(i + 1), new Rect(row.x + i * (size + gap), row.y, size, size), Palette.UnlitStar);
+            var holder = Widgets.Box(parent, "Star" + Digits(i + 1), new Rect(row.x + i * (size + gap), row.y, size, size), Palette.UnlitStar);
             holder.enabled = false;
-            var glyph = MenuWidgets.Glyph(holder.gameObject, "Glyph", new Rect(0, 0, size, size), Icon.Star, Palette.UnlitStar);
+            var glyph = Widgets.Glyph(holder.gameObject, "Glyph", new Rect(0, 0, size, size), Icon.Star, Palette.UnlitStar);
             holder.gameObject.AddComponent<StarGlyphView>(v => { v.star = holder; v.glyph = glyph; });
             return holder;
         }
@@ -63,9 +63,9 @@ public static class LevelListLayout
 
     static GameObject ListPanel(GameObject canvas, string name, string title, string hint)
     {
-        var panel = MenuWidgets.Panel(canvas, name, new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
-        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), title, 34, bold: true);
-        MenuWidgets.Label(panel, "Hint", new Rect(0, 76, 1280, 30), hint, 20, Palette.Muted);
+        var panel = Widgets.Panel(canvas, name, new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
+        Widgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), title, 34, bold: true);
+        Widgets.Label(panel, "Hint", new Rect(0, 76, 1280, 30), hint, 20, Palette.Muted);
         return panel;
     }
 
@@ -76,7 +76,7 @@ public static class LevelListLayout
         button.interactable = false;
         var go = button.gameObject;
         bool large = rect.height > 200f;
-        var border = MenuWidgets.Box(go, "HighlightBorder", new Rect(-6, -6, rect.width + 12, rect.height + 12), Palette.Accent.WithAlpha(0.08f), Palette.ButtonRadius + 5f);
+        var border = Widgets.Box(go, "HighlightBorder", new Rect(-6, -6, rect.width + 12, rect.height + 12), Palette.Accent.WithAlpha(0.08f), Palette.ButtonRadius + 5f);
         border.outlineColor = Palette.Accent;
         border.outlineWidth = 4f;
         border.gameObject.SetActive(false);
@@ -84,28 +84,28 @@ public static class LevelListLayout
 
         if (large)
         {
-            MenuWidgets.Label(go, "Title", new Rect(0, 18, rect.width, 44), title, titleSize, bold: true);
+            Widgets.Label(go, "Title", new Rect(0, 18, rect.width, 44), title, titleSize, bold: true);
             entry.stars = Stars(go, new Rect((rect.width - 150f) / 2, 176, 150, 42));
-            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(0, 234, rect.width, 34), "NOT RACED", 20, Palette.Muted, bold: true);
+            entry.bestTime = Widgets.Label(go, "BestTime", new Rect(0, 234, rect.width, 34), "NOT RACED", 20, Palette.Muted, bold: true);
         }
         else
         {
-            MenuWidgets.Label(go, "Title", new Rect(16, 8, rect.width - 32, 34), title, titleSize, align: TextAnchor.MiddleLeft, bold: true);
+            Widgets.Label(go, "Title", new Rect(16, 8, rect.width - 32, 34), title, titleSize, align: TextAnchor.MiddleLeft, bold: true);
             entry.stars = Stars(go, new Rect(16, 46, 96, 28));
-            entry.bestTime = MenuWidgets.Label(go, "BestTime", new Rect(16, 80, rect.width - 32, 24), "NOT RACED", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
+            entry.bestTime = Widgets.Label(go, "BestTime", new Rect(16, 80, rect.width - 32, 24), "NOT RACED", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
         }
 
-        var shade = MenuWidgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), Palette.LockShade, Palette.ButtonRadius);
+        var shade = Widgets.Box(go, "Lock", new Rect(0, 0, rect.width, rect.height), Palette.LockShade, Palette.ButtonRadius);
         if (large)
         {
             // A solid disc, so the trophy under it does not peek out round the padlock.
-            var disc = MenuWidgets.Box(shade.gameObject, "LockDisc", new Rect((rect.width - 112f) / 2, 58f, 112f, 112f), Palette.LockDisc, 56f);
+            var disc = Widgets.Box(shade.gameObject, "LockDisc", new Rect((rect.width - 112f) / 2, 58f, 112f, 112f), Palette.LockDisc, 56f);
             disc.outlineColor = Palette.Track;
-            MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(26f, 20f, 60f, 68f), Icon.Lock, Palette.Ink);
+            Widgets.Glyph(disc.gameObject, "LockIcon", new Rect(26f, 20f, 60f, 68f), Icon.Lock, Palette.Ink);
         }
         else
         {
-            MenuWidgets.Glyph(shade.gameObject, "LockIcon", new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f), Icon.Lock, Palette.Ink);
+            Widgets.Glyph(shade.gameObject, "LockIcon", new Rect(rect.width - 62f, (rect.height - 46f) / 2, 46f, 46f), Icon.Lock, Palette.Ink);
         }
         entry.lockImage = shade.gameObject;
         return go;

@@ -11,15 +11,15 @@ public static class MainPanelLayout
 {
     public static MainPanelParts Build(GameObject canvas, MainMenu menu, MenuWidgets ui)
     {
-        var panel = MenuWidgets.Panel(canvas, "MainMenu", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
-        var stripe = MenuWidgets.Box(panel, "Stripe", new Rect(-100, 330, 1480, 14), Palette.Accent.WithAlpha(0.85f));
+        var panel = Widgets.Panel(canvas, "MainMenu", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
+        var stripe = Widgets.Box(panel, "Stripe", new Rect(-100, 330, 1480, 14), Palette.Accent.WithAlpha(0.85f));
         stripe.rotation = 6f;
-        var thin = MenuWidgets.Box(panel, "ThinStripe", new Rect(-100, 356, 1480, 5), Palette.Accent.WithAlpha(0.45f));
+        var thin = Widgets.Box(panel, "ThinStripe", new Rect(-100, 356, 1480, 5), Palette.Accent.WithAlpha(0.45f));
         thin.rotation = 6f;
 
-        var title = MenuWidgets.Label(panel, "Title", new Rect(0, 120, 1280, 140), "ZELVARO", 124, Palette.Ink, bold: true);
+        var title = Widgets.Label(panel, "Title", new Rect(0, 120, 1280, 140), "ZELVARO", 124, Palette.Ink, bold: true);
         title.shadow = true;
-        MenuWidgets.Label(panel, "Subtitle", new Rect(0, 252, 1280, 40), "D R I F T   R A C I N G", 26, Palette.Accent, bold: true);
+        Widgets.Label(panel, "Subtitle", new Rect(0, 252, 1280, 40), "D R I F T   R A C I N G", 26, Palette.Accent, bold: true);
 
         const float w = 132f, h = 112f, gap = 18f, y = 566f;
         float x = (1280f - (6 * w + 5 * gap)) / 2;
@@ -34,8 +34,8 @@ public static class MainPanelLayout
         var freeCoins = ui.Tile(panel, "FreeCoinsButton", Next(), "FREE COINS", Icon.Video, menu.FreeRewardsbutton_CallAd);
         menu.menuGUI.FreeReewardsButton = freeCoins.gameObject;
         // The video pays a random 100 to 499 coins, so the badge promises the range.
-        MenuWidgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 80, -12, 92, 28), Palette.Accent, 14f);
-        MenuWidgets.Label(freeCoins.gameObject, "BadgeText", new Rect(w - 80, -12, 92, 28), "+100-499", 15, Palette.Backdrop, bold: true);
+        Widgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 80, -12, 92, 28), Palette.Accent, 14f);
+        Widgets.Label(freeCoins.gameObject, "BadgeText", new Rect(w - 80, -12, 92, 28), "+100-499", 15, Palette.Backdrop, bold: true);
         var share = ui.Tile(panel, "ShareButton", Next(), "SHARE", Icon.Share, () => { });
         var rate = ui.Tile(panel, "RateButton", Next(), "RATE US", Icon.Star, () => { });
         var moreGames = ui.Tile(panel, "MoreGamesButton", Next(), "MORE GAMES", Icon.Car, () => { });

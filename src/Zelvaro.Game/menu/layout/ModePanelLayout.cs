@@ -11,9 +11,9 @@ public static class ModePanelLayout
     public static GameObject Build(GameObject canvas, MainMenu menu, MenuWidgets ui)
     {
         var gui = menu.menuGUI;
-        var panel = MenuWidgets.Panel(canvas, "SelectMode", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
-        MenuWidgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "SELECT MODE", 34, Palette.Ink, bold: true);
-        gui.ChoosedModeText = Invisible(MenuWidgets.Label(panel, "ChoosedModeText", new Rect(0, 0, 10, 10), "-1", 10));
+        var panel = Widgets.Panel(canvas, "SelectMode", new Rect(0, 0, 1280, 720), Palette.Backdrop, 0f, Palette.BackdropBottom).gameObject;
+        Widgets.Label(panel, "Header", new Rect(0, 26, 1280, 44), "SELECT MODE", 34, Palette.Ink, bold: true);
+        gui.ChoosedModeText = Invisible(Widgets.Label(panel, "ChoosedModeText", new Rect(0, 0, 10, 10), "-1", 10));
 
         var freeRoam = Card(panel, ui, "FreeRoamModeButton", 80f, "FREE ROAM", Icon.Car,
             "One big circuit with a generous clock. Drive, drift, explore.", () => menu.SelectedModeIndex(0));
@@ -27,7 +27,7 @@ public static class ModePanelLayout
 
         // The free-roam level's best time, shown like a list entry's (it has no lock on the lists).
         var freeRoamEntry = menu.levelSetting[20];
-        freeRoamEntry.bestTime = MenuWidgets.Label(freeRoam.gameObject, "BestTime", new Rect(0, 316, CardWidth, 26), "", 18, Palette.Muted, bold: true);
+        freeRoamEntry.bestTime = Widgets.Label(freeRoam.gameObject, "BestTime", new Rect(0, 316, CardWidth, 26), "", 18, Palette.Muted, bold: true);
         freeRoamEntry.stars = LevelListLayout.Stars(freeRoam.gameObject, new Rect((CardWidth - 108f) / 2, 284, 108, 30));
 
         gui.FreeRoamLock = Lock(freeRoam.gameObject, "FreeRoamLock", "5");
@@ -51,17 +51,17 @@ public static class ModePanelLayout
         var button = ui.Pressable(panel, name, new Rect(x, CardTop, CardWidth, CardHeight), pick);
         var go = button.gameObject;
 
-        var frame = MenuWidgets.Box(go, "Highlight", new Rect(-8, -8, CardWidth + 16, CardHeight + 16), Palette.Accent.WithAlpha(0.05f), Palette.Radius + 6f);
+        var frame = Widgets.Box(go, "Highlight", new Rect(-8, -8, CardWidth + 16, CardHeight + 16), Palette.Accent.WithAlpha(0.05f), Palette.Radius + 6f);
         frame.outlineColor = Palette.Accent;
         frame.outlineWidth = 5f;
         var animator = frame.gameObject.AddComponent<Animator>();
         animator.enabled = false;
         frame.gameObject.AddComponent<ModeHighlight>(h => { h.animator = animator; h.frame = frame; });
 
-        MenuWidgets.Box(go, "IconDisc", new Rect((CardWidth - 120f) / 2, 34, 120, 120), Palette.Track, 60f);
-        MenuWidgets.Glyph(go, "Icon", new Rect((CardWidth - 76f) / 2, 56, 76, 76), icon, Palette.Accent);
-        MenuWidgets.Label(go, "Title", new Rect(0, 170, CardWidth, 50), title, 36, bold: true);
-        MenuWidgets.Label(go, "Detail", new Rect(28, 222, CardWidth - 56, 60), detail, 19, Palette.Muted);
+        Widgets.Box(go, "IconDisc", new Rect((CardWidth - 120f) / 2, 34, 120, 120), Palette.Track, 60f);
+        Widgets.Glyph(go, "Icon", new Rect((CardWidth - 76f) / 2, 56, 76, 76), icon, Palette.Accent);
+        Widgets.Label(go, "Title", new Rect(0, 170, CardWidth, 50), title, 36, bold: true);
+        Widgets.Label(go, "Detail", new Rect(28, 222, CardWidth - 56, 60), detail, 19, Palette.Muted);
         return button;
     }
 
@@ -71,13 +71,13 @@ public static class ModePanelLayout
     /// </summary>
     static GameObject Lock(GameObject card, string name, string stars)
     {
-        var go = MenuWidgets.Box(card, name, new Rect(0, 0, CardWidth, CardHeight), Palette.LockShade, Palette.ButtonRadius).gameObject;
-        var disc = MenuWidgets.Box(go, "LockDisc", new Rect((CardWidth - 124f) / 2, 32, 124, 124), Palette.LockDisc, 62f);
+        var go = Widgets.Box(card, name, new Rect(0, 0, CardWidth, CardHeight), Palette.LockShade, Palette.ButtonRadius).gameObject;
+        var disc = Widgets.Box(go, "LockDisc", new Rect((CardWidth - 124f) / 2, 32, 124, 124), Palette.LockDisc, 62f);
         disc.outlineColor = Palette.Track;
-        MenuWidgets.Glyph(disc.gameObject, "LockIcon", new Rect(30, 26, 64, 70), Icon.Lock, Palette.Ink);
-        MenuWidgets.Box(go, "RequirementPill", new Rect(30, 346, CardWidth - 60, 44), Palette.LockDisc, 22f);
-        MenuWidgets.Glyph(go, "StarIcon", new Rect(50, 354, 28, 28), Icon.Star, Palette.Gold);
-        MenuWidgets.Label(go, "Requirement", new Rect(84, 346, CardWidth - 134, 44), stars + " STARS TO UNLOCK", 19, align: TextAnchor.MiddleLeft, bold: true);
+        Widgets.Glyph(disc.gameObject, "LockIcon", new Rect(30, 26, 64, 70), Icon.Lock, Palette.Ink);
+        Widgets.Box(go, "RequirementPill", new Rect(30, 346, CardWidth - 60, 44), Palette.LockDisc, 22f);
+        Widgets.Glyph(go, "StarIcon", new Rect(50, 354, 28, 28), Icon.Star, Palette.Gold);
+        Widgets.Label(go, "Requirement", new Rect(84, 346, CardWidth - 134, 44), stars + " STARS TO UNLOCK", 19, align: TextAnchor.MiddleLeft, bold: true);
         return go;
     }
 
@@ -88,9 +88,9 @@ public static class ModePanelLayout
     static GameObject StartHint(GameObject card)
     {
         // Where the other cards show what they ask for, so the three read as one row of answers.
-        var go = MenuWidgets.Box(card, "CareerLock", new Rect((CardWidth - 176f) / 2, 346, 176, 44), Palette.Accent, 22f).gameObject;
-        MenuWidgets.Glyph(go, "PlayIcon", new Rect(18, 12, 20, 20), Icon.Play, Palette.Backdrop);
-        MenuWidgets.Label(go, "Hint", new Rect(44, 0, 120, 44), "START HERE", 18, Palette.Backdrop, bold: true);
+        var go = Widgets.Box(card, "CareerLock", new Rect((CardWidth - 176f) / 2, 346, 176, 44), Palette.Accent, 22f).gameObject;
+        Widgets.Glyph(go, "PlayIcon", new Rect(18, 12, 20, 20), Icon.Play, Palette.Backdrop);
+        Widgets.Label(go, "Hint", new Rect(44, 0, 120, 44), "START HERE", 18, Palette.Backdrop, bold: true);
         return go;
     }
 

@@ -11,7 +11,7 @@ public static class NavigationLayout
 
     public static void Build(GameObject canvas, MainMenu menu, MenuWidgets ui)
     {
-        var nav = MenuWidgets.Node(canvas, "Navigation");
+        var nav = Widgets.Node(canvas, "Navigation");
         var back = menu.topBackButtons;
         back.MainMenuBackButton = Hidden(ui.Button(nav, "MainMenuBackButton", BackRect, "EXIT", menu.ClickExitButton, icon: Icon.Close, fontSize: 24));
         back.GarageBackButton = Hidden(ui.Button(nav, "GarageBackButton", BackRect, "BACK", () => menu.CurrentPanel(0), icon: Icon.ArrowLeft, fontSize: 24));
@@ -31,8 +31,8 @@ public static class NavigationLayout
         menu.menuGUI.buyNewVehicle = next.GarageBuyButton;
         menu.menuGUI.NextButton = next.GarageNextButton;
 
-        var coins = MenuWidgets.Counter(nav, "Coins", new Rect(926, 20, 190, 56), Icon.Coin, Palette.Gold);
-        var stars = MenuWidgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, Palette.Gold);
+        var coins = Widgets.Counter(nav, "Coins", new Rect(926, 20, 190, 56), Icon.Coin, Palette.Gold);
+        var stars = Widgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, Palette.Gold);
         menu.menuGUI.GameScoreText = [coins, .. menu.menuGUI.GameScoreText];
         menu.menuGUI.GameStarsText = [stars, .. menu.menuGUI.GameStarsText];
     }

@@ -12,10 +12,10 @@ public static class SettingsLayout
     public static GameObject Build(MainMenu menu, MenuWidgets ui, AudioManager volumes)
     {
         var gui = menu.menuGUI;
-        var overlay = MenuWidgets.Canvas("Settings", 10);
-        MenuWidgets.Panel(overlay, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
-        var window = MenuWidgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
-        MenuWidgets.Label(window, "Title", new Rect(0, 18, 900, 44), "SETTINGS", 34, bold: true);
+        var overlay = Widgets.Canvas("Settings", 10);
+        Widgets.Panel(overlay, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
+        var window = Widgets.Panel(overlay, "Window", new Rect(190, 44, 900, 632), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
+        Widgets.Label(window, "Title", new Rect(0, 18, 900, 44), "SETTINGS", 34, bold: true);
         ui.Button(window, "CloseButton", new Rect(830, 16, 52, 52), "", () =>
         {
             menu.SettingActive(false);
@@ -34,8 +34,8 @@ public static class SettingsLayout
         group.Register(gui.AccelMode);
 
         Caption(window, "SensitivityCaption", 236, "SENSITIVITY");
-        var sensitivityValue = MenuWidgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
-        gui.sensitivity = MenuWidgets.Slider(window, "SensitivitySlider", new Rect(200, 236, 560, 28), SensitivityMin, SensitivityMax, 1f);
+        var sensitivityValue = Widgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
+        gui.sensitivity = Widgets.Slider(window, "SensitivitySlider", new Rect(200, 236, 560, 28), SensitivityMin, SensitivityMax, 1f);
         gui.sensitivity.onValueChanged.AddListener(_ => menu.EditSensitivity());
         window.AddComponent<ValueLabelView>(v => { v.slider = gui.sensitivity; v.label = sensitivityValue; });
 
@@ -51,10 +51,10 @@ public static class SettingsLayout
         window.AddComponent<QualityButtonsView>(v => v.backgrounds = qualityBackgrounds);
 
         Caption(window, "MusicVolumeCaption", 382, "MUSIC VOLUME");
-        volumes.MusicSlider = MenuWidgets.Slider(window, "MusicVolumeSlider", new Rect(260, 382, 600, 28), 0f, 1f, 1f);
+        volumes.MusicSlider = Widgets.Slider(window, "MusicVolumeSlider", new Rect(260, 382, 600, 28), 0f, 1f, 1f);
         volumes.MusicSlider.onValueChanged.AddListener(_ => volumes.OnMusicSliderValueChange());
         Caption(window, "EffectsVolumeCaption", 440, "EFFECTS VOLUME");
-        volumes.SFXSlider = MenuWidgets.Slider(window, "EffectsVolumeSlider", new Rect(260, 440, 600, 28), 0f, 1f, 1f);
+        volumes.SFXSlider = Widgets.Slider(window, "EffectsVolumeSlider", new Rect(260, 440, 600, 28), 0f, 1f, 1f);
         volumes.SFXSlider.onValueChanged.AddListener(_ => volumes.OnSfxSliderValueChange());
 
         var confirm = EraseConfirmation(menu, ui);
@@ -70,11 +70,11 @@ public static class SettingsLayout
     /// <summary>Erasing loses every coin, car and star, so it asks first.</summary>
     static GameObject EraseConfirmation(MainMenu menu, MenuWidgets ui)
     {
-        var popup = MenuWidgets.Canvas("EraseConfirmation", 15);
-        MenuWidgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
-        var box = MenuWidgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
-        MenuWidgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, Palette.Danger, bold: true);
-        MenuWidgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, Palette.Muted);
+        var popup = Widgets.Canvas("EraseConfirmation", 15);
+        Widgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
+        var box = Widgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
+        Widgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, Palette.Danger, bold: true);
+        Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, Palette.Muted);
         ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), Palette.Card, fontSize: 24);
         ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, Palette.Danger, fontSize: 24);
         popup.SetActive(false);
@@ -82,5 +82,5 @@ public static class SettingsLayout
     }
 
     static void Caption(GameObject window, string name, float y, string text) =>
-        MenuWidgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+        Widgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
 }

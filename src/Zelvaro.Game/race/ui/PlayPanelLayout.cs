@@ -1,4 +1,4 @@
-using static Zelvaro.Game.HudWidgets;
+using static Zelvaro.Game.Widgets;
 
 namespace Zelvaro.Game;
 
@@ -13,7 +13,7 @@ public static class PlayPanelLayout
     public static void BuildStartPanel(GameObject screen, GameUI.Panels.GameStart start)
     {
         start.root = Group(screen, "GameStart", FullScreenRect);
-        var countdown = Label(start.root, "StartTime", new Rect(0, 150, 1280, 320), "READY", 120, color: Palette.Ink);
+        var countdown = Label(start.root, "StartTime", new Rect(0, 150, 1280, 320), "READY", 120, Palette.Ink, bold: true);
         countdown.shadow = true;
         countdown.gameObject.AddComponent<AudioSource>();
         start.startTimeUI = countdown;
@@ -34,8 +34,8 @@ public static class PlayPanelLayout
         var (timeBar, stars) = TimeBar(root, setup);
 
         var coinsCard = Box(root, "DriftCoinsCard", new Rect(900, 20, 262, 96), Palette.HudCard, 18);
-        play.driftCoins = Label(coinsCard.gameObject, "DriftCoins", new Rect(18, 8, 226, 80), "DRIFT COINS:\n0", 26, TextAnchor.MiddleLeft);
-        IconImage(coinsCard.gameObject, "CoinIcon", new Rect(210, 50, 36, 36), Icon.Coin, Palette.Gold);
+        play.driftCoins = Label(coinsCard.gameObject, "DriftCoins", new Rect(18, 8, 226, 80), "DRIFT COINS:\n0", 26, align: TextAnchor.MiddleLeft, bold: true);
+        Glyph(coinsCard.gameObject, "CoinIcon", new Rect(210, 50, 36, 36), Icon.Coin, Palette.Gold);
 
         buttons.pause = IconButton(root, "PauseButton", new Rect(1176, 20, 80, 80), Icon.Pause, Palette.HudCard);
         buttons.changeCamera = IconButton(root, "CameraButton", new Rect(1176, 112, 80, 80), Icon.Car, Palette.HudCard, "VIEW");
@@ -50,15 +50,15 @@ public static class PlayPanelLayout
     static Text ClockCard(GameObject parent, string cardName, string labelName, Rect rect, string text)
     {
         var card = Box(parent, cardName, rect, Palette.HudCard, 18);
-        return Label(card.gameObject, labelName, new Rect(18, 8, rect.width - 36, rect.height - 16), text, 30, TextAnchor.MiddleLeft);
+        return Label(card.gameObject, labelName, new Rect(18, 8, rect.width - 36, rect.height - 16), text, 30, align: TextAnchor.MiddleLeft, bold: true);
     }
 
     static Slider FuelCard(GameObject parent)
     {
         var card = Box(parent, "FuelCard", new Rect(24, 232, 250, 56), Palette.HudCard, 18);
-        IconImage(card.gameObject, "FuelIcon", new Rect(12, 10, 36, 36), Icon.Fuel, Palette.Accent);
+        Glyph(card.gameObject, "FuelIcon", new Rect(12, 10, 36, 36), Icon.Fuel, Palette.Accent);
         return Bar(card.gameObject, "FuelGauge", new Rect(58, 18, 176, 20), Palette.Accent,
-            0f, GasolineController.FullTank, Palette.HudDanger, 0.2f);
+            0f, GasolineController.FullTank, GasolineController.FullTank, Palette.HudTrack, Palette.HudDanger, 0.2f);
     }
 
     /// <summary>
@@ -72,8 +72,8 @@ public static class PlayPanelLayout
         const float x = 16, y = 30, width = 400, height = 18;
         const float badge = 20, firstRow = y + height + 3, rowStep = badge + 1;
         var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 96), Palette.HudCard, 18).gameObject;
-        Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, color: Palette.HudMuted);
-        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), Palette.Accent, 0f, setup.DriftEndTime, Palette.HudDanger, 0.15f);
+        Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, Palette.HudMuted, bold: true);
+        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), Palette.Accent, 0f, setup.DriftEndTime, setup.DriftEndTime, Palette.HudTrack, Palette.HudDanger, 0.15f);
 
         var thresholds = new[] { setup.Star1Time, setup.Star2Time, setup.Star3Time };
         var stars = new GameObject[3];
@@ -111,13 +111,13 @@ public static class PlayPanelLayout
 
         play.driftWheel = wheel;
 
-        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 60, color: Palette.AccentInk);
+        var multiplier = Label(meter, "DriftXText", new Rect(13, 45, 150, 60), "1X", 60, Palette.AccentInk, bold: true);
         // The renderer pops an element each time its animator is played again.
         multiplier.gameObject.AddComponent<Animator>();
         multiplier.gameObject.SetActive(false);
         play.driftXText = multiplier;
 
-        var count = Label(meter, "DriftText", new Rect(0, 158, 176, 44), "", 36, color: Palette.Gold);
+        var count = Label(meter, "DriftText", new Rect(0, 158, 176, 44), "", 36, Palette.Gold, bold: true);
         count.shadow = true;
         play.driftText = count;
     }
@@ -126,7 +126,7 @@ public static class PlayPanelLayout
     {
         var warning = Box(parent, "WrongWay", new Rect(440, 130, 400, 84), Palette.HudDanger, 22);
         warning.outlineColor = Palette.Ink;
-        Label(warning.gameObject, "Label", new Rect(0, 0, 400, 84), "WRONG WAY!", 44).shadow = true;
+        Label(warning.gameObject, "Label", new Rect(0, 0, 400, 84), "WRONG WAY!", 44, bold: true).shadow = true;
         warning.gameObject.AddComponent<Pulse>(p => p.target = warning);
         warning.gameObject.SetActive(false);
         play.wrongWay = warning;
@@ -156,9 +156,9 @@ public static class PlayPanelLayout
     {
         var layout = Group(parent, "AccelUI", FullScreenRect);
         var hint = Box(layout, "TiltHint", new Rect(36, 604, 300, 84), Palette.HudCard, 20);
-        IconImage(hint.gameObject, "TiltLeft", new Rect(14, 22, 40, 40), Icon.ArrowLeft, Palette.HudMuted);
-        Label(hint.gameObject, "Label", new Rect(54, 0, 192, 84), "TILT TO STEER", 24, color: Palette.HudMuted);
-        IconImage(hint.gameObject, "TiltRight", new Rect(246, 22, 40, 40), Icon.ArrowRight, Palette.HudMuted);
+        Glyph(hint.gameObject, "TiltLeft", new Rect(14, 22, 40, 40), Icon.ArrowLeft, Palette.HudMuted);
+        Label(hint.gameObject, "Label", new Rect(54, 0, 192, 84), "TILT TO STEER", 24, Palette.HudMuted, bold: true);
+        Glyph(hint.gameObject, "TiltRight", new Rect(246, 22, 40, 40), Icon.ArrowRight, Palette.HudMuted);
         var (gas, brake, handbrake) = Pedals(layout);
         layout.AddComponent<SteeringControls>(c =>
         {

@@ -1,4 +1,4 @@
-using static Zelvaro.Game.HudWidgets;
+using static Zelvaro.Game.Widgets;
 
 namespace Zelvaro.Game;
 
@@ -31,8 +31,8 @@ public static class RacePanelsLayout
 
     static Toggle SwitchRow(GameObject card, string name, float y, Icon icon, string caption)
     {
-        IconImage(card, name + "Icon", new Rect(60, y, 48, 48), icon, Palette.Ink);
-        Label(card, name + "Label", new Rect(124, y, 220, 48), caption, 30, TextAnchor.MiddleLeft);
+        Glyph(card, name + "Icon", new Rect(60, y, 48, 48), icon, Palette.Ink);
+        Label(card, name + "Label", new Rect(124, y, 220, 48), caption, 30, align: TextAnchor.MiddleLeft, bold: true);
         return Switch(card, name + "Toggle", new Rect(360, y + 4, 100, 40));
     }
 
@@ -101,16 +101,16 @@ public static class RacePanelsLayout
         var card = Box(root, "Card", cardRect, Palette.HudCardSolid, 28);
         card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
         card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
-        Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, color: titleColor).shadow = true;
+        Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, titleColor, bold: true).shadow = true;
         return (root, card.gameObject);
     }
 
     static Text Row(GameObject card, string name, float y) =>
-        Label(card, name, new Rect(60, y, 480, 36), "", 28, TextAnchor.MiddleLeft);
+        Label(card, name, new Rect(60, y, 480, 36), "", 28, align: TextAnchor.MiddleLeft, bold: true);
 
     static Text TotalRow(GameObject card, float y)
     {
-        var total = Label(card, "TotalPrize", new Rect(60, y, 480, 44), "", 36, TextAnchor.MiddleLeft, Palette.Gold);
+        var total = Label(card, "TotalPrize", new Rect(60, y, 480, 44), "", 36, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
         total.shadow = true;
         return total;
     }
@@ -133,7 +133,7 @@ public static class RacePanelsLayout
 
         var loading = Box(overlay.gameObject, "Loading", FullScreenRect, Palette.LoadingBackground, 0, catchesTaps: true);
         loading.gradientBottom = Color.black;
-        Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52).shadow = true;
+        Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52, bold: true).shadow = true;
         Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), Palette.HudTrack, 12);
         var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), Palette.Accent, 12);
         bar.filled = true;
