@@ -4,7 +4,7 @@ namespace Zelvaro.Game;
 
 // The garage: browsing the vehicle table on the stand, buying with coins, unlocking by videos,
 // the power bars and random wheel and smoke colours. Whatever owned vehicle is on show becomes the
-// race vehicle (PrefKeys.CurrentVehicle), which the race spawns.
+// race vehicle ("CurrentVehicle"), which the race spawns.
 public sealed partial class MainMenu
 {
     /// <summary>Restores every vehicle's colours and owned flag and puts the race vehicle on the stand.</summary>
