@@ -17,7 +17,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     public const string BestTimePrefix = "BestTime";
 
     /// <summary>The controller of the running level scene.</summary>
-    public static GameUI? manage;
+    public static GameUI? manage { get => GameContext.Current.RaceController; set => GameContext.Current.RaceController = value; }
 
     public Panels panels = new();
     public Sounds sounds = new();

@@ -13,18 +13,9 @@ public sealed class AnalyticsUploaderTests : IDisposable
     readonly CountingCollector collector = new();
     readonly int port = LocalHttpServer.FreePort();
 
-    public AnalyticsUploaderTests()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    public AnalyticsUploaderTests() => Zelvaro.Engine.Engine.Boot();
 
-    public void Dispose()
-    {
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Http.Reset();
-        data.Dispose();
-    }
+    public void Dispose() => data.Dispose();
 
     string CollectorAddress => $"http://127.0.0.1:{port}{CollectPath}";
 
