@@ -77,6 +77,29 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public async Task The_sender_keeps_the_network_and_log_of_the_run_that_made_it()
+    {
+        using var collectorServer = StartCollector();
+        var madeIn = Zelvaro.Engine.Engine.Current;
+        using var uploader = NewUploader();
+        RecordLevel(new AnalyticsRecorder(data.Path, uploader: uploader), 5);
+
+        // Another run in the same process is offline; the sender's own run is not.
+        Zelvaro.Engine.Engine.Boot();
+        Network.internetReachability = NetworkReachability.NotReachable;
+
+        Assert.True(await uploader.SendPendingAsync().WaitAsync(HangGuard));
+        Assert.Equal(2, collector.Unique);
+
+        // And when its own run goes offline, the failure is written to that run's log.
+        madeIn.Net.Reachability = NetworkReachability.NotReachable;
+        RecordLevel(new AnalyticsRecorder(data.Path, uploader: uploader), 6);
+        Assert.False(await uploader.SendPendingAsync().WaitAsync(HangGuard));
+        Assert.Contains(madeIn.Log.LinesSince(0), l => l.StartsWith("Analytics upload to ", StringComparison.Ordinal));
+        Assert.Equal(0, Debug.LineCount);
+    }
+
+    [Fact]
     public async Task A_batch_stored_but_not_acknowledged_is_sent_again_with_the_same_ids()
     {
         // The collector keeps the batch but the answer never gets home: the same state as a kill
