@@ -7,8 +7,9 @@ using Engine = Zelvaro.Engine.Engine;
 
 /// <summary>
 /// One run of the game, from start-up to quit, shared by the window, the headless loop and the
-/// driver's tests: settings, the data folder with its preference store, log file, device id and
-/// analytics file, a freshly booted engine with the game's scenes, and the first scene.
+/// driver's tests: a freshly booted engine with the game's scenes, and on it the settings, the data
+/// folder with its preference store, log file, device id and analytics file, the game's services,
+/// and the first scene. Disposing it shuts that engine down.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -16,13 +17,17 @@ public sealed class GameHost : IDisposable
     readonly AnalyticsUploader? uploader;
     bool disposed;
 
-    GameHost(CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
+    GameHost(Engine engine, CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
     {
+        Engine = engine;
         Options = options;
         DataFolder = dataFolder;
         this.logFile = logFile;
         this.uploader = uploader;
     }
+
+    /// <summary>The run's engine, which holds everything ambient of this run.</summary>
+    public Engine Engine { get; }
 
     public CommandLineOptions Options { get; }
     public string DataFolder { get; }
@@ -34,17 +39,25 @@ public sealed class GameHost : IDisposable
     /// <exception cref="HostStartException">The options name something that does not exist.</exception>
     public static GameHost Start(CommandLineOptions options, TextWriter errors)
     {
-        Debug.Reset();
-        Debug.AddSink(errors.WriteLine);
+        // A run owns one engine and everything ambient lives on it: the log, the store, the network,
+        // the settings, the game's services. Booting first means nothing below touches a previous run's.
+        var catalog = GameScenes.CreateCatalog();
+        var engine = Engine.Boot(new EngineOptions
+        {
+            // A script's run is repeatable; a player's game need not be.
+            Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
+            Catalog = catalog,
+        });
+        engine.Log.AddSink(errors.WriteLine);
         var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
         var logFile = LogFileSink.Open(dataFolder, out var logError);
-        if (logFile != null) Debug.AddSink(logFile.Write);
+        if (logFile != null) engine.Log.AddSink(logFile.Write);
         else errors.WriteLine(logError);
 
         GameSettings.Load(dataFolder);
         SettingsOverrides.Apply(options);
-        PlayerPrefs.Store = PreferenceStore.Open(dataFolder);
-        Network.internetReachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+        engine.Preferences = PreferenceStore.Open(dataFolder);
+        engine.Net.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // The shipped tables are checked before anything is shown: a broken file stops here with the
         // level or car and field it names, instead of surfacing later as an empty scene.
@@ -55,41 +68,41 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is LevelCatalogException or VehicleCatalogException)
         {
-            logFile?.Dispose();
+            Abandon(engine, logFile);
             throw new HostStartException(e.Message);
         }
 
-        var catalog = GameScenes.CreateCatalog();
         // A player starts at the splash; --level N goes straight into that level.
         var firstScene = options.Level is { } level ? catalog.Get(level) : catalog.Get(GameScenes.StartSceneName);
         if (firstScene == null)
         {
-            logFile?.Dispose();
+            Abandon(engine, logFile);
             throw new HostStartException($"there is no scene with build index {options.Level}");
         }
 
-        var engine = Engine.Boot(new EngineOptions
-        {
-            // A script's run is repeatable; a player's game need not be.
-            Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
-            Catalog = catalog,
-        });
         engine.Platform.persistentDataPath = dataFolder;
         engine.Platform.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(dataFolder);
         // Headless runs are scripts and tests: the links they open are recorded, not shown in a browser.
         engine.Platform.urlOpener = options.Headless ? null : new SystemUrlOpener();
+        var game = GameContext.For(engine);
         // Scripted runs must not overwrite the player's clipboard; the text stays in memory and the toast says so.
-        AndroidBridge.Current = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
+        game.AndroidBridge = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
 
         var uploader = CreateUploader(dataFolder);
-        Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
+        game.Analytics = new AnalyticsRecorder(dataFolder, () => engine.Clock.unscaledTimeAsDouble, uploader);
         uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
-        DriverHooks.Autopilot = new AutopilotHook();
+        game.DriverAutopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
-        return new GameHost(options, dataFolder, logFile, uploader);
+        return new GameHost(engine, options, dataFolder, logFile, uploader);
+    }
+
+    static void Abandon(Engine engine, LogFileSink? logFile)
+    {
+        engine.Shutdown();
+        logFile?.Dispose();
     }
 
     static AnalyticsUploader? CreateUploader(string dataFolder)
@@ -108,12 +121,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Runs the quit callbacks (once, however often it is called) and closes the files.</summary>
+    /// <summary>Shuts the run's engine down (the quit callbacks run once, however often it is called) and closes the files.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Engine.Current.RunQuit();
+        Engine.Shutdown();
         uploader?.Dispose();
         logFile?.Dispose();
     }

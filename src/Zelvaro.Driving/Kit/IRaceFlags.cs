@@ -61,15 +61,13 @@ public enum RaceButton
 /// <summary>Where the kit finds the race controller of the running level; null outside a race.</summary>
 public static class RaceFlags
 {
-    static IRaceFlags? current;
-
     /// <summary>
     /// The published controller. A controller that is a scene object counts only while it is alive in
     /// the running engine, so a controller left over from an unloaded scene or an earlier engine reads as none.
     /// </summary>
     public static IRaceFlags? Current
     {
-        get => current is Object o && !Object.IsAlive(o) ? null : current;
-        set => current = value;
+        get => KitContext.Current.RaceFlags is Object o && !Object.IsAlive(o) ? null : KitContext.Current.RaceFlags;
+        set => KitContext.Current.RaceFlags = value;
     }
 }

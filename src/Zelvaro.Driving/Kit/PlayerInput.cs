@@ -22,8 +22,6 @@ public sealed class PlayerInput
     /// <summary>Tilt smaller than this reads as level, so a phone (or a mouse) held roughly still does not wander.</summary>
     public const float TiltDeadZone = 0.05f;
 
-    public HeldControls heldControls { get; } = new();
-
     /// <summary>The steering as it stands after the last step, -1 to 1.</summary>
     public float steer { get; private set; }
 
@@ -71,5 +69,5 @@ public sealed class PlayerInput
     /// <summary>Centres the wheel, for a car that is not the player's to drive right now.</summary>
     public void CentreSteering() => steer = 0f;
 
-    private bool Held(IRaceFlags? flags, RaceButton button) => (flags?.IsHeld(button) ?? false) || heldControls.IsHeld(button);
+    private bool Held(IRaceFlags? flags, RaceButton button) => flags?.IsHeld(button) ?? false;
 }

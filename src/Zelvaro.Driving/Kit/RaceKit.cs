@@ -42,12 +42,10 @@ public interface IVehicleDamage
 /// <summary>Where the race controller finds the kit of the running level; null when the level has none.</summary>
 public static class RaceKit
 {
-    static IRaceKit? current;
-
     /// <summary>The published kit; one that is a scene object counts only while it is alive in the running engine.</summary>
     public static IRaceKit? Current
     {
-        get => current is Object o && !Object.IsAlive(o) ? null : current;
-        set => current = value;
+        get => KitContext.Current.RaceKit is Object o && !Object.IsAlive(o) ? null : KitContext.Current.RaceKit;
+        set => KitContext.Current.RaceKit = value;
     }
 }

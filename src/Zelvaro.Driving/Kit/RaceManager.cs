@@ -18,7 +18,11 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
     public const string CurrentVehicleKey = "CurrentVehicle";
     public const string PlayerTag = "Player";
 
-    private static RaceManager? instance;
+    private static RaceManager? instance
+    {
+        get => KitContext.Current.RaceManager;
+        set => KitContext.Current.RaceManager = value;
+    }
 
     /// <summary>The race manager of the running level, or null.</summary>
     public static RaceManager? Instance => IsAlive(instance) ? instance : null;

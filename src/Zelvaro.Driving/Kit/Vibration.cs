@@ -11,7 +11,11 @@ public static class Vibration
     public const string SettingKey = "VibrationActive";
 
     /// <summary>A request to vibrate: strength 0 to 1, and for how many seconds. Raised on the main thread.</summary>
-    public static event Action<float, float>? Requested;
+    public static event Action<float, float>? Requested
+    {
+        add => KitContext.Current.VibrationRequested += value;
+        remove => KitContext.Current.VibrationRequested -= value;
+    }
 
     public static bool IsSwitchedOn => PlayerPrefs.GetInt(SettingKey, 0) == 0;
 
@@ -19,7 +23,7 @@ public static class Vibration
     public static bool Vibrate(float strength, float seconds)
     {
         if (!IsSwitchedOn) return false;
-        Requested?.Invoke(Math.Clamp(strength, 0f, 1f), MathF.Max(seconds, 0f));
+        KitContext.Current.VibrationRequested?.Invoke(Math.Clamp(strength, 0f, 1f), MathF.Max(seconds, 0f));
         return true;
     }
 }

@@ -4,29 +4,18 @@ namespace Zelvaro.Engine;
 
 /// <summary>
 /// The running game: scenes, clocks, components, timed sequences, delayed calls and the main-thread
-/// queue. One engine is current per process (the static facades read it); hosts and tests boot a
-/// fresh one. Each <see cref="Step"/> is one frame.
+/// queue, and everything ambient beside them (see EngineContext.cs). Hosts and tests boot a fresh
+/// one; the static facades read the current one. Each <see cref="Step"/> is one frame.
 /// </summary>
 public sealed partial class Engine
 {
-    public static Engine Current { get; private set; } = new();
-
-    /// <summary>Starts a fresh engine and makes it current. Static facades follow it.</summary>
-    public static Engine Boot(EngineOptions? options = null)
-    {
-        Current = new Engine(options ?? new EngineOptions());
-        Current.Catalog = options?.Catalog ?? new SceneCatalog();
-        return Current;
-    }
-
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     readonly List<Exception> exceptions = new();
-
-    Engine() : this(new EngineOptions()) { }
 
     Engine(EngineOptions options)
     {
         Options = options;
+        Catalog = options.Catalog ?? new SceneCatalog();
         PersistentScene = new Scene(-1, "DontDestroyOnLoad");
         ActiveScene = new Scene(-1, "Untitled");
         Coroutines = new CoroutineRunner(this);
@@ -38,7 +27,7 @@ public sealed partial class Engine
     }
 
     public EngineOptions Options { get; }
-    public SceneCatalog Catalog { get; private set; } = new();
+    public SceneCatalog Catalog { get; }
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     internal Scene? LoadingScene { get; private set; }

@@ -12,50 +12,38 @@ public static class Http
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
     public const long DefaultMaxBodyBytes = 4L * 1024 * 1024;
 
-    static readonly object gate = new();
-    static IHttpTransport? transport;
-    static HttpLimits limits = new(DefaultTimeout, DefaultMaxBodyBytes);
-
     /// <summary>How long one request may take from start to the last byte of its body.</summary>
     public static TimeSpan Timeout
     {
-        get { lock (gate) return limits.Timeout; }
+        get => Limits.Timeout;
         set
         {
             if (value <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), "the timeout must be positive");
-            lock (gate) limits = limits with { Timeout = value };
+            var net = Engine.Current.Net;
+            net.Limits = net.Limits with { Timeout = value };
         }
     }
 
     /// <summary>The largest body a request accepts; reading stops past it.</summary>
     public static long MaxBodyBytes
     {
-        get { lock (gate) return limits.MaxBodyBytes; }
+        get => Limits.MaxBodyBytes;
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "the cap cannot be negative");
-            lock (gate) limits = limits with { MaxBodyBytes = value };
+            var net = Engine.Current.Net;
+            net.Limits = net.Limits with { MaxBodyBytes = value };
         }
     }
 
     /// <summary>The current defaults, as a request without its own limits uses them.</summary>
-    public static HttpLimits Limits { get { lock (gate) return limits; } }
+    public static HttpLimits Limits => Engine.Current.Net.Limits;
 
     /// <summary>What carries the requests; the HttpClient transport unless a host or a test installs another.</summary>
     public static IHttpTransport Transport
     {
-        get { lock (gate) return transport ??= new HttpClientTransport(); }
-        set { lock (gate) transport = value ?? throw new ArgumentNullException(nameof(value)); }
-    }
-
-    /// <summary>Back to the real transport and the default limits.</summary>
-    public static void Reset()
-    {
-        lock (gate)
-        {
-            transport = null;
-            limits = new HttpLimits(DefaultTimeout, DefaultMaxBodyBytes);
-        }
+        get => Engine.Current.Net.Transport;
+        set => Engine.Current.Net.Transport = value;
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>
@@ -70,17 +58,25 @@ public static class Http
         return true;
     }
 
-    public static Task<HttpResult> GetAsync(string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
+    public static Task<HttpResult> GetAsync(string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default) =>
+        GetAsync(Engine.Current.Net, address, requestLimits, cancellation);
+
+    /// <summary>A GET through <paramref name="net"/>, for a thread that captured its engine's network when it was made.</summary>
+    public static Task<HttpResult> GetAsync(NetworkState net, string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
     {
-        if (!TryAdmit(address, out var uri, out var refusal)) return Task.FromResult(refusal);
-        return Transport.GetAsync(uri, requestLimits ?? Limits, cancellation);
+        if (!TryAdmit(net, address, out var uri, out var refusal)) return Task.FromResult(refusal);
+        return net.Transport.GetAsync(uri, requestLimits ?? net.Limits, cancellation);
     }
 
-    public static Task<HttpResult> PostJsonAsync(string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
+    public static Task<HttpResult> PostJsonAsync(string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default) =>
+        PostJsonAsync(Engine.Current.Net, address, json, requestLimits, cancellation);
+
+    /// <summary>A POST through <paramref name="net"/>, for a thread that captured its engine's network when it was made.</summary>
+    public static Task<HttpResult> PostJsonAsync(NetworkState net, string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(json);
-        if (!TryAdmit(address, out var uri, out var refusal)) return Task.FromResult(refusal);
-        return Transport.PostJsonAsync(uri, json, requestLimits ?? Limits, cancellation);
+        if (!TryAdmit(net, address, out var uri, out var refusal)) return Task.FromResult(refusal);
+        return net.Transport.PostJsonAsync(uri, json, requestLimits ?? net.Limits, cancellation);
     }
 
     /// <summary>
@@ -90,20 +86,21 @@ public static class Http
     /// </summary>
     public static HttpResult Fetch(string address, HttpLimits? requestLimits = null)
     {
-        var bounds = requestLimits ?? Limits;
+        var net = Engine.Current.Net;
+        var bounds = requestLimits ?? net.Limits;
         using var abandon = new CancellationTokenSource();
-        var request = Task.Run(() => GetAsync(address, bounds, abandon.Token));
+        var request = Task.Run(() => GetAsync(net, address, bounds, abandon.Token));
         if (request.Wait(bounds.Timeout + TimeSpan.FromMilliseconds(500))) return request.Result;
         abandon.Cancel();
         return HttpResult.Failed(HttpFailure.Timeout, $"request timed out after {bounds.Timeout.TotalSeconds:0.###} s");
     }
 
-    static bool TryAdmit(string address, [NotNullWhen(true)] out Uri? uri, [NotNullWhen(false)] out HttpResult? refusal)
+    static bool TryAdmit(NetworkState net, string address, [NotNullWhen(true)] out Uri? uri, [NotNullWhen(false)] out HttpResult? refusal)
     {
         refusal = null;
         if (!TryParseAddress(address, out uri))
             refusal = HttpResult.Failed(HttpFailure.BadAddress, $"not an http or https address: {address}");
-        else if (!Network.isReachable)
+        else if (!net.IsReachable)
             refusal = HttpResult.Failed(HttpFailure.Offline, "network unreachable");
         return refusal is null;
     }

@@ -7,14 +7,11 @@ namespace Zelvaro.Engine;
 /// </summary>
 public static class Network
 {
-    // Written by the driver's thread, read by request threads: keep it visible across threads.
-    static volatile NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-
     public static NetworkReachability internetReachability
     {
-        get => reachability;
-        set => reachability = value;
+        get => Engine.Current.Net.Reachability;
+        set => Engine.Current.Net.Reachability = value;
     }
 
-    public static bool isReachable => reachability != NetworkReachability.NotReachable;
+    public static bool isReachable => Engine.Current.Net.IsReachable;
 }

@@ -1,18 +1,18 @@
 namespace Zelvaro.Engine;
 
 /// <summary>
-/// The game's way to the preference store. The host points <see cref="Store"/> at the player's file;
-/// until it does (and in tests), preferences live in memory.
+/// The game's way to the running engine's preference store. The host points <see cref="Store"/> at
+/// the player's file; until it does (and in tests), preferences live in memory.
 /// </summary>
 public static class PlayerPrefs
 {
-    static PreferenceStore store = PreferenceStore.InMemory();
-
     public static PreferenceStore Store
     {
-        get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.Current.Preferences;
+        set => Engine.Current.Preferences = value;
     }
+
+    static PreferenceStore store => Engine.Current.Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => store.SetInt(key, value);

@@ -13,7 +13,7 @@ public sealed class AdmobAdsManager : MonoBehaviour
 {
     public const string Keyword = "game";
 
-    public static AdmobAdsManager? Agent;
+    public static AdmobAdsManager? Agent { get => GameContext.Current.SingleSlotAds; set => GameContext.Current.SingleSlotAds = value; }
 
     public IInterstitialAd? interstitial;
     public IRewardedAd? rewardedAd_Gold;

@@ -16,7 +16,7 @@ public sealed class AppOpenAdManager : MonoBehaviour
     /// <summary>The fixed app-open ad unit id (a setting).</summary>
     public static string AD_UNIT_ID => GameSettings.GetString("adAppOpenUnitId", "ca-app-pub-5417302298846120/3300461185");
 
-    public static AppOpenAdManager? instance;
+    public static AppOpenAdManager? instance { get => GameContext.Current.AppOpenAds; set => GameContext.Current.AppOpenAds = value; }
 
     IAppOpenAd? ad;
     bool isShowingAd;

@@ -29,11 +29,5 @@ public interface IAdGameActions
 /// <summary>Where the ad code finds the game's operations; tests put their own in.</summary>
 public static class AdGameActions
 {
-    static IAdGameActions current = new LiveAdGameActions();
-
-    public static IAdGameActions Current
-    {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    public static IAdGameActions Current { get => GameContext.Current.AdGameActions; set => GameContext.Current.AdGameActions = value; }
 }

@@ -7,12 +7,13 @@ namespace Zelvaro.Game;
 /// <summary>
 /// Settings given at build time (ad unit ids, store links, the feed address, leaderboard ids,
 /// test-device ids, ...). They come from content/settings.json beside the game; a settings.json in
-/// the data folder overrides single keys, and command-line flags override both.
+/// the data folder overrides single keys, and command-line flags override both. They belong to the
+/// running engine, so each boot loads them afresh.
 /// </summary>
 public static class GameSettings
 {
-    static readonly Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
-    static bool loaded;
+    static Dictionary<string, JsonNode?> values => GameContext.Current.Settings;
+    static bool loaded { get => GameContext.Current.SettingsLoaded; set => GameContext.Current.SettingsLoaded = value; }
 
     /// <summary>The content folder the game ships with (content/ next to the executable).</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");

@@ -12,7 +12,7 @@ namespace Zelvaro.Game;
 public sealed partial class MainMenu : MonoBehaviour
 {
     /// <summary>The running menu controller; set when it is created, never cleared.</summary>
-    public static MainMenu? Agent;
+    public static MainMenu? Agent { get => GameContext.Current.Menu; set => GameContext.Current.Menu = value; }
 
     /// <summary>The coin balance as the menu last loaded or changed it.</summary>
     public int gameScore;

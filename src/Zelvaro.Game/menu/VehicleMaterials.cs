@@ -14,17 +14,17 @@ public static class VehicleMaterials
     public static readonly Color DefaultRingColor = Color.white;
     public static readonly Color DefaultSmokeColor = new(0.8f, 0.8f, 0.8f, 0.2f);
 
-    static readonly Dictionary<int, Material> rings = new();
-    static readonly Dictionary<int, Material> smokes = new();
-    static readonly Dictionary<int, Material> bodies = new();
-    static readonly Dictionary<int, Material> cabins = new();
-    static readonly Dictionary<int, RingWatch> ringWatches = new();
-    static Zelvaro.Engine.Engine? owner;
+    static readonly PerEngine<Registries> perEngine = new(static _ => new Registries());
+    static Dictionary<int, Material> rings => perEngine.Current.rings;
+    static Dictionary<int, Material> smokes => perEngine.Current.smokes;
+    static Dictionary<int, Material> bodies => perEngine.Current.bodies;
+    static Dictionary<int, Material> cabins => perEngine.Current.cabins;
+    static Dictionary<int, RingWatch> ringWatches => perEngine.Current.ringWatches;
 
     /// <summary>The ring material: the garage sets "_Color" when it draws a random colour and "_DiffuseColor" from the store.</summary>
     public static Material Ring(int index)
     {
-        var all = Registry(rings);
+        var all = rings;
         if (all.TryGetValue(index, out var m)) return m;
         m = new Material("WheelRing" + Key(index), DefaultRingColor);
         m.SetColor("_DiffuseColor", StoredOr(PrefKeys.WheelsColor(index), DefaultRingColor));
@@ -36,7 +36,7 @@ public static class VehicleMaterials
     /// <summary>The tyre-smoke material; its "_TintColor" is the smoke colour.</summary>
     public static Material Smoke(int index)
     {
-        var all = Registry(smokes);
+        var all = smokes;
         if (all.TryGetValue(index, out var m)) return m;
         m = new Material("TyreSmoke" + Key(index), DefaultSmokeColor);
         m.SetColor("_TintColor", StoredOr(PrefKeys.SmokeColor(index), DefaultSmokeColor));
@@ -46,14 +46,14 @@ public static class VehicleMaterials
 
     public static Material Body(int index)
     {
-        var all = Registry(bodies);
+        var all = bodies;
         if (!all.TryGetValue(index, out var m)) all[index] = m = new Material("Body" + Key(index), VehicleCatalog.Get(index).look.body);
         return m;
     }
 
     public static Material Cabin(int index)
     {
-        var all = Registry(cabins);
+        var all = cabins;
         if (!all.TryGetValue(index, out var m)) all[index] = m = new Material("Cabin" + Key(index), VehicleCatalog.Get(index).look.cabin);
         return m;
     }
@@ -94,21 +94,16 @@ public static class VehicleMaterials
         return c == new Color(0, 0, 0, 0) ? fallback : c;
     }
 
-    static Dictionary<int, Material> Registry(Dictionary<int, Material> of)
-    {
-        if (owner != Zelvaro.Engine.Engine.Current)
-        {
-            rings.Clear();
-            smokes.Clear();
-            bodies.Clear();
-            cabins.Clear();
-            ringWatches.Clear();
-            owner = Zelvaro.Engine.Engine.Current;
-        }
-        return of;
-    }
-
     static string Key(int index) => index.ToString(CultureInfo.InvariantCulture);
+
+    sealed class Registries
+    {
+        public readonly Dictionary<int, Material> rings = new();
+        public readonly Dictionary<int, Material> smokes = new();
+        public readonly Dictionary<int, Material> bodies = new();
+        public readonly Dictionary<int, Material> cabins = new();
+        public readonly Dictionary<int, RingWatch> ringWatches = new();
+    }
 
     sealed class RingWatch(Material ring)
     {

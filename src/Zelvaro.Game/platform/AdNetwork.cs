@@ -6,11 +6,5 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class AdNetwork
 {
-    static volatile IAdNetwork current = new UnavailableAdNetwork();
-
-    public static IAdNetwork Current
-    {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    public static IAdNetwork Current { get => GameContext.Current.AdNetwork; set => GameContext.Current.AdNetwork = value; }
 }

@@ -6,11 +6,5 @@ public static class Analytics
     /// <summary>The ad network's name on every ad event the game sends.</summary>
     public const string AdSdkName = "admob";
 
-    static volatile IAnalytics current = new InMemoryAnalytics();
-
-    public static IAnalytics Current
-    {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    public static IAnalytics Current { get => GameContext.Current.Analytics; set => GameContext.Current.Analytics = value; }
 }

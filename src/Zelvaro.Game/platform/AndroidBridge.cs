@@ -6,14 +6,8 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class AndroidBridge
 {
-    static volatile IAndroidBridge? current;
-
     /// <summary>The engine's own player class, whose static "currentActivity" is the running activity.</summary>
     public const string PlayerClass = "com.zelvaro.engine.ZelvaroPlayer";
 
-    public static IAndroidBridge? Current
-    {
-        get => current;
-        set => current = value;
-    }
+    public static IAndroidBridge? Current { get => GameContext.Current.AndroidBridge; set => GameContext.Current.AndroidBridge = value; }
 }

@@ -8,22 +8,11 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class DriverHooks
 {
-    static volatile IDriverAds? ads;
-    static volatile IDriverAutopilot? autopilot;
-
     /// <summary>The running ad network, for the "ads" and "ad close" commands; null while there is none.</summary>
-    public static IDriverAds? Ads
-    {
-        get => ads;
-        set => ads = value;
-    }
+    public static IDriverAds? Ads { get => GameContext.Current.DriverAds; set => GameContext.Current.DriverAds = value; }
 
     /// <summary>The kit's AI for the player's vehicle, for the "autopilot" command; null while no vehicle is in play.</summary>
-    public static IDriverAutopilot? Autopilot
-    {
-        get => autopilot;
-        set => autopilot = value;
-    }
+    public static IDriverAutopilot? Autopilot { get => GameContext.Current.DriverAutopilot; set => GameContext.Current.DriverAutopilot = value; }
 }
 
 /// <summary>The ad network as a driver script sees it. Called on the main thread, between frames.</summary>

@@ -12,7 +12,7 @@ namespace Zelvaro.Game;
 public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 {
     /// <summary>The controller of the running level scene.</summary>
-    public static GameUI? manage;
+    public static GameUI? manage { get => GameContext.Current.RaceController; set => GameContext.Current.RaceController = value; }
 
     public Panels panels = new();
     public Sounds sounds = new();

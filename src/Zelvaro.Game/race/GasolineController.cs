@@ -14,7 +14,7 @@ public sealed class GasolineController : MonoBehaviour
     public const float PickupHiddenSeconds = 20f;
 
     /// <summary>The fuel gauge of the running level; none on levels without fuel.</summary>
-    public static GasolineController? Agent;
+    public static GasolineController? Agent { get => GameContext.Current.Gasoline; set => GameContext.Current.Gasoline = value; }
 
     /// <summary>The gauge, in tank units (0 to 100).</summary>
     public Slider? GasolineLevel;

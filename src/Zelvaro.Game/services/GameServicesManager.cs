@@ -7,7 +7,7 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class GameServicesManager : MonoBehaviour
 {
-    public static GameServicesManager? Agent;
+    public static GameServicesManager? Agent { get => GameContext.Current.GameServices; set => GameContext.Current.GameServices = value; }
 
     public string Leaderboard_TopLevel = "";
     public string Leaderboard_VehiclesUnlocked = "";

@@ -3,19 +3,19 @@ using Zelvaro.Engine;
 namespace Zelvaro.Game;
 
 /// <summary>
-/// Values that outlive scene changes without being saved (they start false in every process), and
+/// Values that outlive scene changes without being saved (they start false with every boot), and
 /// the per-vehicle count of rewarded videos still needed to unlock a vehicle, which is saved.
 /// </summary>
 public class GameData : MonoBehaviour
 {
     /// <summary>The start-up popup manager has run at least once in this process.</summary>
-    public static bool GameRunning;
+    public static bool GameRunning { get => GameContext.Current.GameRunning; set => GameContext.Current.GameRunning = value; }
 
     /// <summary>Nothing sets it; the start-up popup manager clears it when it finds it set.</summary>
-    public static bool PlayedLevel;
+    public static bool PlayedLevel { get => GameContext.Current.PlayedLevel; set => GameContext.Current.PlayedLevel = value; }
 
     /// <summary>The latest parsed cross-promotion feed allows the single-slot manager's interstitials.</summary>
-    public static bool canShowAds;
+    public static bool canShowAds { get => GameContext.Current.CanShowAds; set => GameContext.Current.CanShowAds = value; }
 
     public static void SetVehicle_PrizeRemainingVideos(int index, int value) =>
         PlayerPrefs.SetInt(PrefKeys.RemainingVideos(index), value);

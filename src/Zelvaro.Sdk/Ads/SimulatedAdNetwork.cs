@@ -65,7 +65,11 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
 
     public int StartupsCompleted => Volatile.Read(ref startupsCompleted);
 
-    static Zelvaro.Engine.Engine Game => Zelvaro.Engine.Engine.Current;
+    // The engine whose main thread the network answers on, bound when the game starts the network or
+    // its host is made (both on the main thread): start-up completions run on the thread pool and
+    // post through it rather than through whatever engine that thread would find.
+    Zelvaro.Engine.Engine? bound;
+    Zelvaro.Engine.Engine Game => bound ?? Zelvaro.Engine.Engine.Current;
 
     double Now => Game.Clock.unscaledTimeAsDouble;
 
@@ -76,6 +80,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
+        bound = Zelvaro.Engine.Engine.Current;
         Schedule(Options.LoadLatencySeconds, () => CompleteStartup(onComplete));
     }
 
@@ -316,6 +321,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     {
         if (Object.IsAlive(host)) return host!;
         if (host != null) ForgetPreviousEngine();
+        bound = Zelvaro.Engine.Engine.Current;
         var holder = new GameObject("AdNetwork");
         Object.DontDestroyOnLoad(holder);
         host = holder.AddComponent<AdNetworkHost>(h => h.network = this);

@@ -19,6 +19,8 @@ public sealed class AnalyticsUploader : IDisposable
     readonly SemaphoreSlim wake = new(0, 1);
     readonly CancellationTokenSource stopping = new();
     readonly string collectorForLog;
+    // The sender runs on the thread pool: it keeps the engine it was made in for its requests and log lines.
+    readonly Zelvaro.Engine.Engine engine = Zelvaro.Engine.Engine.Current;
     Task? loop;
     bool failing;
 
@@ -105,7 +107,7 @@ public sealed class AnalyticsUploader : IDisposable
         {
             while (outbox.Peek(options.BatchSize) is { Count: > 0 } batch)
             {
-                var result = await Http.PostJsonAsync(CollectorAddress, BatchBody(batch), options.Limits, cancellation).ConfigureAwait(false);
+                var result = await Http.PostJsonAsync(engine.Net, CollectorAddress, BatchBody(batch), options.Limits, cancellation).ConfigureAwait(false);
                 if (!result.Succeeded)
                 {
                     ReportFailure(result);
@@ -138,14 +140,14 @@ public sealed class AnalyticsUploader : IDisposable
     {
         if (failing) return;
         failing = true;
-        Debug.Log($"Analytics upload to {collectorForLog} failed, keeping {outbox.Count} event(s) to retry: {result.Error}");
+        engine.Log.Write($"Analytics upload to {collectorForLog} failed, keeping {outbox.Count} event(s) to retry: {result.Error}");
     }
 
     void ReportRecovery()
     {
         if (!failing) return;
         failing = false;
-        Debug.Log($"Analytics upload to {collectorForLog} works again");
+        engine.Log.Write($"Analytics upload to {collectorForLog} works again");
     }
 
     void Wake()

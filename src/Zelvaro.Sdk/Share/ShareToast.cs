@@ -9,7 +9,8 @@ public sealed class ShareToast : MonoBehaviour
     public const float ShowSeconds = 2.6f;
     const float FadeSeconds = 0.4f;
 
-    static ShareToast? current;
+    static readonly PerEngine<Holder> onScreen = new(static _ => new Holder());
+    static ShareToast? current { get => onScreen.Current.toast; set => onScreen.Current.toast = value; }
 
     public Text label = null!;
     public CanvasGroup fade = null!;
@@ -78,5 +79,10 @@ public sealed class ShareToast : MonoBehaviour
     protected override void OnDestroy()
     {
         if (current == this) current = null;
+    }
+
+    sealed class Holder
+    {
+        public ShareToast? toast;
     }
 }

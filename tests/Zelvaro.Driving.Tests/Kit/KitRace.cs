@@ -27,8 +27,7 @@ internal sealed class KitRace
         GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = PreferenceStore.InMemory();
         prefs?.Invoke(PlayerPrefs.Store);
-        RaceFlags.Current = withRaceController ? flags : null;
-        RaceKit.Current = null;
+        if (withRaceController) RaceFlags.Current = flags;
 
         ground ??= TestTracks.Oval();
         path = AIPath.Create(Array.ConvertAll(ground, p => new Vector3(p.X, 0f, p.Y)), braking);

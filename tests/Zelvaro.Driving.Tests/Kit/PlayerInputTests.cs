@@ -60,21 +60,6 @@ public sealed class PlayerInputTests
         Assert.Equal(steer, race.car.playerInput.steer, 3);
     }
 
-    [Fact]
-    public void A_heads_up_display_can_hold_the_pedals_through_the_input_sink()
-    {
-        var race = new KitRace(mode: ControlMode.Mobile);
-        race.car.playerInput.heldControls.Set(RaceButton.Throttle, true);
-        race.Seconds(1f);
-        float driving = race.car.speedKmh;
-        Assert.True(driving > 10f);
-
-        race.car.playerInput.heldControls.Set(RaceButton.Throttle, false);
-        race.car.playerInput.heldControls.Set(RaceButton.Brake, true);
-        race.Seconds(0.3f);
-        Assert.True(race.car.speedKmh < driving * 0.7f, $"{race.car.speedKmh} km/h after braking from {driving}");
-    }
-
     [Theory]
     [InlineData(100f, true, true)]
     [InlineData(100f, false, false)]

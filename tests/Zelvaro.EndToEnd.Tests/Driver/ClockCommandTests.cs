@@ -4,7 +4,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
-[Collection(DriverCollection.Name)]
 public sealed class ClockCommandTests : IDisposable
 {
     readonly DriverHarness game = new();

@@ -20,10 +20,6 @@ public sealed class DriverHarness : IDisposable, IReplySink
 
     public DriverHarness(CommandLineOptions? options = null, string? dataFolder = null)
     {
-        // Each harness is a new run of the game, and these flags live as long as the process does.
-        GameData.GameRunning = false;
-        GameData.PlayedLevel = false;
-        GameData.canShowAds = false;
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
         Host = GameHost.Start((options ?? new CommandLineOptions()) with { Headless = true, Drive = true, DataDir = DataFolder }, TextWriter.Null);

@@ -6,7 +6,6 @@ using Zelvaro.Engine;
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
 /// <summary>The built executable, started as a script starts it, talking over its real standard streams.</summary>
-[Collection(DriverCollection.Name)]
 public sealed class DriverProcessTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-process-" + Guid.NewGuid().ToString("N"));

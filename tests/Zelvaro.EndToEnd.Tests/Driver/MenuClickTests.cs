@@ -3,7 +3,6 @@ using Zelvaro.Engine;
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
 /// <summary>The driver's clicks on the real menu: the welcome popup of a first start, and the buttons it and an ad cover.</summary>
-[Collection(DriverCollection.Name)]
 public sealed class MenuClickTests : IDisposable
 {
     const string Claim = "WelcomeBonusPopup/Window/ClaimButton";

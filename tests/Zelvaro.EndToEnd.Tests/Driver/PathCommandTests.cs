@@ -6,7 +6,6 @@ namespace Zelvaro.EndToEnd.Tests.Driver;
 
 using Engine = Zelvaro.Engine.Engine;
 
-[Collection(DriverCollection.Name)]
 public sealed class PathCommandTests : IDisposable
 {
     readonly DriverHarness game = new();

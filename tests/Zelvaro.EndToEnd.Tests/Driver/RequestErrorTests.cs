@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
-[Collection(DriverCollection.Name)]
 public sealed class RequestErrorTests : IDisposable
 {
     readonly DriverHarness game = new();

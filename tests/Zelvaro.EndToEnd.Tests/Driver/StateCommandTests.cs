@@ -7,17 +7,11 @@ namespace Zelvaro.EndToEnd.Tests.Driver;
 
 using Engine = Zelvaro.Engine.Engine;
 
-[Collection(DriverCollection.Name)]
 public sealed class StateCommandTests : IDisposable
 {
     readonly DriverHarness game = new();
 
-    public void Dispose()
-    {
-        DriverHooks.Ads = null;
-        DriverHooks.Autopilot = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData("""{"int":-2147483648}""", """{"int":-2147483648}""")]

@@ -2,7 +2,6 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
-[Collection(DriverCollection.Name)]
 public sealed class WidgetCommandTests : IDisposable
 {
     readonly DriverHarness game = new();

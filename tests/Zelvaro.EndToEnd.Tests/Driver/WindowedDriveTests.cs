@@ -17,7 +17,6 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>The game in its real window, driven over its standard streams with frames passing in real time.</summary>
-[Collection(DriverCollection.Name)]
 public sealed class WindowedDriveTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-window-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Zelvaro.Engine;
 namespace Zelvaro.EndToEnd.Tests.Game;
 
 /// <summary>A new player's first run, read back through the driver, then the second launch of the same install.</summary>
-[Collection(DriverCollection.Name)]
 public sealed class FreshInstallTests : IDisposable
 {
     readonly string dataFolder = DriverHarness.NewDataFolder();

@@ -8,7 +8,6 @@ using static Zelvaro.EndToEnd.Tests.Game.PlayerSteps;
 namespace Zelvaro.EndToEnd.Tests.Game;
 
 /// <summary>A new player's second car: unlocked in the garage by watching videos, given random colours, and raced.</summary>
-[Collection(DriverCollection.Name)]
 public sealed class GarageRoadTests : IDisposable
 {
     const string WatchButton = "MenuCanvas/SelectVehicle/WatchVideoToUnlockButton";

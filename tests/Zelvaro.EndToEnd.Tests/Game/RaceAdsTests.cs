@@ -10,7 +10,6 @@ namespace Zelvaro.EndToEnd.Tests.Game;
 /// finish panel, the skipped interstitial right after a reward, and the interstitials of the next
 /// races' restart and home buttons.
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class RaceAdsTests : IDisposable
 {
     readonly DriverHarness game = new();

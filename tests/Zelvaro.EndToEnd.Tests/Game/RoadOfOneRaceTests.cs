@@ -10,7 +10,6 @@ namespace Zelvaro.EndToEnd.Tests.Game;
 /// presses: the splash, the menu and its welcome gift, the settings, the garage, the mode, the
 /// career list, the race, its finish panel, and home to the career list with the next level open.
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class RoadOfOneRaceTests : IDisposable
 {
     readonly string dataFolder = DriverHarness.NewDataFolder();

@@ -10,7 +10,6 @@ namespace Zelvaro.EndToEnd.Tests.Game;
 /// splash through the menu into a race and back by the driver, with a screenshot at every stop. The
 /// pictures are kept in the temporary folder's zelvaro-shots for a person to look at.
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class WindowWalkTests : IDisposable
 {
     static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "zelvaro-shots");

@@ -11,7 +11,6 @@ namespace Zelvaro.EndToEnd.Tests.Reliability;
 /// the game must set the file aside, say so, and start from the first-run defaults, as it does for
 /// any other unreadable file, instead of refusing to start at all (every later start too).
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class DamagedStoreStartTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "zelvaro-damaged-" + Guid.NewGuid().ToString("N"));

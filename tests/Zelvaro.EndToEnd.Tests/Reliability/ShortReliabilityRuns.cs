@@ -8,7 +8,6 @@ namespace Zelvaro.EndToEnd.Tests.Reliability;
 /// The reliability runs of tools/soak, tools/faults and tools/fuzz in short forms: a few rounds, a
 /// few kills, a short fuzz. Each runs the whole game, so each takes seconds, not minutes.
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class ShortReliabilityRuns(ITestOutputHelper output)
 {
     readonly TextWriter log = new TestOutputWriter(output);

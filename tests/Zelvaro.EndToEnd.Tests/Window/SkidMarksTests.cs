@@ -4,7 +4,6 @@ using GameEngine = Zelvaro.Engine.Engine;
 
 namespace Zelvaro.EndToEnd.Tests.Window;
 
-[Collection(Driver.DriverCollection.Name)]
 public sealed class SkidMarksTests
 {
     static SkidMarks NewMarks(int capacity = 8)

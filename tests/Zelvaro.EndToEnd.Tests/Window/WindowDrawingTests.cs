@@ -13,7 +13,6 @@ namespace Zelvaro.EndToEnd.Tests.Window;
 /// The real window, in this process: a small scene is drawn for a few frames and the screenshot is read
 /// back. Needs a display (the test command provides a virtual one); without one it says so and passes.
 /// </summary>
-[Collection(DriverCollection.Name)]
 public sealed class WindowDrawingTests : IDisposable
 {
     readonly ITestOutputHelper output;
@@ -44,7 +43,6 @@ public sealed class WindowDrawingTests : IDisposable
             output.WriteLine("No display: the window test did not run (the test command runs it under a virtual screen).");
             return;
         }
-        Debug.Reset();
         var catalog = new SceneCatalog();
         var picture = TwoColourPng();
         catalog.Add(0, "Window sample", () => BuildSample(picture));

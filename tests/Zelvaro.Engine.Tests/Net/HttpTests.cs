@@ -4,22 +4,13 @@ using System.Text;
 
 namespace Zelvaro.Engine.Tests.Net;
 
-public sealed class HttpTests : IDisposable
+public sealed class HttpTests
 {
     // Guards against a hang turning into a stuck test run; far above any timeout used here.
     static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
 
-    public HttpTests()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    // Each test has an engine of its own: the real transport, the default limits, online.
+    public HttpTests() => Engine.Boot();
 
     [Fact]
     public async Task A_good_answer_carries_status_bytes_and_text_in_the_named_charset()

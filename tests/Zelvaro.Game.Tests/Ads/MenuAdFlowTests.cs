@@ -5,7 +5,7 @@ using Zelvaro.Game.Tests.Menu;
 namespace Zelvaro.Game.Tests.Ads;
 
 /// <summary>The real menu's free-coins and watch-video buttons, on the scripted network.</summary>
-public sealed class MenuAdFlowTests : IDisposable
+public sealed class MenuAdFlowTests
 {
     readonly MenuHarness menu = new();
     readonly ScriptedAdNetwork network = new();
@@ -17,8 +17,6 @@ public sealed class MenuAdFlowTests : IDisposable
         AdGameActions.Current = new LiveAdGameActions();
         Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
-
-    public void Dispose() => AdNetwork.Current = new UnavailableAdNetwork();
 
     MainMenu OpenMenuWithAds()
     {

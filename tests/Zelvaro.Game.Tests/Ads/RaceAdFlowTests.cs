@@ -6,7 +6,7 @@ using GameEngine = Zelvaro.Engine.Engine;
 namespace Zelvaro.Game.Tests.Ads;
 
 /// <summary>The real race controller's ad buttons, with the ad controller placed as the scenes place it, on the scripted network.</summary>
-public sealed class RaceAdFlowTests : IDisposable
+public sealed class RaceAdFlowTests
 {
     const int Level = 5;
 
@@ -24,8 +24,6 @@ public sealed class RaceAdFlowTests : IDisposable
             AdScenes.PlaceAdController();
         });
     }
-
-    public void Dispose() => AdNetwork.Current = new UnavailableAdNetwork();
 
     static GoogleAdMobController Ads => GoogleAdMobController.instance!;
 

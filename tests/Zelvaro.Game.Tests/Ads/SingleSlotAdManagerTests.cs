@@ -5,14 +5,6 @@ namespace Zelvaro.Game.Tests.Ads;
 
 public sealed class SingleSlotAdManagerTests : AdTestBed
 {
-    public SingleSlotAdManagerTests() => GameData.canShowAds = false;
-
-    public override void Dispose()
-    {
-        GameData.canShowAds = false;
-        base.Dispose();
-    }
-
     static AdmobAdsManager StartedManager()
     {
         var manager = new GameObject("AdmobAdsManager").AddComponent<AdmobAdsManager>();

@@ -15,7 +15,6 @@ public sealed class LevelSceneTests
         catalog.Add(levelNumber, "Level" + levelNumber, () => LevelScene.Build(levelNumber));
         GameEngine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
         PlayerPrefs.Store = PreferenceStore.InMemory();
-        Analytics.Current = new InMemoryAnalytics();
         beforeLoad?.Invoke();
         GameEngine.Current.LoadNow(levelNumber);
     }

@@ -13,16 +13,7 @@ sealed class MenuHarness
     public readonly PreferenceStore store = PreferenceStore.InMemory();
     public readonly Dictionary<int, int> levelBuilds = new();
 
-    public MenuHarness(bool freshProcess = true)
-    {
-        PlayerPrefs.Store = store;
-        if (freshProcess)
-        {
-            GameData.GameRunning = false;
-            GameData.PlayedLevel = false;
-        }
-        Boot();
-    }
+    public MenuHarness() => Boot();
 
     public SceneCatalog Catalog { get; private set; } = null!;
 
@@ -41,6 +32,7 @@ sealed class MenuHarness
             });
         }
         Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = Catalog });
+        PlayerPrefs.Store = store;
     }
 
     /// <summary>Loads the menu and runs its first frame, so its start steps have run.</summary>

@@ -204,21 +204,13 @@ public sealed class NavigationTests
     [InlineData("developerMode", true)]
     public void The_developer_panel_shows_only_when_a_setting_asks_for_it(string? key, bool shown)
     {
-        try
-        {
-            GameSettings.Load(null);
-            if (key != null) GameSettings.Override(key, System.Text.Json.Nodes.JsonValue.Create(true));
-            var h = new MenuHarness();
-            var menu = h.OpenMenu();
-            Assert.Equal(shown, MenuHarness.Active(GameObject.Find("DeveloperPanel")));
-            if (!shown) return;
-            GameObject.Find("DeveloperPanel/Window/AddDummyCoinsButton")!.GetComponent<Button>()!.Press();
-            Assert.Equal(10000, h.store.GetInt("GameScore"));
-        }
-        finally
-        {
-            GameSettings.Load(null);
-        }
+        var h = new MenuHarness();
+        if (key != null) GameSettings.Override(key, System.Text.Json.Nodes.JsonValue.Create(true));
+        h.OpenMenu();
+        Assert.Equal(shown, MenuHarness.Active(GameObject.Find("DeveloperPanel")));
+        if (!shown) return;
+        GameObject.Find("DeveloperPanel/Window/AddDummyCoinsButton")!.GetComponent<Button>()!.Press();
+        Assert.Equal(10000, h.store.GetInt("GameScore"));
     }
 
     [Theory]

@@ -16,16 +16,12 @@ public sealed class FeedHarness : IDisposable
     public readonly Dictionary<string, Image> Pictures = new();
     public readonly Dictionary<string, Text> Headers = new();
     public XMLParsingURL? Feed;
+    readonly Engine engine;
 
     public FeedHarness()
     {
-        Debug.Reset();
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        Http.Reset();
+        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
         Http.Transport = Transport;
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        GameData.canShowAds = false;
         foreach (var tile in FeedDocuments.Tiles)
         {
             Pictures[tile] = new GameObject(tile).AddComponent<Image>();
@@ -97,10 +93,5 @@ public sealed class FeedHarness : IDisposable
 
     static void SetField(XMLParsingURL feed, string name, string value) => typeof(XMLParsingURL).GetField(name)!.SetValue(feed, value);
 
-    public void Dispose()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        GameData.canShowAds = false;
-    }
+    public void Dispose() => engine.Shutdown();
 }

@@ -16,18 +16,15 @@ public sealed class ServicesScene : IDisposable
     public readonly ScriptedTransport Transport = new();
     public readonly Canvas Canvas;
     public readonly ServicesUiParts Ui;
+    readonly Engine engine;
 
     public ServicesScene(bool online = false, Action<ScriptedTransport>? serve = null)
     {
-        Debug.Reset();
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = Store;
-        Http.Reset();
         Http.Transport = Transport;
         serve?.Invoke(Transport);
         Network.internetReachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-        GameData.canShowAds = false;
-        AndroidBridge.Current = null;
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Ui = ServicesUi.AddTo(Canvas.transform);
         Step();
@@ -58,11 +55,5 @@ public sealed class ServicesScene : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        GameData.canShowAds = false;
-        AndroidBridge.Current = null;
-    }
+    public void Dispose() => engine.Shutdown();
 }

@@ -29,13 +29,6 @@ public sealed class AdFlowTests : SimulatedAdNetworkTestBed
         Zelvaro.Game.Analytics.Current = analytics;
     }
 
-    public override void Dispose()
-    {
-        AdGameActions.Current = new LiveAdGameActions();
-        Zelvaro.Game.Analytics.Current = new InMemoryAnalytics();
-        base.Dispose();
-    }
-
     GoogleAdMobController StartedController()
     {
         var controller = AdScenes.PlaceAdController();

@@ -13,22 +13,16 @@ public abstract class SimulatedAdNetworkTestBed : IDisposable
 
     protected readonly SimulatedAdNetwork network;
     readonly int logStart;
+    readonly EngineHost engine;
 
     protected SimulatedAdNetworkTestBed()
     {
-        EngineHost.Boot(new EngineOptions { RethrowExceptions = true });
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        engine = EngineHost.Boot(new EngineOptions { RethrowExceptions = true });
         network = new SimulatedAdNetwork(new SimulatedAdOptions { LoadLatencySeconds = 0.5, InterstitialClosableAfterSeconds = 2, RewardedViewSeconds = 5 });
         logStart = Debug.LineCount;
     }
 
-    public virtual void Dispose()
-    {
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AdNetwork.Current = new UnavailableAdNetwork();
-        DriverHooks.Ads = null;
-    }
+    public void Dispose() => engine.Shutdown();
 
     protected IReadOnlyList<string> Log => Debug.LinesSince(logStart);
 

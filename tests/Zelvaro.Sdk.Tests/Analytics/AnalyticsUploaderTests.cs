@@ -13,18 +13,9 @@ public sealed class AnalyticsUploaderTests : IDisposable
     readonly CountingCollector collector = new();
     readonly int port = LocalHttpServer.FreePort();
 
-    public AnalyticsUploaderTests()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    public AnalyticsUploaderTests() => Zelvaro.Engine.Engine.Boot();
 
-    public void Dispose()
-    {
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Http.Reset();
-        data.Dispose();
-    }
+    public void Dispose() => data.Dispose();
 
     string CollectorAddress => $"http://127.0.0.1:{port}{CollectPath}";
 
@@ -83,6 +74,29 @@ public sealed class AnalyticsUploaderTests : IDisposable
         Assert.Equal(expected, collector.UniqueEvents);
         Assert.Equal(6, collector.Unique);
         Assert.Equal(6, collector.Received);
+    }
+
+    [Fact]
+    public async Task The_sender_keeps_the_network_and_log_of_the_run_that_made_it()
+    {
+        using var collectorServer = StartCollector();
+        var madeIn = Zelvaro.Engine.Engine.Current;
+        using var uploader = NewUploader();
+        RecordLevel(new AnalyticsRecorder(data.Path, uploader: uploader), 5);
+
+        // Another run in the same process is offline; the sender's own run is not.
+        Zelvaro.Engine.Engine.Boot();
+        Network.internetReachability = NetworkReachability.NotReachable;
+
+        Assert.True(await uploader.SendPendingAsync().WaitAsync(HangGuard));
+        Assert.Equal(2, collector.Unique);
+
+        // And when its own run goes offline, the failure is written to that run's log.
+        madeIn.Net.Reachability = NetworkReachability.NotReachable;
+        RecordLevel(new AnalyticsRecorder(data.Path, uploader: uploader), 6);
+        Assert.False(await uploader.SendPendingAsync().WaitAsync(HangGuard));
+        Assert.Contains(madeIn.Log.LinesSince(0), l => l.StartsWith("Analytics upload to ", StringComparison.Ordinal));
+        Assert.Equal(0, Debug.LineCount);
     }
 
     [Fact]

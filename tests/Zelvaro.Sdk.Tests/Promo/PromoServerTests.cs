@@ -6,17 +6,11 @@ using Zelvaro.Sdk.Tests.Support;
 
 namespace Zelvaro.Sdk.Tests.Promo;
 
-public sealed class PromoServerTests : IDisposable
+public sealed class PromoServerTests
 {
     static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
 
-    public PromoServerTests()
-    {
-        Http.Reset();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose() => Http.Reset();
+    public PromoServerTests() => Zelvaro.Engine.Engine.Boot();
 
     static string ContentFolder => PromoServer.FindContentFolder(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("content/promo not found above the test folder");

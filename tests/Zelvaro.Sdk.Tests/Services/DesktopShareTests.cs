@@ -12,16 +12,10 @@ public sealed class DesktopShareTests : IDisposable
 
     public DesktopShareTests()
     {
-        Debug.Reset();
         Engine.Boot(new EngineOptions { RethrowExceptions = true });
-        PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
-    public void Dispose()
-    {
-        AndroidBridge.Current = null;
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     static string Invitation => "Heyy!!\nCome join me in Zelvaro ! \n\n" + GameSettings.GetString(RateManager.StorePageKey);
 

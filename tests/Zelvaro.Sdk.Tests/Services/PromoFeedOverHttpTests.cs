@@ -18,7 +18,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
 
     public PromoFeedOverHttpTests()
     {
-        Http.Reset();
+        Zelvaro.Engine.Engine.Boot();
         server = new LocalHttpServer(ContentFolder);
         server.Handle(LeakPath, (_, _) =>
         {
@@ -32,7 +32,6 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     {
         server.Dispose();
         folder.Dispose();
-        Http.Reset();
     }
 
     static string ContentFolder => PromoServer.FindContentFolder(AppContext.BaseDirectory)

@@ -12,14 +12,11 @@ using Engine = Zelvaro.Engine.Engine;
 public sealed class PromoScene : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    readonly Engine engine;
 
     public PromoScene(string feedAddress)
     {
-        Debug.Reset();
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        GameData.canShowAds = false;
+        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
         GameSettings.Override(XMLParsingURL.FeedUrlKey, feedAddress);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Ui = ServicesUi.AddTo(canvas.transform);
@@ -45,11 +42,5 @@ public sealed class PromoScene : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        GameData.canShowAds = false;
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Http.Reset();
-        GameSettings.Load(null);
-    }
+    public void Dispose() => engine.Shutdown();
 }

@@ -17,26 +17,19 @@ public abstract class AdTestBed : IDisposable
     protected readonly InMemoryAnalytics analytics;
     protected readonly List<string> callbacksRun = new();
     readonly int logStart;
+    readonly EngineHost engine;
 
     protected AdTestBed()
     {
-        EngineHost.Boot(new EngineOptions { RethrowExceptions = true });
-        PlayerPrefs.Store = PreferenceStore.InMemory();
+        engine = EngineHost.Boot(new EngineOptions { RethrowExceptions = true });
         analytics = new InMemoryAnalytics(() => EngineHost.Current.Clock.unscaledTimeAsDouble);
         Analytics.Current = analytics;
         AdNetwork.Current = network;
         AdGameActions.Current = game;
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         logStart = Debug.LineCount;
     }
 
-    public virtual void Dispose()
-    {
-        AdNetwork.Current = new UnavailableAdNetwork();
-        AdGameActions.Current = new LiveAdGameActions();
-        Analytics.Current = new InMemoryAnalytics();
-        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    public void Dispose() => engine.Shutdown();
 
     protected IReadOnlyList<string> Log => Debug.LinesSince(logStart);
 

@@ -25,7 +25,6 @@ public sealed class KitInRaceTests
         GameEngine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
         PlayerPrefs.Store = PreferenceStore.InMemory();
         PlayerPrefs.SetInt(RaceManager.CurrentVehicleKey, 3);
-        Analytics.Current = new InMemoryAnalytics();
         GameEngine.Current.LoadNow(Level);
     }
 

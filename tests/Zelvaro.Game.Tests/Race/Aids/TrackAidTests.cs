@@ -14,7 +14,6 @@ public sealed class TrackAidTests
     {
         GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = PreferenceStore.InMemory();
-        RaceFlags.Current = null;
     }
 
     static void Frames(int count)

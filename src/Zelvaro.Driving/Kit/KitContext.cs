@@ -1,0 +1,19 @@
+namespace Zelvaro.Driving;
+
+/// <summary>
+/// The driving kit's hooks in one running engine: the race controller the kit reads and writes, the
+/// kit the controller reads, the running race manager and who listens for vibrations. A fresh boot
+/// starts with none of them.
+/// </summary>
+public sealed class KitContext
+{
+    static readonly PerEngine<KitContext> slot = new(static _ => new KitContext());
+
+    /// <summary>The running engine's.</summary>
+    public static KitContext Current => slot.Current;
+
+    public IRaceFlags? RaceFlags;
+    public IRaceKit? RaceKit;
+    public RaceManager? RaceManager;
+    public Action<float, float>? VibrationRequested;
+}

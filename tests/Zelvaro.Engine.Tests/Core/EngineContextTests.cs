@@ -1,0 +1,172 @@
+namespace Zelvaro.Engine.Tests;
+
+public class EngineContextTests
+{
+    sealed class CountingTransport : IHttpTransport
+    {
+        public int Requests;
+
+        public Task<HttpResult> GetAsync(Uri address, HttpLimits limits, CancellationToken cancellation)
+        {
+            Interlocked.Increment(ref Requests);
+            return Task.FromResult(HttpResult.Success(200, "ok"u8.ToArray(), "text/plain"));
+        }
+
+        public Task<HttpResult> PostJsonAsync(Uri address, string json, HttpLimits limits, CancellationToken cancellation) =>
+            GetAsync(address, limits, cancellation);
+    }
+
+    sealed class Quitter : MonoBehaviour
+    {
+        public int quits;
+        protected override void OnApplicationQuit() => quits++;
+    }
+
+    sealed class Resource : IDisposable
+    {
+        public readonly List<string> journal = new();
+        public void Dispose() => journal.Add("disposed");
+    }
+
+    sealed class Counter
+    {
+        public int value;
+    }
+
+    static readonly PerEngine<Counter> counters = new(static _ => new Counter());
+
+    [Fact]
+    public void A_second_boot_starts_from_a_clean_log_store_network_platform_and_contexts()
+    {
+        var first = Engine.Boot();
+        Debug.Log("from the first run");
+        Debug.AddSink(_ => throw new InvalidOperationException("the first run's sink must not hear the second run"));
+        PlayerPrefs.SetInt("GameScore", 500);
+        Network.internetReachability = NetworkReachability.NotReachable;
+        Http.Transport = new CountingTransport();
+        Http.Timeout = TimeSpan.FromSeconds(1);
+        QualitySettings.SetQualityLevel(0);
+        counters.Current.value = 7;
+
+        var second = Engine.Boot();
+
+        Assert.NotSame(first, second);
+        Assert.Same(second, Engine.Current);
+        Assert.Equal(0, Debug.LineCount);
+        Debug.Log("from the second run");
+        Assert.False(Debug.Contains("from the first run"));
+        Assert.False(PlayerPrefs.HasKey("GameScore"));
+        Assert.True(Network.isReachable);
+        Assert.IsType<HttpClientTransport>(Http.Transport);
+        Assert.Equal(Http.DefaultTimeout, Http.Timeout);
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+        Assert.Equal(0, counters.Current.value);
+        // The first engine keeps what it had, for whoever still holds it.
+        Assert.Equal(500, first.Preferences.GetInt("GameScore"));
+        Assert.Equal(7, counters.For(first).value);
+    }
+
+    [Fact]
+    public async Task Engines_booted_side_by_side_each_see_only_their_own_state()
+    {
+        using var start = new Barrier(4);
+        var runs = Enumerable.Range(0, 4).Select(n => Task.Run(async () =>
+        {
+            var engine = Engine.Boot();
+            start.SignalAndWait();
+            for (int i = 0; i < 50; i++)
+            {
+                PlayerPrefs.SetInt("run", n);
+                Debug.Log($"run {n}");
+                counters.Current.value++;
+                await Task.Yield();
+                Assert.Same(engine, Engine.Current);
+                Assert.Equal(n, PlayerPrefs.GetInt("run", -1));
+            }
+            return (engine, lines: Debug.LinesSince(0));
+        })).ToArray();
+
+        var results = await Task.WhenAll(runs);
+
+        for (int n = 0; n < results.Length; n++)
+        {
+            Assert.Equal(Enumerable.Repeat($"run {n}", 50), results[n].lines);
+            Assert.Equal(50, counters.For(results[n].engine).value);
+        }
+        Assert.Equal(4, results.Select(r => r.engine).Distinct().Count());
+    }
+
+    [Fact]
+    public async Task Threads_and_tasks_started_after_a_boot_see_that_engine()
+    {
+        var engine = Engine.Boot();
+        Engine? onThread = null;
+        var thread = new Thread(() => onThread = Engine.Current);
+        thread.Start();
+        thread.Join();
+        var onPool = await Task.Run(() => Engine.Current);
+
+        Assert.Same(engine, onThread);
+        Assert.Same(engine, onPool);
+    }
+
+    [Fact]
+    public async Task Code_that_runs_before_any_boot_gets_an_engine_of_its_own_that_a_boot_replaces()
+    {
+        var before = await Task.Run(() =>
+        {
+            var unbooted = Engine.Current;
+            Debug.Log("before any boot");
+            Assert.Same(unbooted, Engine.Current);
+            var booted = Engine.Boot();
+            Assert.NotSame(unbooted, booted);
+            return booted.Log.LineCount;
+        });
+
+        Assert.Equal(0, before);
+    }
+
+    [Fact]
+    public async Task A_request_made_through_a_captured_network_goes_out_through_that_engine()
+    {
+        var engine = Engine.Boot();
+        var transport = new CountingTransport();
+        Http.Transport = transport;
+        var net = engine.Net;
+
+        // A thread that does not carry the booting flow finds an engine of its own, not this one.
+        Task<HttpResult> request;
+        using (ExecutionContext.SuppressFlow())
+            request = Task.Run(async () =>
+            {
+                Assert.NotSame(engine, Engine.Current);
+                return await Http.GetAsync(net, "http://127.0.0.1:9/feed");
+            });
+        var result = await request;
+
+        Assert.True(result.Succeeded);
+        Assert.Equal(1, transport.Requests);
+    }
+
+    [Fact]
+    public void Shutdown_runs_the_quit_callbacks_once_disposes_the_contexts_and_detaches_the_sinks()
+    {
+        var resources = new PerEngine<Resource>(static _ => new Resource());
+        var engine = Engine.Boot();
+        var quitter = new GameObject("quitter").AddComponent<Quitter>();
+        var resource = resources.Current;
+        var heard = new List<string>();
+        Debug.AddSink(heard.Add);
+        Debug.Log("before");
+
+        engine.Shutdown();
+        engine.Shutdown();
+        Debug.Log("after");
+
+        Assert.True(engine.IsShutDown);
+        Assert.Equal(1, quitter.quits);
+        Assert.Equal(new[] { "disposed" }, resource.journal);
+        Assert.Equal(new[] { "before" }, heard);
+        Assert.Equal(new[] { "before", "after" }, engine.Log.LinesSince(0));
+    }
+}
