@@ -122,13 +122,7 @@ public sealed partial class MainMenu
     }
 
     /// <summary>Owned vehicles among indexes 0 to 11 (the leaderboard counts those twelve only).</summary>
-    public int TotalVehiclesUnlocked()
-    {
-        int count = 0;
-        for (int i = 0; i <= 11; i++)
-            if (PlayerPrefs.GetInt(PrefKeys.BoughtVehicle(i), 0) == 1) count++;
-        return count;
-    }
+    public int TotalVehiclesUnlocked() => PlayerRecords.VehiclesUnlocked();
 
     /// <summary>Random wheel and smoke colours for the vehicle on show, stored at once (owned or not).</summary>
     public void RandomColor()

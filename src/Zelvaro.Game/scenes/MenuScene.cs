@@ -57,6 +57,9 @@ public static class MenuScene
         main.Share.onClick.AddListener(services.Sharing.ShareText);
         main.Rate.onClick.AddListener(services.Rating.OpenPrompt);
         main.MoreGames.onClick.AddListener(services.MoreGames.Open);
+        // No leaderboard service answers on the desktop: the button shows the records the scores come from.
+        var records = RecordsLayout.Build(canvas, ui);
+        main.Leaderboard.onClick.AddListener(records.Open);
 
         var volumes = new GameObject("AudioManager").AddComponent<AudioManager>(a =>
         {

@@ -1,11 +1,12 @@
 namespace Zelvaro.Game;
 
 /// <summary>The main panel and the buttons that lead to the online services, for the scene to bind.</summary>
-public sealed record MainPanelParts(GameObject Panel, Button Share, Button Rate, Button MoreGames);
+public sealed record MainPanelParts(GameObject Panel, Button Leaderboard, Button Share, Button Rate, Button MoreGames);
 
 /// <summary>
 /// The main panel: the title and the row of square buttons (settings, leaderboard, free coins,
-/// share, rate, more games). Share, rate and more games are bound to the online services by the scene.
+/// share, rate, more games). The scene binds share, rate and more games to the online services, and
+/// the leaderboard to the records screen as well.
 /// </summary>
 public static class MainPanelLayout
 {
@@ -30,7 +31,7 @@ public static class MainPanelLayout
             menu.CurrentPanel(5);
             menu.SettingActive(true);
         });
-        ui.Tile(panel, "LeaderboardButton", Next(), "LEADERBOARD", Icon.Trophy, menu.ShowLeaderboardsUI);
+        var leaderboard = ui.Tile(panel, "LeaderboardButton", Next(), "LEADERBOARD", Icon.Trophy, menu.ShowLeaderboardsUI);
         var freeCoins = ui.Tile(panel, "FreeCoinsButton", Next(), "FREE COINS", Icon.Video, menu.FreeRewardsbutton_CallAd);
         menu.menuGUI.FreeReewardsButton = freeCoins.gameObject;
         // The video pays a random 100 to 499 coins, so the badge promises the range.
@@ -41,6 +42,6 @@ public static class MainPanelLayout
         var moreGames = ui.Tile(panel, "MoreGamesButton", Next(), "MORE GAMES", Icon.Car, () => { });
 
         panel.SetActive(false);
-        return new MainPanelParts(panel, share, rate, moreGames);
+        return new MainPanelParts(panel, leaderboard, share, rate, moreGames);
     }
 }
