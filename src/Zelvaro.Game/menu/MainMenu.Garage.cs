@@ -7,6 +7,9 @@ namespace Zelvaro.Game;
 // race vehicle ("CurrentVehicle"), which the race spawns.
 public sealed partial class MainMenu
 {
+    /// <summary>Tyre smoke is always drawn this faint, whatever its colour.</summary>
+    const float SmokeAlpha = 0.2f;
+
     /// <summary>Restores every vehicle's colours and owned flag and puts the race vehicle on the stand.</summary>
     void RestoreVehicles()
     {
@@ -130,8 +133,24 @@ public sealed partial class MainMenu
         randomColorActive = true;
         var entry = vehicleSetting[currentVehicleNumber];
         entry.ringMat.SetColor("_Color", new Color(Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), 1f));
-        entry.smokeMat.SetColor("_TintColor", new Color(Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), 0.2f));
+        entry.smokeMat.SetColor("_TintColor", new Color(Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), Random.Range(0f, 1.1f), SmokeAlpha));
         ColorRecord.SaveColor(PrefKeys.WheelsColor(currentVehicleNumber), entry.ringMat.GetColor("_Color"));
+        ColorRecord.SaveColor(PrefKeys.SmokeColor(currentVehicleNumber), entry.smokeMat.GetColor("_TintColor"));
+    }
+
+    /// <summary>Paints the shown vehicle's wheel rings in <paramref name="color"/> (opaque) and stores it, as a random colour is.</summary>
+    public void SetWheelColor(Color color)
+    {
+        var entry = vehicleSetting[currentVehicleNumber];
+        entry.ringMat.SetColor("_Color", color.WithAlpha(1f));
+        ColorRecord.SaveColor(PrefKeys.WheelsColor(currentVehicleNumber), entry.ringMat.GetColor("_Color"));
+    }
+
+    /// <summary>Gives the shown vehicle's tyre smoke <paramref name="color"/> at the smoke's strength and stores it, as a random colour is.</summary>
+    public void SetSmokeColor(Color color)
+    {
+        var entry = vehicleSetting[currentVehicleNumber];
+        entry.smokeMat.SetColor("_TintColor", color.WithAlpha(SmokeAlpha));
         ColorRecord.SaveColor(PrefKeys.SmokeColor(currentVehicleNumber), entry.smokeMat.GetColor("_TintColor"));
     }
 

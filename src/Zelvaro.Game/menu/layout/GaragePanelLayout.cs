@@ -74,17 +74,23 @@ public static class GaragePanelLayout
 
     /// <summary>
     /// The colour panel: a wheels tab and a smoke tab each show their swatch (tapping a swatch
-    /// records its colour), a random-colour button, and a done button that stops the show.
+    /// records its colour and opens the palette for that part), a random-colour button, and a done
+    /// button that stops the show.
     /// </summary>
     static void BuildColourCard(GameObject panel, MainMenu menu, MenuWidgets ui)
     {
         var card = Widgets.Box(panel, "CustomizeCard", new Rect(864, 446, 380, 168), Palette.Panel, Palette.Radius).gameObject;
         Widgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var palette = BuildPalette(panel, menu, ui);
 
         Image Swatch(string name, bool smoke)
         {
             Image? image = null;
-            var button = ui.Button(card, name, new Rect(268, 46, 92, 48), "", () => menu.ActiveCurrentColor(image!), Color.white);
+            var button = ui.Button(card, name, new Rect(268, 46, 92, 48), "", () =>
+            {
+                menu.ActiveCurrentColor(image!);
+                palette.OpenFor(smoke);
+            }, Color.white);
             image = button.GetComponent<Image>()!;
             image.gradientBottom = null;
             image.outlineColor = Palette.Ink.WithAlpha(0.6f);
@@ -107,5 +113,43 @@ public static class GaragePanelLayout
         }, Palette.Card, fontSize: 20);
         ui.Button(card, "RandomColorButton", new Rect(20, 104, 220, 50), "RANDOM", menu.RandomColor, Palette.Accent, Icon.Restart, 22);
         ui.Button(card, "DoneButton", new Rect(250, 104, 110, 50), "DONE", menu.OutCustomizeVehicle, Palette.Card, fontSize: 22);
+    }
+
+    /// <summary>
+    /// The palette a swatch opens, just above the colour panel: a title, twelve colour chips and a
+    /// close button, over a clear layer that closes it when the player taps anywhere else.
+    /// </summary>
+    static ColourPalette BuildPalette(GameObject panel, MainMenu menu, MenuWidgets ui)
+    {
+        var root = Widgets.Node(panel, "ColourPalette");
+        ColourPalette? palette = null;
+        ui.Pressable(root, "Outside", Widgets.FullScreenRect, () => palette!.Close(), Color.clear);
+        const float chip = 46f, gap = 12f, pad = 20f;
+        const float width = 6 * chip + 5 * gap + 2 * pad;
+        var card = Widgets.Panel(root, "Card", new Rect(1244 - width, 446 - 10 - 184, width, 184), Palette.Panel.WithAlpha(1f));
+        card.outlineColor = Palette.Track;
+        var go = card.gameObject;
+        var title = Widgets.Label(go, "Title", new Rect(pad, 10, width - 2 * pad - 48, 34), "", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+        ui.Button(go, "CloseButton", new Rect(width - pad - 40, 10, 40, 40), "", () => palette!.Close(), Palette.Card, Icon.Close);
+        var chips = new Image[ColourPalette.Colours.Length];
+        for (int i = 0; i < chips.Length; i++)
+        {
+            int index = i;
+            var rect = new Rect(pad + i % 6 * (chip + gap), 60 + i / 6 * (chip + gap), chip, chip);
+            var button = ui.Pressable(go, "Colour" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, () => palette!.Choose(index), ColourPalette.Colours[i]);
+            var face = button.GetComponent<Image>()!;
+            face.gradientBottom = null;
+            face.cornerRadius = chip / 2f;
+            face.outlineColor = Palette.Ink.WithAlpha(0.35f);
+            chips[i] = face;
+        }
+        palette = root.AddComponent<ColourPalette>(p =>
+        {
+            p.menu = menu;
+            p.title = title;
+            p.chips = chips;
+        });
+        root.SetActive(false);
+        return palette;
     }
 }
