@@ -82,14 +82,26 @@ public static class RaceHud
         buttons.moreGames?.onClick.AddListener(race.OnMoreGames);
         foreach (var home in buttons.home) home.onClick.AddListener(race.HomeButton_CallAd);
         foreach (var restart in buttons.restart) restart.onClick.AddListener(race.ResetGameButton_CallAd);
-        foreach (var skip in buttons.skipLevel) skip.onClick.AddListener(race.SkipLevelbutton_CallAd);
-        panels.gameFinish.DoubleRewardsButton?.onClick.AddListener(race.DoubleRewardsbutton_CallAd);
+        foreach (var skip in buttons.skipLevel)
+        {
+            skip.onClick.AddListener(race.SkipLevelbutton_CallAd);
+            ShowVideoState(skip, GameUI.SkipLevelRewardedPlacement);
+        }
+        if (panels.gameFinish.DoubleRewardsButton is { } doubleCoins)
+        {
+            doubleCoins.onClick.AddListener(race.DoubleRewardsbutton_CallAd);
+            ShowVideoState(doubleCoins, GameUI.DoubleCoinsRewardedPlacement);
+        }
 
         var audio = panels.gamePuased.audioToggle!;
         var musicToggle = panels.gamePuased.musicToggle!;
         audio.onValueChanged.AddListener(_ => race.DisableAudio(audio));
         musicToggle.onValueChanged.AddListener(_ => race.DisableMusic(musicToggle));
     }
+
+    /// <summary>A rewarded-video button says when its video is loading or cannot come.</summary>
+    static void ShowVideoState(Button button, int placement) =>
+        VideoButtonStatus.AddTo(button, RewardedVideoWatch.ForPlacement(placement), button.transform.Find("Icon")?.gameObject.GetComponent<Image>());
 
     /// <summary>Every tapped button clicks; the hold-to-drive buttons stay quiet.</summary>
     static void AddClicks(AudioSource source, GameObject screen)

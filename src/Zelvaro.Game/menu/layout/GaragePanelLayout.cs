@@ -67,7 +67,8 @@ public static class GaragePanelLayout
         var watch = ui.Button(panel, "WatchVideoToUnlockButton", new Rect(380, 632, 520, 64), "", watchVideo, Palette.Card, fontSize: 20);
         var label = watch.Label!;
         label.rect = new Rect(64, 0, 448, 64);
-        Widgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, Palette.Accent);
+        var videoIcon = Widgets.Glyph(watch.gameObject, "VideoIcon", new Rect(16, 12, 40, 40), Icon.Video, Palette.Accent);
+        VideoButtonStatus.AddTo(watch, RewardedVideoWatch.ForVehicleUnlock(), videoIcon);
         watch.gameObject.SetActive(false);
         gui.WatchVideoToUnlockButton = watch.gameObject;
     }

@@ -34,9 +34,12 @@ public static class MainPanelLayout
         var leaderboard = ui.Tile(panel, "LeaderboardButton", Next(), "LEADERBOARD", Icon.Trophy, menu.ShowLeaderboardsUI);
         var freeCoins = ui.Tile(panel, "FreeCoinsButton", Next(), "FREE COINS", Icon.Video, menu.FreeRewardsbutton_CallAd);
         menu.menuGUI.FreeReewardsButton = freeCoins.gameObject;
-        // The video pays a random 100 to 499 coins, so the badge promises the range.
-        Widgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 80, -12, 92, 28), Palette.Accent, 14f);
-        Widgets.Label(freeCoins.gameObject, "BadgeText", new Rect(w - 80, -12, 92, 28), "+100-499", 15, Palette.Backdrop, bold: true);
+        // The video pays a random 100 to 499 coins, so the badge promises the range; while no video is
+        // ready, the video's state takes its place.
+        var badge = Widgets.Box(freeCoins.gameObject, "Badge", new Rect(w - 80, -12, 92, 28), Palette.Accent, 14f);
+        Widgets.Label(badge.gameObject, "BadgeText", new Rect(0, 0, 92, 28), "+100-499", 15, Palette.Backdrop, bold: true);
+        var videoIcon = freeCoins.transform.Find("Icon")?.gameObject.GetComponent<Image>();
+        VideoButtonStatus.AddTo(freeCoins, RewardedVideoWatch.ForPlacement(MainMenu.FreeCoinsRewardedPlacement), videoIcon, compact: true, readyOnly: badge.gameObject);
         var share = ui.Tile(panel, "ShareButton", Next(), "SHARE", Icon.Share, () => { });
         var rate = ui.Tile(panel, "RateButton", Next(), "RATE US", Icon.Star, () => { });
         var moreGames = ui.Tile(panel, "MoreGamesButton", Next(), "MORE GAMES", Icon.Car, () => { });
