@@ -38,6 +38,10 @@ sealed unsafe class FontAtlas : IDisposable
         return others.TryGetValue(codepoint, out var j) ? j : fallback;
     }
 
+    /// <summary>Whether the font draws this character itself (anything else is drawn as its fallback).</summary>
+    public bool Has(int codepoint) =>
+        codepoint >= 0 && codepoint < latin.Length ? latin[codepoint] >= 0 : others.ContainsKey(codepoint);
+
     /// <summary>How far the pen moves after this character at <paramref name="size"/> (canvas units).</summary>
     public float Advance(int codepoint, float size)
     {

@@ -33,6 +33,17 @@ public sealed class Image : Graphic
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
+/// <summary>What a label does with text wider than its rectangle.</summary>
+public enum TextOverflow
+{
+    /// <summary>Breaks into lines at spaces (a single long word runs over).</summary>
+    Wrap,
+    /// <summary>Stays on one line, cut at the last character that fits, followed by an ellipsis.</summary>
+    Ellipsis,
+    /// <summary>Stays on one line, drawn smaller until it fits.</summary>
+    Shrink,
+}
+
 /// <summary>A text label. With rich text on, "&lt;color=#RRGGBB&gt;…&lt;/color&gt;" colours parts of it.</summary>
 public sealed class Text : Graphic
 {
@@ -43,6 +54,7 @@ public sealed class Text : Graphic
     public int fontSize { get; set; } = 28;
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool richText { get; set; } = true;
+    public TextOverflow overflow { get; set; } = TextOverflow.Wrap;
     public bool bold { get; set; }
     public bool shadow { get; set; }
 

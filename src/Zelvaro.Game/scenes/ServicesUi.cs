@@ -82,6 +82,9 @@ public static class ServicesUi
             var card = Widgets.Box(panel.gameObject, $"MenuAD{i + 1}", new Rect(left + i * (tileWidth + gap), 130, tileWidth, tileHeight), Palette.Card, Palette.Radius, Palette.CardBottom);
             var picture = Widgets.Picture(card.gameObject, "Picture", new Rect(12, 12, tileWidth - 24, tileWidth - 24), TilePlaceholders[i], out var pictureTap);
             var header = Widgets.Label(card.gameObject, "Header", new Rect(8, tileWidth - 2, tileWidth - 16, 36), "Quellmar Games", 22, bold: true);
+            // The feed's words are shown as they come: no markup is applied, and a long one is cut to the tile.
+            header.richText = false;
+            header.overflow = TextOverflow.Ellipsis;
             var play = Widgets.PopupButton(card.gameObject, "PlayButton", new Rect(40, tileHeight - 58, tileWidth - 80, 44), "PLAY", fontSize: 22);
             tiles[i] = new TileWidgets(picture, header, [pictureTap, play]);
         }

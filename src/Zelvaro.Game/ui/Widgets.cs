@@ -210,12 +210,14 @@ public static class Widgets
         return badge;
     }
 
-    /// <summary>A pill with an icon and a number (the coin balance, the star total).</summary>
+    /// <summary>A pill with an icon and a number (the coin balance, the star total); a number too long for it is drawn smaller.</summary>
     public static Text Counter(GameObject parent, string name, Rect rect, Icon icon, Color iconColor)
     {
         var pill = Box(parent, name, rect, Palette.Panel, rect.height / 2).gameObject;
         Glyph(pill, "Icon", new Rect(10f, (rect.height - 32f) / 2, 32f, 32f), icon, iconColor);
-        return Label(pill, "Value", new Rect(48f, 0, rect.width - 60f, rect.height), "0", 26, align: TextAnchor.MiddleLeft, bold: true);
+        var value = Label(pill, "Value", new Rect(48f, 0, rect.width - 60f, rect.height), "0", 26, align: TextAnchor.MiddleLeft, bold: true);
+        value.overflow = TextOverflow.Shrink;
+        return value;
     }
 
     /// <summary>

@@ -29,8 +29,12 @@ public sealed class GarageRoadTests : IDisposable
         game.Step();
         Assert.Equal("KESTREL", game.Widget("MenuCanvas/SelectVehicle/VehicleName", "Text").GetProperty("text").GetString());
         Assert.Equal("COST: 5000", game.Widget("MenuCanvas/SelectVehicle/PriceCard/VehiclePrice", "Text").GetProperty("text").GetString());
-        // 500 coins do not buy a 5000-coin car.
-        game.Click("BUY");
+        // 500 coins do not buy a 5000-coin car: the buy button is greyed out and says what is missing.
+        game.Step();
+        var buy = game.Widget("MenuCanvas/Navigation/GarageBuyButton", "Button");
+        Assert.Equal(("BUY", false), (buy.GetProperty("text").GetString(), buy.GetProperty("interactable").GetBoolean()));
+        Assert.Equal("NEED 4500 MORE", game.Widget("MenuCanvas/Navigation/GarageBuyButton/Shortfall", "Text").GetProperty("text").GetString());
+        Assert.Contains("not interactable", game.Error("""{"cmd":"click","path":"MenuCanvas/Navigation/GarageBuyButton"}"""));
         Assert.Equal(500, Int(game.Prefs(), "GameScore"));
         Assert.Equal("WATCH 5 VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
 

@@ -77,4 +77,25 @@ public sealed class ServicesUiTests
         Assert.StartsWith("https://", scene.Ui.Promo.MenuAD2_Link);
         Assert.False(scene.Ui.MoreGames.isOpen);
     }
+
+    [Fact]
+    public void A_feed_header_is_shown_as_plain_words_on_one_line_cut_to_its_tile()
+    {
+        const string marked = "<color=red>FREE</color> <b>Drift</b> Kings: the longest rally name anyone ever sent";
+        using var scene = new ServicesScene(online: true, serve: t =>
+        {
+            var record = Record();
+            record[record.FindIndex(e => e.Name == "MenuAD2Header")] = ("MenuAD2Header", marked);
+            t.AnswerText(GameSettings.GetString(XMLParsingURL.FeedUrlKey), Document(record));
+        });
+        scene.Step(3);
+
+        var header = scene.Find<Text>("MoreGamesPopup/Panel/MenuAD2/Header");
+        Assert.Equal(marked, header.text);
+        // What a reader sees is the text itself, tags and all: nothing in it is taken as markup.
+        Assert.Equal(marked, header.PlainText);
+        Assert.Equal([new TextRun(marked, null)], header.Runs);
+        Assert.Equal(TextOverflow.Ellipsis, header.overflow);
+        Assert.Equal(TextOverflow.Ellipsis, scene.Find<Text>("MoreGamesPopup/Panel/MenuAD1/Header").overflow);
+    }
 }

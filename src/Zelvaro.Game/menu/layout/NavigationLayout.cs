@@ -28,6 +28,7 @@ public static class NavigationLayout
         next.ChooseChallengesNextButton = Hidden(ui.Button(nav, "ChooseChallengesNextButton", NextRect, "RACE", menu.SelectChallengeNextButton, Palette.Accent, Icon.Flag, 30));
         // A coin drawn in the dark ink would read as a hole; it stays a bright coin on the amber.
         next.GarageBuyButton.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.iconColor = Palette.Ink;
+        BuyShortfall(next.GarageBuyButton);
         menu.menuGUI.buyNewVehicle = next.GarageBuyButton;
         menu.menuGUI.NextButton = next.GarageNextButton;
 
@@ -35,6 +36,22 @@ public static class NavigationLayout
         var stars = Widgets.Counter(nav, "Stars", new Rect(1128, 20, 128, 56), Icon.Star, Palette.Gold);
         menu.menuGUI.GameScoreText = [coins, .. menu.menuGUI.GameScoreText];
         menu.menuGUI.GameStarsText = [stars, .. menu.menuGUI.GameStarsText];
+    }
+
+    /// <summary>The buy button's second line, shown while the balance is short of the price.</summary>
+    static void BuyShortfall(GameObject buy)
+    {
+        var button = buy.GetComponent<Button>()!;
+        var label = buy.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        var shortfall = Widgets.Label(buy, "Shortfall", new Rect(label.rect.x, NextRect.height * 0.52f, label.rect.width, NextRect.height * 0.4f), "", 16, bold: true);
+        shortfall.gameObject.SetActive(false);
+        buy.AddComponent<BuyButtonView>(v =>
+        {
+            v.button = button;
+            v.label = label;
+            v.shortfall = shortfall;
+            v.labelRect = label.rect;
+        });
     }
 
     static GameObject Hidden(Button button)
