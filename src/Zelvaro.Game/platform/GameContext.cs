@@ -77,6 +77,8 @@ public sealed class GameContext
     public bool GameRunning;
     public bool PlayedLevel;
     public bool CanShowAds;
+    /// <summary>The feed's entrance popup has appeared in this run; it appears at most once a launch.</summary>
+    public bool EntrancePromotionShown;
 
     // ---- single instances, published by the components themselves ----
 

@@ -2,11 +2,12 @@ namespace Zelvaro.Game;
 
 /// <summary>What <see cref="ServicesUi.AddTo"/> built, for the menu to bind its buttons to.</summary>
 /// <param name="Promo">The cross-promotion feed with its five tiles.</param>
-/// <param name="EntrancePopup">The entrance tile's popup; it opens by itself when the feed switches the tile on.</param>
+/// <param name="EntrancePopup">The entrance tile's popup; it opens by itself when the feed switches the tile on (once a launch).</param>
 /// <param name="MoreGames">The "more games" strip with the four menu tiles: bind the more-games button to its Open.</param>
 /// <param name="Rating">The rating prompt: bind the rate button to its OpenPrompt.</param>
 /// <param name="Sharing">The invitation: bind the share button to its ShareText.</param>
-public sealed record ServicesUiParts(XMLParsingURL Promo, PopupPanel EntrancePopup, PopupPanel MoreGames, RateManager Rating, NativeTextShare Sharing);
+/// <param name="Entrance">When the entrance popup may open: tell it which panel it belongs on and what it must not cover.</param>
+public sealed record ServicesUiParts(XMLParsingURL Promo, PopupPanel EntrancePopup, EntrancePromotion Entrance, PopupPanel MoreGames, RateManager Rating, NativeTextShare Sharing);
 
 /// <summary>
 /// Builds the online services' part of the menu: the promotion feed with the entrance popup and the
@@ -36,6 +37,11 @@ public static class ServicesUi
         var rating = BuildRatePrompt(root);
         var sharing = Widgets.Node(root, "TextShare").AddComponent<NativeTextShare>();
 
+        var gate = Widgets.Node(root, "EntrancePromotion").AddComponent<EntrancePromotion>(g =>
+        {
+            g.popup = entrancePopup;
+            g.others.AddRange([moreGames.gameObject, rating.gameObject]);
+        });
         var promo = Widgets.Node(root, "PromoFeed").AddComponent<XMLParsingURL>(feed =>
         {
             feed.EntranceAd = entrance.Picture;
@@ -44,7 +50,7 @@ public static class ServicesUi
             (feed.MenuAD3, feed.MenuAD3_Header) = (menuTiles[2].Picture, menuTiles[2].Header);
             (feed.MenuAD4, feed.MenuAD4_Header) = (menuTiles[3].Picture, menuTiles[3].Header);
             // Bound before the feed is read: an answer already at hand is read as the component is created.
-            feed.onEntranceAdFilled.AddListener(entrancePopup.Open);
+            feed.onEntranceAdFilled.AddListener(gate.Request);
         });
         entrance.WhenTapped(promo.OnEntranceAdClick);
         entrance.WhenTapped(entrancePopup.Close);
@@ -52,7 +58,7 @@ public static class ServicesUi
         menuTiles[1].WhenTapped(promo.OnMenuAD2Click);
         menuTiles[2].WhenTapped(promo.OnMenuAD3Click);
         menuTiles[3].WhenTapped(promo.OnMenuAD4Click);
-        return new ServicesUiParts(promo, entrancePopup, moreGames, rating, sharing);
+        return new ServicesUiParts(promo, entrancePopup, gate, moreGames, rating, sharing);
     }
 
     /// <summary>The entrance tile: a wide picture in a popup, with a play button that does what tapping the picture does.</summary>
