@@ -48,12 +48,24 @@ public sealed partial class MainMenu
     {
         menuGUI.ChoosedModeNumber = index;
         if (menuGUI.ChoosedModeText != null) menuGUI.ChoosedModeText.text = Digits(index);
-        bottomNextButtons.ChooseModeNextButton.SetActive(true);
+        bottomNextButtons.ChooseModeNextButton.SetActive(ModePickLeadsSomewhere());
         if (index is < 0 or > 2) return;
         SetModeHighlight(menuGUI.ChooseFreeRoamModeButton, index == 0);
         SetModeHighlight(menuGUI.ChooseChallengeModeButton, index == 1);
         SetModeHighlight(menuGUI.ChooseCareerModeButton, index == 2);
     }
+
+    /// <summary>
+    /// The mode panel's next button has somewhere to go: a mode is picked and its card is open. Only
+    /// then is the button shown, so it never waits on screen doing nothing.
+    /// </summary>
+    public bool ModePickLeadsSomewhere() => menuGUI.ChoosedModeNumber switch
+    {
+        0 => menuGUI.ChooseFreeRoamModeButton.interactable,
+        1 => menuGUI.ChooseChallengeModeButton.interactable,
+        2 => menuGUI.ChooseCareerModeButton.interactable,
+        _ => false,
+    };
 
     public void SelectModeNextButton()
     {

@@ -3,7 +3,8 @@ namespace Zelvaro.Game;
 /// <summary>
 /// The mode screen's stored unlocks: free roam from 5 stars and career from 10 stay unlocked once
 /// reached, even if the star total later falls. It starts when the mode screen first opens, after
-/// the menu controller has summed the stars.
+/// the menu controller has summed the stars. An unlock brings back the next button only for a mode
+/// already picked: with none picked it would lead nowhere.
 /// </summary>
 public sealed class ModeSelection : MonoBehaviour
 {
@@ -23,7 +24,7 @@ public sealed class ModeSelection : MonoBehaviour
         {
             PlayerPrefs.SetInt(FreeRoamUnlockKey, 1);
             FreeRoamLock.SetActive(false);
-            next.SetActive(true);
+            next.SetActive(menu.ModePickLeadsSomewhere());
         }
         else
         {
@@ -35,7 +36,7 @@ public sealed class ModeSelection : MonoBehaviour
         {
             PlayerPrefs.SetInt(CareerUnlockKey, 1);
             CareerLock.SetActive(false);
-            next.SetActive(true);
+            next.SetActive(menu.ModePickLeadsSomewhere());
         }
         else
         {

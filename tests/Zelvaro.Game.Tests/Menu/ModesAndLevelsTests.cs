@@ -41,11 +41,11 @@ public sealed class ModesAndLevelsTests
     }
 
     [Theory]
-    [InlineData(4, false, true, true, false)]
-    [InlineData(5, false, false, true, false)]
-    [InlineData(10, false, false, false, true)]
-    [InlineData(0, true, true, false, true)]
-    public void The_mode_screen_stores_its_unlocks_when_it_first_opens(int stars, bool careerStored, bool freeRoamLock, bool careerLock, bool nextShown)
+    [InlineData(4, false, true, true)]
+    [InlineData(5, false, false, true)]
+    [InlineData(10, false, false, false)]
+    [InlineData(0, true, true, false)]
+    public void The_mode_screen_stores_its_unlocks_when_it_first_opens(int stars, bool careerStored, bool freeRoamLock, bool careerLock)
     {
         var h = new MenuHarness();
         EarnCareerStars(h, stars);
@@ -58,7 +58,8 @@ public sealed class ModesAndLevelsTests
 
         Assert.Equal(freeRoamLock, menu.menuGUI.FreeRoamLock.activeSelf);
         Assert.Equal(careerLock, careerLockObject.activeSelf);
-        Assert.Equal(nextShown, menu.bottomNextButtons.ChooseModeNextButton.activeSelf);
+        // Whatever opened, no mode is picked yet: a next button now would lead nowhere.
+        Assert.False(menu.bottomNextButtons.ChooseModeNextButton.activeSelf);
         Assert.Equal(freeRoamLock ? 0 : 1, h.store.GetInt("careerlevels_20"));
         Assert.Equal(careerLock ? 0 : 1, h.store.GetInt("CareerMode"));
     }
@@ -184,6 +185,7 @@ public sealed class ModesAndLevelsTests
 
         menu.SelectedModeIndex(7);
         Assert.True(Highlighted(gui.ChooseCareerModeButton));
+        Assert.False(menu.bottomNextButtons.ChooseModeNextButton.activeSelf);
         menu.SelectModeNextButton();
         Assert.Equal(Panels.SelectMode, menu.activePanel);
         Assert.False(menu.startingGame);
