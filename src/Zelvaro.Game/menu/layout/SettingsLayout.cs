@@ -9,6 +9,12 @@ public static class SettingsLayout
 {
     public const float SensitivityMin = 0.25f, SensitivityMax = 2.5f;
 
+    // Every row below the switches: its caption in the left column, its control from ControlLeft,
+    // both centred on the row's line, the rows evenly spaced.
+    const float ControlLeft = 230f, SliderRight = 750f, RowTop = 190f, RowStep = 66f;
+
+    static float Row(int n) => RowTop + n * RowStep;
+
     public static GameObject Build(MainMenu menu, MenuWidgets ui, AudioManager volumes)
     {
         var gui = menu.menuGUI;
@@ -26,35 +32,33 @@ public static class SettingsLayout
         gui.music = ui.Switch(window, "MusicToggle", new Rect(315, 84, 270, 64), "MUSIC", true, menu.DisableMusicButton);
         gui.vibrateToggle = ui.Switch(window, "VibrationToggle", new Rect(600, 84, 270, 64), "VIBRATION", true, menu.DisableVibration);
 
-        Caption(window, "ControlsCaption", 166, "STEERING");
+        Caption(window, "ControlsCaption", Row(0), "STEERING");
         var group = window.AddComponent<ToggleGroup>();
-        gui.ButtonMode = ui.Chip(window, "ButtonsModeToggle", new Rect(200, 160, 200, 52), "BUTTONS", menu.ControlModeButtons);
-        gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(414, 160, 200, 52), "TILT", menu.ControlModeAccel);
+        gui.ButtonMode = ui.Chip(window, "ButtonsModeToggle", new Rect(ControlLeft, Row(0) - 26, 200, 52), "BUTTONS", menu.ControlModeButtons);
+        gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(ControlLeft + 214, Row(0) - 26, 200, 52), "TILT", menu.ControlModeAccel);
         group.Register(gui.ButtonMode);
         group.Register(gui.AccelMode);
 
-        Caption(window, "SensitivityCaption", 236, "SENSITIVITY");
-        var sensitivityValue = Widgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
-        gui.sensitivity = Widgets.Slider(window, "SensitivitySlider", new Rect(200, 236, 560, 28), SensitivityMin, SensitivityMax, 1f);
+        Caption(window, "SensitivityCaption", Row(1), "SENSITIVITY");
+        gui.sensitivity = SliderRow(window, "Sensitivity", Row(1), SensitivityMin, SensitivityMax, percent: false);
         gui.sensitivity.onValueChanged.AddListener(_ => menu.EditSensitivity());
-        window.AddComponent<ValueLabelView>(v => { v.slider = gui.sensitivity; v.label = sensitivityValue; });
 
-        Caption(window, "QualityCaption", 306, "GRAPHICS");
+        Caption(window, "QualityCaption", Row(2), "GRAPHICS");
         var qualityBackgrounds = new Image[QualityLevels.All.Count];
         for (int i = 0; i < QualityLevels.All.Count; i++)
         {
             var quality = i + 1;
-            var button = ui.Button(window, "Quality" + QualityLevels.All[i].name, new Rect(200 + i * 170, 300, 156, 52),
+            var button = ui.Button(window, "Quality" + QualityLevels.All[i].name, new Rect(ControlLeft + i * 163, Row(2) - 26, 151, 52),
                 QualityLevels.All[i].name.ToUpperInvariant(), () => menu.QualitySetting(quality), Palette.Track, fontSize: 22);
             qualityBackgrounds[i] = button.GetComponent<Image>()!;
         }
         window.AddComponent<QualityButtonsView>(v => v.backgrounds = qualityBackgrounds);
 
-        Caption(window, "MusicVolumeCaption", 382, "MUSIC VOLUME");
-        volumes.MusicSlider = Widgets.Slider(window, "MusicVolumeSlider", new Rect(260, 382, 600, 28), 0f, 1f, 1f);
+        Caption(window, "MusicVolumeCaption", Row(3), "MUSIC VOLUME");
+        volumes.MusicSlider = SliderRow(window, "MusicVolume", Row(3), 0f, 1f, percent: true);
         volumes.MusicSlider.onValueChanged.AddListener(_ => volumes.OnMusicSliderValueChange());
-        Caption(window, "EffectsVolumeCaption", 440, "EFFECTS VOLUME");
-        volumes.SFXSlider = Widgets.Slider(window, "EffectsVolumeSlider", new Rect(260, 440, 600, 28), 0f, 1f, 1f);
+        Caption(window, "EffectsVolumeCaption", Row(4), "EFFECTS VOLUME");
+        volumes.SFXSlider = SliderRow(window, "EffectsVolume", Row(4), 0f, 1f, percent: true);
         volumes.SFXSlider.onValueChanged.AddListener(_ => volumes.OnSfxSliderValueChange());
 
         var confirm = EraseConfirmation(menu, ui);
@@ -81,6 +85,15 @@ public static class SettingsLayout
         return popup;
     }
 
-    static void Caption(GameObject window, string name, float y, string text) =>
-        Widgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+    static void Caption(GameObject window, string name, float line, string text) =>
+        Widgets.Label(window, name, new Rect(30, line - 20, ControlLeft - 40, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+
+    /// <summary>A slider from the control column to the common right edge, with its value shown after it.</summary>
+    static Slider SliderRow(GameObject window, string name, float line, float min, float max, bool percent)
+    {
+        var slider = Widgets.Slider(window, name + "Slider", new Rect(ControlLeft, line - 14, SliderRight - ControlLeft, 28), min, max, 1f);
+        var value = Widgets.Label(window, name + "Value", new Rect(SliderRight + 20, line - 20, 100, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
+        window.AddComponent<ValueLabelView>(v => { v.slider = slider; v.label = value; v.percent = percent; });
+        return slider;
+    }
 }

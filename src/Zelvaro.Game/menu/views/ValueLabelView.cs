@@ -7,6 +7,8 @@ public sealed class ValueLabelView : MonoBehaviour
 {
     public Slider slider = null!;
     public Text label = null!;
+    /// <summary>Shows the value as a share of the slider's range, "75%", instead of the number itself.</summary>
+    public bool percent;
 
     float shown = float.NaN;
 
@@ -14,6 +16,8 @@ public sealed class ValueLabelView : MonoBehaviour
     {
         if (slider.value == shown) return;
         shown = slider.value;
-        label.text = shown.ToString("0.00", CultureInfo.InvariantCulture);
+        label.text = percent
+            ? MathF.Round(slider.normalizedValue * 100f).ToString("0", CultureInfo.InvariantCulture) + "%"
+            : shown.ToString("0.00", CultureInfo.InvariantCulture);
     }
 }
