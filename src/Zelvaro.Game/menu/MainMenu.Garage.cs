@@ -20,7 +20,7 @@ public sealed partial class MainMenu
         for (int i = 0; i < vehicleSetting.Length; i++)
         {
             var entry = vehicleSetting[i];
-            entry.ringMat.SetColor("_DiffuseColor", VehicleMaterials.StoredOr(PrefKeys.WheelsColor(i), VehicleMaterials.DefaultRingColor));
+            VehicleMaterials.Restore(entry.ringMat, VehicleMaterials.StoredOr(PrefKeys.WheelsColor(i), VehicleMaterials.DefaultRingColor));
             entry.smokeMat.SetColor("_TintColor", VehicleMaterials.StoredOr(PrefKeys.SmokeColor(i), VehicleMaterials.DefaultSmokeColor));
             if (PlayerPrefs.GetInt(PrefKeys.BoughtVehicle(i), 0) == 1) entry.Bought = true;
             entry.vehicle?.SetActive(i == currentVehicleNumber);

@@ -81,6 +81,27 @@ public static class VehicleMaterials
         return watch.shown;
     }
 
+    /// <summary>
+    /// Sets the ring's "_DiffuseColor" to the colour restored from the store and has the rims show it
+    /// from now on, whatever "_Color" holds: what the store says at a menu start is the newest word.
+    /// Erasing the save paints "_Color" grey just before the menu starts again, and a fresh store must
+    /// still give the fresh-install white.
+    /// </summary>
+    public static void Restore(Material ring, Color stored)
+    {
+        ring.SetColor("_DiffuseColor", stored);
+        foreach (var (index, material) in rings)
+        {
+            if (!ReferenceEquals(material, ring)) continue;
+            var watch = ringWatches[index];
+            watch.version = ring.version;
+            watch.diffuse = stored;
+            watch.basic = ring.GetColor("_Color");
+            watch.shown = stored;
+            return;
+        }
+    }
+
     /// <summary>The colour the vehicle's tyre smoke is drawn in.</summary>
     public static Color SmokeColor(int index) => Smoke(index).GetColor("_TintColor");
 
