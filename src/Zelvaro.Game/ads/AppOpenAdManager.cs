@@ -6,12 +6,16 @@ namespace Zelvaro.Game;
 /// <summary>
 /// Shows one app-open ad about 3.5 s after the scene that holds it first starts, on every launch but
 /// the very first. It loads the ad itself, shows it once per launch, and reloads after the ad is
-/// dismissed or fails to present (nothing shows the reloaded one in that launch).
+/// dismissed or fails to present (nothing shows the reloaded one in that launch). The ad belongs to
+/// the menu: when its moment comes while a race is loading or under way, it waits for the next menu
+/// instead of covering the race.
 /// </summary>
 public sealed class AppOpenAdManager : MonoBehaviour
 {
     const float LoadDelaySeconds = 0.5f;
     const float ShowDelaySeconds = 3f;
+    // Long enough for the menu to be on screen before the ad covers it.
+    const float MenuSettleSeconds = 0.5f;
 
     /// <summary>The fixed app-open ad unit id (a setting).</summary>
     public static string AD_UNIT_ID => GameSettings.GetString("adAppOpenUnitId", "ca-app-pub-5417302298846120/3300461185");
@@ -25,6 +29,8 @@ public sealed class AppOpenAdManager : MonoBehaviour
     IAppOpenAd? adAskedToShow;
     // Each load gets a number; an answer to an older load than the latest is not kept.
     int latestLoad;
+    // The ad's moment came while a race was loading or running; it shows once the menu is back.
+    bool waitingForMenu;
 
     public bool IsAdAvailable => ad != null;
 
@@ -39,11 +45,14 @@ public sealed class AppOpenAdManager : MonoBehaviour
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     protected override void Start()
@@ -61,6 +70,44 @@ public sealed class AppOpenAdManager : MonoBehaviour
     IEnumerator showAdFirstopen()
     {
         yield return new WaitForSeconds(ShowDelaySeconds);
+        ShowWhenMenuInPlay();
+    }
+
+    /// <summary>A race is loading (the player pressed a level's start) or running: no app-open ad now.</summary>
+    public static bool RaceUnderWay
+    {
+        get
+        {
+            if (IsAlive(MainMenu.Agent) && MainMenu.Agent!.startingGame) return true;
+            if (IsAlive(GameUI.manage)) return true;
+            var scene = SceneManager.GetActiveScene().buildIndex;
+            return scene >= GameScenes.FirstLevel && scene <= GameScenes.LastLevel;
+        }
+    }
+
+    void ShowWhenMenuInPlay()
+    {
+        if (ad == null) return;
+        if (!RaceUnderWay)
+        {
+            ShowAdIfAvailable();
+            return;
+        }
+        if (!waitingForMenu) Debug.Log("App open ad waits for the menu: a race is loading or under way");
+        waitingForMenu = true;
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (waitingForMenu && scene.buildIndex == GameScenes.MenuIndex) StartCoroutine(showOnMenuReturn());
+    }
+
+    IEnumerator showOnMenuReturn()
+    {
+        yield return new WaitForSecondsRealtime(MenuSettleSeconds);
+        if (!waitingForMenu) yield break;
+        if (RaceUnderWay) yield break; // the player is already off again; the next menu tries once more
+        waitingForMenu = false;
         ShowAdIfAvailable();
     }
 
