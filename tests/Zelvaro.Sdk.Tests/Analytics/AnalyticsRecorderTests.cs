@@ -136,4 +136,37 @@ public sealed class AnalyticsRecorderTests : IDisposable
             recorder.ImpressionSubscriptions);
         Assert.False(File.Exists(data.File(AnalyticsRecorder.FileName)));
     }
+
+    [Fact]
+    public void The_impression_registry_lets_go_of_ads_nobody_holds_any_more()
+    {
+        var recorder = NewRecorder();
+        object kept = new();
+        recorder.SubscribeImpressionRevenue("unit/kept", kept);
+
+        var firstReleased = RegisterReleasedAds(recorder, 10_000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        recorder.SubscribeImpressionRevenue("unit/last", new object());
+
+        Assert.False(firstReleased.IsAlive);
+        Assert.Contains(recorder.ImpressionSubscriptions, s => ReferenceEquals(s.AdObject, kept));
+        Assert.True(recorder.ImpressionSubscriptions.Count < 100);
+        GC.KeepAlive(kept);
+    }
+
+    // Outside the test's frame, so nothing on its stack keeps the ads alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference RegisterReleasedAds(AnalyticsRecorder recorder, int count)
+    {
+        WeakReference? first = null;
+        for (var i = 0; i < count; i++)
+        {
+            var ad = new object();
+            first ??= new WeakReference(ad);
+            recorder.SubscribeImpressionRevenue("unit/" + (i % 3), ad);
+        }
+        return first!;
+    }
 }
