@@ -173,6 +173,8 @@ public sealed partial class DriverSession
     void Quit()
     {
         Engine.Current.RunQuit();
+        // The analytics files are written in the background; a script may read them once quit has answered.
+        (Zelvaro.Game.Analytics.Current as Zelvaro.Sdk.AnalyticsRecorder)?.Flush();
         Ended = true;
         reply.SendOk();
     }

@@ -14,6 +14,7 @@ public sealed class GameHost : IDisposable
 {
     readonly LogFileSink? logFile;
     readonly AnalyticsUploader? uploader;
+    AnalyticsRecorder? recorder;
     bool disposed;
 
     GameHost(CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
@@ -82,14 +83,15 @@ public sealed class GameHost : IDisposable
         AndroidBridge.Current = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
 
         var uploader = CreateUploader(dataFolder);
-        Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
+        var recorder = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
+        Analytics.Current = recorder;
         uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
         DriverHooks.Autopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
-        return new GameHost(options, dataFolder, logFile, uploader);
+        return new GameHost(options, dataFolder, logFile, uploader) { recorder = recorder };
     }
 
     static AnalyticsUploader? CreateUploader(string dataFolder)
@@ -114,6 +116,8 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Engine.Current.RunQuit();
+        // The recorder writes in the background: what it still holds goes to its files before they close.
+        recorder?.Dispose();
         uploader?.Dispose();
         logFile?.Dispose();
     }

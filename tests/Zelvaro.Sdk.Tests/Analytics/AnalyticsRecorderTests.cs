@@ -8,13 +8,29 @@ namespace Zelvaro.Sdk.Tests.Analytics;
 public sealed class AnalyticsRecorderTests : IDisposable
 {
     readonly TemporaryFolder data = new();
+    readonly List<AnalyticsRecorder> recorders = new();
     double now;
 
-    public void Dispose() => data.Dispose();
+    public void Dispose()
+    {
+        foreach (var recorder in recorders) recorder.Dispose();
+        data.Dispose();
+    }
 
-    AnalyticsRecorder NewRecorder() => new(data.Path, () => now);
+    AnalyticsRecorder NewRecorder() => Kept(new AnalyticsRecorder(data.Path, () => now));
 
-    string[] FileLines() => File.ReadAllLines(data.File(AnalyticsRecorder.FileName));
+    AnalyticsRecorder Kept(AnalyticsRecorder recorder)
+    {
+        recorders.Add(recorder);
+        return recorder;
+    }
+
+    // The file is written in the background; what a test reads is what was recorded before it.
+    string[] FileLines()
+    {
+        foreach (var recorder in recorders) Assert.True(recorder.Flush());
+        return File.ReadAllLines(data.File(AnalyticsRecorder.FileName));
+    }
 
     [Fact]
     public void Every_event_is_one_json_line_in_the_driver_shape_and_kept_in_order()
@@ -114,10 +130,12 @@ public sealed class AnalyticsRecorderTests : IDisposable
         var notAFolder = data.File("occupied");
         File.WriteAllText(notAFolder, "a file where the data folder should be");
         var logStart = Debug.LineCount;
-        var recorder = new AnalyticsRecorder(notAFolder, () => now);
+        var recorder = Kept(new AnalyticsRecorder(notAFolder, () => now));
 
         recorder.SendProgressionEvent(ProgressionStatus.Start, ProgressionNames.Start(1));
+        recorder.Flush();
         recorder.SendProgressionEvent(ProgressionStatus.Fail, ProgressionNames.Fail(1));
+        recorder.Flush();
 
         Assert.Equal(2, recorder.Events.Count);
         Assert.Single(Debug.LinesSince(logStart), line => line.StartsWith("Analytics file cannot be written"));
