@@ -104,6 +104,7 @@ public sealed partial class DriverSession
             case "ads": AdsState(); break;
             case "ad": CloseAd(request); break;
             case "network": NetworkReach(request); break;
+            case "focus": Focus(request); break;
             case "screenshot": Screenshot(request); break;
             case "quit": Quit(); break;
             default: throw new DriverError($"unknown command \"{request.Command}\"");
