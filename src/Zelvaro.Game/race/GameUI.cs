@@ -81,6 +81,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
         AudioListener.volume = soundOn ? 1f : 0f;
         if (sounds.music != null && !musicOn) sounds.music.mute = true;
+        if (sounds.music != null && AudioManager.StoredMusicVolume is { } musicVolume) sounds.music.volume = musicVolume;
     }
 
     protected override void Start()
