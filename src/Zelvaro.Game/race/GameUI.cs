@@ -158,7 +158,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         label.text = "DRIFT COINS:\n" + totalDriftCoins.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The clock text: minutes, seconds and hundredths, hundredths truncated.</summary>
+    /// <summary>The clock text: minutes, seconds and hundredths, to the nearest hundredth.</summary>
     static string FormatSeconds(float elapsed) => RaceClock.Format(elapsed);
 
     // ---- operations bound to the pause panel and the play panel ----

@@ -103,7 +103,8 @@ public sealed class ModesAndLevelsTests
     [InlineData(0, 50f, 0, "BEST : 00:50.00", 0)]
     [InlineData(1, 72.25f, 1, "BEST : 01:12.25", 1)]
     [InlineData(2, 65.5f, 2, "BEST : 01:05.50", 2)]
-    [InlineData(3, 59.999f, 3, "BEST : 00:59.99", 3)]
+    [InlineData(3, 59.999f, 3, "BEST : 01:00.00", 3)]
+    [InlineData(3, 65.45f, 3, "BEST : 01:05.45", 3)]
     [InlineData(3, 6000f, 3, "BEST : 100:00.00", 3)]
     public void A_career_entry_shows_the_stars_and_best_time_of_a_played_level(int stored, float best, int lit, string label, int counted)
     {
