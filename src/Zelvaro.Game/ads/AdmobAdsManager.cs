@@ -48,8 +48,6 @@ public sealed class AdmobAdsManager : MonoBehaviour
         CreateAndLoadRewardedAd_SkipLevel();
     }
 
-    // The ads belong to this manager; left alive they would stay loaded in the network after the
-    // scene that used them is gone. One already shown is left to the player to close.
     // A failed load is tried again once the network answers; before that a new request would fail too.
     protected override void Update()
     {
@@ -70,6 +68,8 @@ public sealed class AdmobAdsManager : MonoBehaviour
         }
     }
 
+    // The ads belong to this manager; left alive they would stay loaded in the network after the
+    // scene that used them is gone. One already shown is left to the player to close.
     protected override void OnDestroy()
     {
         foreach (var ad in new IFullScreenAd?[] { interstitial, rewardedAd_Gold, rewardedAd_Weapons, rewardedAd_DoubleGold, rewardedAd_SkipLevel })

@@ -29,6 +29,7 @@ public sealed class AppOpenAdManager : MonoBehaviour
     IAppOpenAd? adAskedToShow;
     // Each load gets a number; an answer to an older load than the latest is not kept.
     int latestLoad;
+    bool loading;
     // The ad's moment came while a race was loading or running; it shows once the menu is back.
     bool waitingForMenu;
 
@@ -85,14 +86,15 @@ public sealed class AppOpenAdManager : MonoBehaviour
         }
     }
 
+    // With the race under way, an ad already loaded, or one still loading, waits for the next menu.
     void ShowWhenMenuInPlay()
     {
-        if (ad == null) return;
         if (!RaceUnderWay)
         {
             ShowAdIfAvailable();
             return;
         }
+        if (ad == null && !loading) return;
         if (!waitingForMenu) Debug.Log("App open ad waits for the menu: a race is loading or under way");
         waitingForMenu = true;
     }
@@ -105,6 +107,7 @@ public sealed class AppOpenAdManager : MonoBehaviour
     IEnumerator showOnMenuReturn()
     {
         yield return new WaitForSecondsRealtime(MenuSettleSeconds);
+        while (ad == null && loading) yield return null;
         if (!waitingForMenu) yield break;
         if (RaceUnderWay) yield break; // the player is already off again; the next menu tries once more
         waitingForMenu = false;
@@ -114,9 +117,11 @@ public sealed class AppOpenAdManager : MonoBehaviour
     public void LoadAd()
     {
         var load = ++latestLoad;
+        loading = true;
         var request = new AdRequest.Builder().Build();
         AdNetwork.Current.LoadAppOpenAd(AD_UNIT_ID, AdOrientation.LandscapeLeft, request, (loaded, error) =>
         {
+            if (load == latestLoad) loading = false;
             if (error != null || loaded == null)
             {
                 Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", error?.GetMessage() ?? "no ad"));
