@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 using Zelvaro.Engine;
 using Zelvaro.Game;
 
@@ -49,7 +50,7 @@ public sealed class AnalyticsRecorder : InMemoryAnalytics, IDisposable
     void WriteUnwritten()
     {
         if (unwritten.IsEmpty) return;
-        var lines = new System.Text.StringBuilder();
+        var lines = new StringBuilder();
         while (unwritten.TryDequeue(out var recorded))
         {
             if (lines.Length > 0) lines.Append('\n');
