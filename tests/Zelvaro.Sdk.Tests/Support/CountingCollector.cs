@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zelvaro.TestServers;
 
 namespace Zelvaro.Sdk.Tests.Support;
 
@@ -31,11 +32,14 @@ public sealed class CountingCollector
     /// <summary>Each unique event as received, without its id, in the order first seen.</summary>
     public IReadOnlyList<string> UniqueEvents { get { lock (gate) return uniqueInOrder.Select(id => firstSeen[id]).ToArray(); } }
 
-    public PromoHandler Handler => (request, _) =>
+    public Script Script => async (context, stop) =>
     {
-        if (request.Method != "POST" || !request.Headers.TryGetValue("Content-Type", out var type) || !type.StartsWith("application/json"))
-            return Task.FromResult(PromoResponse.Text(400, "expected a JSON POST"));
-        using var batch = JsonDocument.Parse(request.Body);
+        if (context.Request.Method != "POST" || context.Request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.Ordinal))
+        {
+            await ScriptedHttpServer.Text(400, "expected a JSON POST")(context, stop);
+            return;
+        }
+        using var batch = await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: stop);
         lock (gate)
         {
             batchSizes.Add(batch.RootElement.GetArrayLength());
@@ -48,7 +52,7 @@ public sealed class CountingCollector
                 uniqueInOrder.Add(id);
             }
         }
-        return Task.FromResult(Mode == Behaviour.Accept ? PromoResponse.Text(200, "stored") : PromoResponse.Text(500, "lost"));
+        await (Mode == Behaviour.Accept ? ScriptedHttpServer.Text(200, "stored") : ScriptedHttpServer.Text(500, "lost"))(context, stop);
     };
 
     static string WithoutId(JsonElement element)
