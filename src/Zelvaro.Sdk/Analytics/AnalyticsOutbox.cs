@@ -33,13 +33,16 @@ public sealed class AnalyticsOutbox
 
     public string FilePath { get; }
 
+    /// <summary>This run of the game: each event posted carries it, so a collector can count sessions.</summary>
+    public string Session { get; } = Guid.NewGuid().ToString("N");
+
     public int Count { get { lock (gate) return entries.Count; } }
 
     /// <summary>Gives <paramref name="recorded"/> a new id and keeps it until it is acknowledged.</summary>
     public Entry Add(AnalyticsEvent recorded)
     {
         var id = Guid.NewGuid().ToString("N");
-        var entry = new Entry(id, Serialize(id, recorded));
+        var entry = new Entry(id, Serialize(id, Session, DateTime.UtcNow, recorded));
         lock (gate)
         {
             entries.Add(entry);
@@ -64,13 +67,15 @@ public sealed class AnalyticsOutbox
         }
     }
 
-    static string Serialize(string id, AnalyticsEvent recorded)
+    static string Serialize(string id, string session, DateTime recordedAt, AnalyticsEvent recorded)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteString("id", id);
+            writer.WriteString("session", session);
+            writer.WriteString("time", recordedAt.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             recorded.WriteFields(writer);
             writer.WriteEndObject();
         }
