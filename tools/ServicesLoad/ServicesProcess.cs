@@ -63,11 +63,11 @@ public sealed class ServicesProcess : IDisposable
         process.WaitForExit();
     }
 
-    /// <summary>Ctrl+C, as a publisher stops it.</summary>
+    /// <summary>SIGTERM, as a service manager stops it: the same orderly stop as Ctrl+C.</summary>
     public void Stop()
     {
         if (process is null || process.HasExited) return;
-        using (var signal = Process.Start("kill", ["-INT", process.Id.ToString()])) signal.WaitForExit();
+        using (var signal = Process.Start("kill", ["-TERM", process.Id.ToString()])) signal.WaitForExit();
         if (!process.WaitForExit(10_000)) Kill();
     }
 

@@ -62,7 +62,9 @@ public sealed class CollectorEndpoint
         }
         catch (Exception failure)
         {
-            await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, $"the batch of {events.Count} could not be stored: {failure.Message}").ConfigureAwait(false);
+            // The database's own words stay in the log; the client only needs to know to send again.
+            await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, $"the batch of {events.Count} could not be stored: {failure.Message}",
+                "the events could not be stored; send them again later").ConfigureAwait(false);
             return;
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
@@ -74,20 +76,28 @@ public sealed class CollectorEndpoint
     async Task<byte[]?> ReadCappedAsync(Stream body, CancellationToken cancellation)
     {
         var buffer = new ArrayBufferWriter<byte>(16 * 1024);
-        while (true)
+        try
         {
-            var read = await body.ReadAsync(buffer.GetMemory(16 * 1024), cancellation).ConfigureAwait(false);
-            if (read == 0) return buffer.WrittenSpan.ToArray();
-            buffer.Advance(read);
-            if (buffer.WrittenCount > maxBodyBytes) return null;
+            while (true)
+            {
+                var read = await body.ReadAsync(buffer.GetMemory(16 * 1024), cancellation).ConfigureAwait(false);
+                if (read == 0) return buffer.WrittenSpan.ToArray();
+                buffer.Advance(read);
+                if (buffer.WrittenCount > maxBodyBytes) return null;
+            }
+        }
+        catch (BadHttpRequestException tooLarge) when (tooLarge.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            // Kestrel's own, looser cap was hit inside one read.
+            return null;
         }
     }
 
-    async Task RefuseAsync(HttpContext context, int status, string reason)
+    async Task RefuseAsync(HttpContext context, int status, string reason, string? answer = null)
     {
         log.Write($"collector: refused a batch from {context.Connection.RemoteIpAddress} with {status}: {reason}");
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.WriteAsync(reason + "\n", context.RequestAborted).ConfigureAwait(false);
+        await context.Response.WriteAsync((answer ?? reason) + "\n", context.RequestAborted).ConfigureAwait(false);
     }
 }
