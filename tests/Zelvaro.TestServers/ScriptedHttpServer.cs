@@ -26,7 +26,6 @@ public sealed class ScriptedHttpServer : IDisposable
     readonly ConcurrentDictionary<string, Script> scripts = new(StringComparer.Ordinal);
     readonly CancellationTokenSource stopping = new();
     readonly WebApplication app;
-    int requests;
 
     /// <param name="port">0 picks a free port.</param>
     public ScriptedHttpServer(int port = 0)
@@ -55,9 +54,6 @@ public sealed class ScriptedHttpServer : IDisposable
     public string BaseAddress => $"http://127.0.0.1:{Port}";
 
     public string Url(string path = "/") => BaseAddress + path;
-
-    /// <summary>Requests that reached a script or the 404, counted as they arrive.</summary>
-    public int Requests => Volatile.Read(ref requests);
 
     /// <summary>The script for paths that have none of their own; 404 when not set.</summary>
     public Script? Fallback { get; set; }
@@ -138,7 +134,6 @@ public sealed class ScriptedHttpServer : IDisposable
 
     async Task ServeAsync(HttpContext context)
     {
-        Interlocked.Increment(ref requests);
         var script = scripts.GetValueOrDefault(context.Request.Path.Value ?? "/") ?? Fallback ?? NotFound;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         try

@@ -56,6 +56,14 @@ public sealed class CollectorTests : IDisposable
         var (stored, duplicates) = await services.StoreAsync("[" + string.Join(',', rows.Select(row => row.Item9)) + "]");
         Assert.Equal((0, 3), (stored, duplicates));
         Assert.Equal(3, services.StoredEvents);
+
+        // The next start of the game is a session of its own.
+        using (var uploader = new AnalyticsUploader(gameData, services.Server.CollectorAddress))
+        {
+            new AnalyticsRecorder(gameData, uploader: uploader).SendProgressionEvent(ProgressionStatus.Start, ProgressionNames.Start(8));
+            Assert.True(await uploader.SendPendingAsync().WaitAsync(HangGuard));
+        }
+        Assert.Equal(2, services.Summary(DateTime.UtcNow).Sessions[^1].Sessions);
     }
 
     [Fact]
