@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -111,6 +112,13 @@ public sealed class ServicesServer : IDisposable
         catch (Exception failure) when (failure is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested)
         {
             // The client went away.
+        }
+        catch (DbException failure) when (!context.Response.HasStarted)
+        {
+            Log.Write($"page: the events cannot be read: {failure.Message}");
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("The events cannot be read right now; try again shortly.\n", context.RequestAborted).ConfigureAwait(false);
         }
     }
 

@@ -65,6 +65,9 @@ public static class LoadRun
 {
     static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>How long one batch may go unacknowledged before the run gives up on the server.</summary>
+    static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(90);
+
     public static async Task<LoadRunResult> RunAsync(LoadRunOptions options, string workFolder, TextWriter progress)
     {
         Directory.CreateDirectory(workFolder);
@@ -105,33 +108,43 @@ public static class LoadRun
             }
         }
 
+        // As the game's uploader does: a batch that was not acknowledged is sent again, with the same ids.
+        async Task SendUntilAcknowledgedAsync(Batch batch)
+        {
+            var since = Stopwatch.StartNew();
+            while (!await PostAsync(batch).ConfigureAwait(false))
+            {
+                Interlocked.Increment(ref failedPosts);
+                if (since.Elapsed > GiveUpAfter) throw new TimeoutException($"a batch went unacknowledged for {GiveUpAfter.TotalSeconds} s:\n{server.Output}");
+                await Task.Delay(RetryDelay).ConfigureAwait(false);
+            }
+        }
+
         async Task ClientAsync(int seed)
         {
             var random = new Random(seed);
             while (queue.TryDequeue(out var batch))
             {
-                while (!await PostAsync(batch).ConfigureAwait(false))
-                {
-                    Interlocked.Increment(ref failedPosts);
-                    await Task.Delay(RetryDelay).ConfigureAwait(false);
-                }
+                await SendUntilAcknowledgedAsync(batch).ConfigureAwait(false);
                 foreach (var id in batch.Ids) acknowledged[id] = 0;
                 Interlocked.Add(ref acknowledgedCount, batch.Ids.Length);
                 if (random.NextDouble() < options.ResendShare)
                 {
                     Interlocked.Increment(ref resends);
-                    while (!await PostAsync(batch).ConfigureAwait(false))
-                    {
-                        Interlocked.Increment(ref failedPosts);
-                        await Task.Delay(RetryDelay).ConfigureAwait(false);
-                    }
+                    await SendUntilAcknowledgedAsync(batch).ConfigureAwait(false);
                 }
             }
         }
 
+        var clientsDone = new TaskCompletionSource();
+
         async Task KillerAsync()
         {
-            while (Interlocked.Read(ref acknowledgedCount) < options.Events / 2) await Task.Delay(5).ConfigureAwait(false);
+            while (Interlocked.Read(ref acknowledgedCount) < options.Events / 2)
+            {
+                if (clientsDone.Task.IsCompleted) return;
+                await Task.Delay(5).ConfigureAwait(false);
+            }
             acknowledgedAtKill = Interlocked.Read(ref acknowledgedCount);
             var down = Stopwatch.StartNew();
             server.Kill();
@@ -143,7 +156,14 @@ public static class LoadRun
 
         var clients = Enumerable.Range(0, options.Clients).Select(c => Task.Run(() => ClientAsync(options.Seed * 1000 + c))).ToList();
         var killer = options.KillMidway ? KillerAsync() : Task.CompletedTask;
-        await Task.WhenAll(clients).ConfigureAwait(false);
+        try
+        {
+            await Task.WhenAll(clients).ConfigureAwait(false);
+        }
+        finally
+        {
+            clientsDone.SetResult();
+        }
         await killer.ConfigureAwait(false);
         var elapsed = clock.Elapsed;
         server.Stop();

@@ -67,8 +67,9 @@ public sealed class EventWriter : IAsyncDisposable
             connection ??= store.Open();
             stored = EventStore.Insert(connection, group.Select(pending => pending.Events).ToArray());
         }
-        catch (Exception failure) when (failure is DbException or IOException or InvalidOperationException)
+        catch (Exception failure)
         {
+            // Whatever went wrong, this group is answered with it and the writer goes on with the next.
             connection?.Dispose();
             connection = null;
             foreach (var pending in group) pending.Stored.SetException(failure);

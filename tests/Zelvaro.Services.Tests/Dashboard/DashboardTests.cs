@@ -98,6 +98,19 @@ public sealed class DashboardTests : IDisposable
         Assert.Contains("0 events stored.", page);
     }
 
+    [Fact]
+    public async Task A_database_that_cannot_be_read_gets_a_503_page_and_a_log_line_not_an_empty_chart()
+    {
+        var failing = new SwitchableConnections();
+        using var broken = new ServicesFixture(wrapDatabase: database => failing.Around(database));
+        failing.Fail = true;
+
+        using var answer = await broken.Client.GetAsync("/");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.Contains("page: the events cannot be read: ", broken.Log);
+    }
+
     [Theory]
     [InlineData("GET", PromoServer.FeedPath, 200, "application/xml")]
     [InlineData("GET", "/images/entrance.png", 200, "image/png")]
