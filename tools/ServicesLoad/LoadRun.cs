@@ -41,7 +41,7 @@ public sealed record LoadRunResult
     public required int MissingIds { get; init; }
     public required int DuplicatedIds { get; init; }
     public required int UnknownIds { get; init; }
-    public required int DuplicatesReported { get; init; }
+    public required int ResentReported { get; init; }
 
     public bool Passed => StoredIds == Events && MissingIds == 0 && DuplicatedIds == 0 && UnknownIds == 0;
 
@@ -50,7 +50,7 @@ public sealed record LoadRunResult
     public string Report() => string.Join('\n',
         $"events {Events:N0} from {Clients} clients in {Posts:N0} posts, {Resends:N0} of them resends of acknowledged batches",
         $"server killed (SIGKILL) after {AcknowledgedAtKill:N0} acknowledged events; {FailedPosts:N0} posts failed around it and were sent again; down {Downtime.TotalSeconds:0.0} s",
-        $"in the database: {StoredIds:N0} ids, {MissingIds} acknowledged ids missing, {DuplicatedIds} stored twice, {UnknownIds} never sent; the server counted {DuplicatesReported:N0} resent events once",
+        $"in the database: {StoredIds:N0} ids, {MissingIds} acknowledged ids missing, {DuplicatedIds} stored twice, {UnknownIds} never sent; the server counted {ResentReported:N0} resent events once",
         $"took {Elapsed.TotalSeconds:0.0} s: {EventsPerSecond:N0} events per second while the server was up",
         Passed ? "passed: every acknowledged event is in the database exactly once" : "FAILED");
 }
@@ -81,7 +81,7 @@ public static class LoadRun
         var queue = new ConcurrentQueue<Batch>(batches);
         var acknowledged = new ConcurrentDictionary<string, byte>(StringComparer.Ordinal);
         long acknowledgedCount = 0, acknowledgedAtKill = 0;
-        int posts = 0, resends = 0, failedPosts = 0, duplicatesReported = 0;
+        int posts = 0, resends = 0, failedPosts = 0, resentReported = 0;
         var downtime = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
 
@@ -99,7 +99,7 @@ public static class LoadRun
                     return false;
                 }
                 using var stored = JsonDocument.Parse(await answer.Content.ReadAsStringAsync().ConfigureAwait(false));
-                Interlocked.Add(ref duplicatesReported, stored.RootElement.GetProperty("duplicates").GetInt32());
+                Interlocked.Add(ref resentReported, stored.RootElement.GetProperty("resent").GetInt32());
                 return true;
             }
             catch (Exception failure) when (failure is HttpRequestException or TaskCanceledException or IOException)
@@ -184,7 +184,7 @@ public static class LoadRun
             MissingIds = acknowledged.Keys.Count(id => !counts.ContainsKey(id)),
             DuplicatedIds = counts.Values.Count(count => count > 1),
             UnknownIds = counts.Keys.Count(id => !sent.Contains(id)),
-            DuplicatesReported = duplicatesReported,
+            ResentReported = resentReported,
         };
     }
 

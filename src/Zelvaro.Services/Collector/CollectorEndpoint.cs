@@ -69,7 +69,7 @@ public sealed class CollectorEndpoint
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json";
-        await context.Response.WriteAsync(JsonSerializer.Serialize(new { stored, duplicates = events.Count - stored }), context.RequestAborted).ConfigureAwait(false);
+        await context.Response.WriteAsync(JsonSerializer.Serialize(new { stored, resent = events.Count - stored }), context.RequestAborted).ConfigureAwait(false);
     }
 
     /// <summary>The whole body, or null as soon as it passes the cap (a chunked body declares no length).</summary>

@@ -19,7 +19,7 @@ public sealed class ServicesLoadAndKillTests(ITestOutputHelper output)
 
             Assert.True(result.Passed, result.Report());
             Assert.True(result.AcknowledgedAtKill >= 2000 && result.AcknowledgedAtKill < 4000, result.Report());
-            Assert.True(result.Resends > 0 && result.DuplicatesReported >= result.Resends, result.Report());
+            Assert.True(result.Resends > 0 && result.ResentReported >= result.Resends, result.Report());
         }
         finally
         {

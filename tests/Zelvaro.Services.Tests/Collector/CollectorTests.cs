@@ -53,8 +53,8 @@ public sealed class CollectorTests : IDisposable
         Assert.Single(rows.Select(row => row.Item8).Distinct());
 
         // The same events again, as after a kill between the collector's answer and the outbox's trim.
-        var (stored, duplicates) = await services.StoreAsync("[" + string.Join(',', rows.Select(row => row.Item9)) + "]");
-        Assert.Equal((0, 3), (stored, duplicates));
+        var (stored, resent) = await services.StoreAsync("[" + string.Join(',', rows.Select(row => row.Item9)) + "]");
+        Assert.Equal((0, 3), (stored, resent));
         Assert.Equal(3, services.StoredEvents);
 
         // The next start of the game is a session of its own.
@@ -76,7 +76,7 @@ public sealed class CollectorTests : IDisposable
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => services.StoreAsync(batch))).WaitAsync(HangGuard);
 
         Assert.Equal(40, answers.Sum(answer => answer.Stored));
-        Assert.Equal(8 * 40 - 40, answers.Sum(answer => answer.Duplicates));
+        Assert.Equal(8 * 40 - 40, answers.Sum(answer => answer.Resent));
         Assert.Equal(42, services.StoredEvents);
     }
 

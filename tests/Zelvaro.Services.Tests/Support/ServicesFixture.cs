@@ -53,12 +53,12 @@ public sealed class ServicesFixture : IDisposable
     }
 
     /// <summary>Posts and expects the batch stored; returns how many were new and how many were resends.</summary>
-    public async Task<(int Stored, int Duplicates)> StoreAsync(string body)
+    public async Task<(int Stored, int Resent)> StoreAsync(string body)
     {
         var (status, text) = await PostAsync(body);
         Assert.True(status == 200, $"{status}: {text}");
         using var answer = JsonDocument.Parse(text);
-        return (answer.RootElement.GetProperty("stored").GetInt32(), answer.RootElement.GetProperty("duplicates").GetInt32());
+        return (answer.RootElement.GetProperty("stored").GetInt32(), answer.RootElement.GetProperty("resent").GetInt32());
     }
 
     /// <summary>A connection of the test's own to the server's database file.</summary>
