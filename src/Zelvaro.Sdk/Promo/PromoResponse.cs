@@ -5,8 +5,8 @@ namespace Zelvaro.Sdk;
 
 /// <summary>
 /// An answer the promotion server writes. Besides plain answers it can stream a filler body of any
-/// length, with or without a Content-Length header (without, it goes chunked), which is how tests present
-/// an oversized body without holding it in memory.
+/// length, with or without a Content-Length header (without, it goes chunked), which is how the
+/// reliability runs present an oversized body without holding it in memory.
 /// </summary>
 public sealed class PromoResponse
 {
