@@ -67,6 +67,9 @@ public sealed class AnalyticsOutbox : IDisposable
 
     public int Capacity { get; }
 
+    /// <summary>This run of the game: each event posted carries it, so a collector can count sessions.</summary>
+    public string Session { get; } = Guid.NewGuid().ToString("N");
+
     public int Count { get { lock (gate) return entries.Count; } }
 
     /// <summary>Events dropped in this run because the outbox was full.</summary>
@@ -76,7 +79,7 @@ public sealed class AnalyticsOutbox : IDisposable
     public Entry Add(AnalyticsEvent recorded)
     {
         var id = Guid.NewGuid().ToString("N");
-        var entry = new Entry(id, Serialize(id, recorded));
+        var entry = new Entry(id, Serialize(id, Session, DateTime.UtcNow, recorded));
         lock (gate)
         {
             if (entries.Count >= Capacity)
@@ -160,13 +163,15 @@ public sealed class AnalyticsOutbox : IDisposable
         Debug.Log($"Analytics outbox is full ({Capacity} events): dropped the oldest to keep the newest; {dropped} dropped in this run");
     }
 
-    static string Serialize(string id, AnalyticsEvent recorded)
+    static string Serialize(string id, string session, DateTime recordedAt, AnalyticsEvent recorded)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteString("id", id);
+            writer.WriteString("session", session);
+            writer.WriteString("time", recordedAt.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             recorded.WriteFields(writer);
             writer.WriteEndObject();
         }
