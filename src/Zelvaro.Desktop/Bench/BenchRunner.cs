@@ -26,6 +26,8 @@ public static class BenchRunner
 
         output.WriteLine();
         EngineBench.Run(output);
+        output.WriteLine();
+        AnalyticsRecordBench.Run(output);
 
         var levels = RacedLevels();
         var summary = new BenchSummary();

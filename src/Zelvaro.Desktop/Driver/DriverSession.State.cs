@@ -175,4 +175,14 @@ public sealed partial class DriverSession
         json.WriteBoolean("online", online);
         reply.Send();
     }
+
+    /// <summary>The window gains or loses the focus, as when the player switches to another program and back.</summary>
+    void Focus(DriverRequest request)
+    {
+        var focused = request.Bool("on");
+        Hosting.AppFocus.Set(Engine.Current, focused);
+        var json = reply.Ok();
+        json.WriteBoolean("focused", focused);
+        reply.Send();
+    }
 }

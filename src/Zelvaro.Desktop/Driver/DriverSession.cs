@@ -104,6 +104,7 @@ public sealed partial class DriverSession
             case "ads": AdsState(); break;
             case "ad": CloseAd(request); break;
             case "network": NetworkReach(request); break;
+            case "focus": Focus(request); break;
             case "screenshot": Screenshot(request); break;
             case "quit": Quit(); break;
             default: throw new DriverError($"unknown command \"{request.Command}\"");
@@ -173,6 +174,8 @@ public sealed partial class DriverSession
     void Quit()
     {
         Engine.Current.RunQuit();
+        // The analytics files are written in the background; a script may read them once quit has answered.
+        (Zelvaro.Game.Analytics.Current as Zelvaro.Sdk.AnalyticsRecorder)?.Flush();
         Ended = true;
         reply.SendOk();
     }

@@ -17,6 +17,10 @@ public sealed record CommandLineOptions
     /// <summary>Set when the promotion server was asked for: the port to serve on.</summary>
     public int? PromoServerPort { get; init; }
     public string? CollectorUrl { get; init; }
+    /// <summary>--services: the publisher's server; --port and --db go with it.</summary>
+    public bool Services { get; init; }
+    public int? Port { get; init; }
+    public string? Db { get; init; }
     public bool Dev { get; init; }
     public int Fps { get; init; } = DefaultFps;
 
@@ -43,6 +47,10 @@ public sealed record CommandLineOptions
           --bench               run the engine benchmarks and print their figures
           --promo-server [PORT] serve the sample cross-promotion feed on 127.0.0.1 (default port
                                 8765) until Ctrl+C; start the game beside it in another terminal
+          --services            run the publisher's server on 127.0.0.1 until Ctrl+C: the feed,
+                                the analytics collector at /collect and the funnel page at /
+          --port N              the port of --services (default 8765)
+          --db FILE             the SQLite file of --services (default: services.db in the data folder)
           --help                show this text
 
         Examples:
@@ -111,10 +119,20 @@ public sealed record CommandLineOptions
                     }
                     options = options with { PromoServerPort = port };
                     break;
+                case "--services": options = options with { Services = true }; break;
+                case "--port":
+                    if (!TryInt(Value(), 1, 65535, out var servicesPort)) return Fail(out error, "--port takes a port from 1 to 65535");
+                    options = options with { Port = servicesPort };
+                    break;
+                case "--db":
+                    if (Value() is not { Length: > 0 } db) return Fail(out error, "--db needs a database file");
+                    options = options with { Db = db };
+                    break;
                 default:
                     return Fail(out error, $"unknown option {args[i]}");
             }
         }
+        if (!options.Services && (options.Port != null || options.Db != null)) return Fail(out error, "--port and --db go with --services");
         return options;
     }
 

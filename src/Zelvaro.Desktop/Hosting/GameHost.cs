@@ -15,6 +15,7 @@ public sealed class GameHost : IDisposable
 {
     readonly LogFileSink? logFile;
     readonly AnalyticsUploader? uploader;
+    AnalyticsRecorder? recorder;
     bool disposed;
 
     GameHost(Engine engine, CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
@@ -89,14 +90,15 @@ public sealed class GameHost : IDisposable
         game.AndroidBridge = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
 
         var uploader = CreateUploader(dataFolder);
-        game.Analytics = new AnalyticsRecorder(dataFolder, () => engine.Clock.unscaledTimeAsDouble, uploader);
+        var recorder = new AnalyticsRecorder(dataFolder, () => engine.Clock.unscaledTimeAsDouble, uploader);
+        game.Analytics = recorder;
         uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
         game.DriverAutopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
-        return new GameHost(engine, options, dataFolder, logFile, uploader);
+        return new GameHost(engine, options, dataFolder, logFile, uploader) { recorder = recorder };
     }
 
     static void Abandon(Engine engine, LogFileSink? logFile)
@@ -126,8 +128,12 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Engine.Shutdown();
+        // The quit callbacks may still record; the recorder writes in the background, so what it still
+        // holds goes to its files, and the sender finishes, while the log can still say so.
+        Engine.RunQuit();
+        recorder?.Dispose();
         uploader?.Dispose();
+        Engine.Shutdown();
         logFile?.Dispose();
     }
 }

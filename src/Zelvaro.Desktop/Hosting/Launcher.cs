@@ -22,6 +22,7 @@ public static class Launcher
         }
         if (options.Bench) return BenchRunner.Run(args);
         if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
+        if (options.Services) return ServicesMode.Run(options, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
             Console.Error.WriteLine("zelvaro: no display to open the window on: use --headless, or start through ./run, which provides a virtual screen");

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Zelvaro.Sdk;
 
 namespace Zelvaro.Desktop.Hosting;
@@ -20,7 +19,7 @@ public static class PromoServerMode
         {
             server = new PromoServer(folder, port);
         }
-        catch (SocketException e)
+        catch (IOException e)
         {
             errors.WriteLine($"zelvaro: cannot serve on 127.0.0.1:{port}: {e.Message}");
             return 1;

@@ -67,11 +67,7 @@ public sealed class WindowHost : IDisposable
         {
             input.Poll(engine.InputState, CurrentLetterbox());
             bool nowFocused = IsWindowFocused();
-            if (nowFocused != focused && frame > 0)
-            {
-                engine.Platform.isFocused = nowFocused;
-                engine.SetFocus(nowFocused);
-            }
+            if (nowFocused != focused && frame > 0) Hosting.AppFocus.Set(engine, nowFocused);
             focused = nowFocused;
         }
         return GetFrameTime();

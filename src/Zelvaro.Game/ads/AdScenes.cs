@@ -2,8 +2,9 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// What the scene builders call to place the advertising objects with their configured placements.
-/// Every scene that can be the first of a run (the menu and each level) places the ad controller; a
-/// later copy removes itself and the first one keeps serving.
+/// Every scene that can be the first of a run (the menu and each level) has the ad controller: the
+/// menu places it (a later copy removes itself and the first one keeps serving), and a level places
+/// one only when none is alive, as when the game was started straight into a level.
 /// </summary>
 public static class AdScenes
 {
@@ -38,6 +39,10 @@ public static class AdScenes
                 placement.CloseAdCallBack.AddListener(callbacks.RewardedAdClosed1);
         });
     }
+
+    /// <summary>The ad controller serving this run, placing it when the run has none yet.</summary>
+    public static GoogleAdMobController EnsureAdController() =>
+        Object.IsAlive(GoogleAdMobController.instance) ? GoogleAdMobController.instance! : PlaceAdController();
 
     /// <summary>The app-open ad; the menu places it, so it shows shortly after the first menu of a launch.</summary>
     public static AppOpenAdManager PlaceAppOpenAdManager() =>

@@ -5,9 +5,10 @@ namespace Zelvaro.Game;
 /// <summary>
 /// The older, simpler ad path: one interstitial and four named rewarded ads, each with its own fixed ad
 /// unit id, loaded when the scene starts. A rewarded ad grants its reward as soon as it reports it and
-/// is reloaded only then, so one closed early stays used until the scene starts again. The show
-/// operations take no arguments so that buttons can run them; the interstitial shows only when the
-/// cross-promotion feed allows ads.
+/// is reloaded then; one closed early is reloaded when it closes, so the button that shows it keeps
+/// working. A load that failed (the menu started offline) is tried again once the network is
+/// reachable. The show operations take no arguments so that buttons can run them; the interstitial
+/// shows only when the cross-promotion feed allows ads.
 /// </summary>
 public sealed class AdmobAdsManager : MonoBehaviour
 {
@@ -27,7 +28,13 @@ public sealed class AdmobAdsManager : MonoBehaviour
     static string DoubleGoldId => GameSettings.GetString("adSingleSlotDoubleGoldUnitId", "ca-app-pub-5417302298846120/7931480650");
     static string SkipLevelId => GameSettings.GetString("adSingleSlotSkipLevelUnitId", "ca-app-pub-5417302298846120/4305317311");
 
+    // How often a failed load looks for the network again, in seconds of real time.
+    const float RetryCheckSeconds = 1f;
+
     readonly HashSet<IFullScreenAd> shownAds = new(ReferenceEqualityComparer.Instance);
+    // Ads whose load failed, each with a reader of its field and the operation that loads that field again.
+    readonly Dictionary<IFullScreenAd, (Func<IFullScreenAd?> held, Action reload)> failedLoads = new(ReferenceEqualityComparer.Instance);
+    float untilRetryCheck;
 
     protected override void Awake() => Agent = this;
 
@@ -39,6 +46,26 @@ public sealed class AdmobAdsManager : MonoBehaviour
         CreateAndLoadRewardedAd_Weapons();
         CreateAndLoadRewardedAd_DoubleGold();
         CreateAndLoadRewardedAd_SkipLevel();
+    }
+
+    // A failed load is tried again once the network answers; before that a new request would fail too.
+    protected override void Update()
+    {
+        if (failedLoads.Count == 0) return;
+        untilRetryCheck -= Time.unscaledDeltaTime;
+        if (untilRetryCheck > 0) return;
+        untilRetryCheck = RetryCheckSeconds;
+        if (Application.internetReachability == NetworkReachability.NotReachable) return;
+        var retries = failedLoads.ToArray();
+        failedLoads.Clear();
+        Debug.Log("The network is back: loading the ads that failed to load");
+        foreach (var (failed, (held, reload)) in retries)
+        {
+            // A field loaded again meanwhile (a reward, a close) already holds a fresh ad.
+            if (!ReferenceEquals(failed, held())) continue;
+            failed.Destroy();
+            reload();
+        }
     }
 
     // The ads belong to this manager; left alive they would stay loaded in the network after the
@@ -62,6 +89,7 @@ public sealed class AdmobAdsManager : MonoBehaviour
         interstitial?.Destroy();
         interstitial = AdNetwork.Current.CreateInterstitialAd(InterstitialId);
         interstitial.OnAdClosed += HandleInterstitialClosed;
+        interstitial.OnAdFailedToLoad += (sender, _) => OnLoadFailed(sender, () => interstitial, RequestInterstitial);
         interstitial.LoadAd(CreateAdRequest());
     }
 
@@ -75,25 +103,49 @@ public sealed class AdmobAdsManager : MonoBehaviour
     public void HandleInterstitialClosed(object? sender, EventArgs args)
     {
         if (sender == null || !ReferenceEquals(sender, interstitial)) return;
+        shownAds.Remove(interstitial);
         Debug.Log("HandleInterstitialClosed event received");
         RequestInterstitial();
     }
 
     // ---- rewarded ----
 
-    public void CreateAndLoadRewardedAd_Gold() => rewardedAd_Gold = CreateAndLoadRewardedAd(GoldId, HandleUserEarnedReward_Gold);
-    public void CreateAndLoadRewardedAd_Weapons() => rewardedAd_Weapons = CreateAndLoadRewardedAd(WeaponsId, HandleUserEarnedReward_Weapons);
-    public void CreateAndLoadRewardedAd_DoubleGold() => rewardedAd_DoubleGold = CreateAndLoadRewardedAd(DoubleGoldId, HandleUserEarnedReward_DoubleGold);
-    public void CreateAndLoadRewardedAd_SkipLevel() => rewardedAd_SkipLevel = CreateAndLoadRewardedAd(SkipLevelId, HandleUserEarnedReward_SkipLevel);
+    public void CreateAndLoadRewardedAd_Gold() =>
+        rewardedAd_Gold = CreateAndLoadRewardedAd(GoldId, HandleUserEarnedReward_Gold, () => rewardedAd_Gold, CreateAndLoadRewardedAd_Gold);
+    public void CreateAndLoadRewardedAd_Weapons() =>
+        rewardedAd_Weapons = CreateAndLoadRewardedAd(WeaponsId, HandleUserEarnedReward_Weapons, () => rewardedAd_Weapons, CreateAndLoadRewardedAd_Weapons);
+    public void CreateAndLoadRewardedAd_DoubleGold() =>
+        rewardedAd_DoubleGold = CreateAndLoadRewardedAd(DoubleGoldId, HandleUserEarnedReward_DoubleGold, () => rewardedAd_DoubleGold, CreateAndLoadRewardedAd_DoubleGold);
+    public void CreateAndLoadRewardedAd_SkipLevel() =>
+        rewardedAd_SkipLevel = CreateAndLoadRewardedAd(SkipLevelId, HandleUserEarnedReward_SkipLevel, () => rewardedAd_SkipLevel, CreateAndLoadRewardedAd_SkipLevel);
 
     // The replaced ad is not destroyed: its reward arrives while it is still on screen, and the player
     // closes it afterwards.
-    IRewardedAd CreateAndLoadRewardedAd(string adUnitId, EventHandler<AdReward> onReward)
+    IRewardedAd CreateAndLoadRewardedAd(string adUnitId, EventHandler<AdReward> onReward, Func<IRewardedAd?> held, Action reload)
     {
         var ad = AdNetwork.Current.CreateRewardedAd(adUnitId);
         ad.OnUserEarnedReward += onReward;
+        ad.OnAdClosed += (sender, _) => OnRewardedClosed(sender, held(), reload);
+        ad.OnAdFailedToLoad += (sender, _) => OnLoadFailed(sender, held, reload);
         ad.LoadAd(CreateAdRequest());
         return ad;
+    }
+
+    // A video closed before its reward is still the one its field holds (a reward replaces it): it is
+    // used up, so another is loaded for the player's next try.
+    void OnRewardedClosed(object? sender, IRewardedAd? held, Action reload)
+    {
+        if (sender is not IFullScreenAd closed) return;
+        shownAds.Remove(closed);
+        if (!ReferenceEquals(sender, held)) return;
+        Debug.Log("Rewarded ad closed before its reward; loading another");
+        closed.Destroy();
+        reload();
+    }
+
+    void OnLoadFailed(object? sender, Func<IFullScreenAd?> held, Action reload)
+    {
+        if (sender is IFullScreenAd failed && ReferenceEquals(sender, held())) failedLoads[failed] = (held, reload);
     }
 
     public void ShowRewardedAd_Gold() => ShowRewarded(rewardedAd_Gold);

@@ -111,15 +111,18 @@ public sealed partial class GoogleAdMobController
     bool IsCurrentRewarded(int slot, object? sender) =>
         sender != null && ReferenceEquals(sender, RewardedSlot(slot));
 
-    // A reward may arrive after its ad closed and the slot was reloaded; it then stays pending for the
-    // next close, so it is accepted from any ad, but only once per ad.
+    // A reward counts only for the video on screen that earned it. One reported by an ad that has
+    // already closed (and been replaced in its slot) would otherwise be paid on the next video, even one
+    // closed early or asked for another reward; it is dropped, and said so in the log.
     void OnRewardEarned(int slot, object? sender)
     {
-        if (sender != null)
+        if (!IsCurrentRewarded(slot, sender) || !IsOnScreen((IFullScreenAd)sender!))
         {
-            if (adsThatRewarded.TryGetValue(sender, out _)) return;
-            adsThatRewarded.Add(sender, sender);
+            Debug.Log("Reward reported by a video that is no longer on screen; not granted");
+            return;
         }
+        if (adsThatRewarded.TryGetValue(sender!, out _)) return;
+        adsThatRewarded.Add(sender!, sender!);
         if (slot != 2) Debug.Log("Video Ads Done");
         if (slot == 1)
             Analytics.Current.SendAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, Analytics.AdSdkName, rewardedAdUnitId);
@@ -132,6 +135,8 @@ public sealed partial class GoogleAdMobController
         SettleShownAd((IFullScreenAd)sender!);
         Debug.Log("HandleRewardBasedVideoClosed event received");
         RunRewardedCallback(slot);
+        // Whatever this video earned was its callback's to take; left set, it would pay a later video.
+        rewardEarned = false;
         RequestAndLoadRewardedAd(slot);
         if (slot != 1) return;
         var watchedSeconds = Analytics.Current.StopTimer(rewardedAdUnitId);

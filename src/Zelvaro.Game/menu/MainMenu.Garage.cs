@@ -113,8 +113,9 @@ public sealed partial class MainMenu
         var button = menuGUI.WatchVideoToUnlockButton;
         if (button.transform.childCount == 0) return;
         var label = button.transform.GetChild(0).gameObject.GetComponent<Text>();
-        if (label != null)
-            label.text = "WATCH <color=orange>" + Digits(GameData.GetVehicle_PrizeRemainingVideos(index)) + " VIDEOS </color>TO UNLOCK THIS VEHICLE";
+        if (label == null) return;
+        var videos = GameData.GetVehicle_PrizeRemainingVideos(index);
+        label.text = "WATCH <color=orange>" + Digits(videos) + (videos == 1 ? " VIDEO " : " VIDEOS ") + "</color>TO UNLOCK THIS VEHICLE";
     }
 
     /// <summary>Marks an entry owned in memory and submits the score; the store is left alone.</summary>

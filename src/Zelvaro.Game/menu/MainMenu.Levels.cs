@@ -13,25 +13,20 @@ public sealed partial class MainMenu
         SetModeHighlight(menuGUI.ChooseChallengeModeButton, false);
         SetModeHighlight(menuGUI.ChooseCareerModeButton, false);
 
+        // Free roam opens at 5 stars and, once that unlock is stored, stays open when the total falls.
         var stars = menuGUI.TotalStars;
-        if (stars >= 5 && stars <= 14)
+        var freeRoamOpen = stars >= 5 || ModeSelection.FreeRoamUnlockStored;
+        menuGUI.FreeRoamLock.SetActive(!freeRoamOpen);
+        menuGUI.ChooseFreeRoamModeButton.interactable = freeRoamOpen;
+        if (stars >= 15)
         {
-            menuGUI.FreeRoamLock.SetActive(false);
-            menuGUI.ChooseFreeRoamModeButton.interactable = true;
-            menuGUI.ChallengerLock.SetActive(true);
-            menuGUI.ChooseChallengeModeButton.interactable = false;
-        }
-        else if (stars < 5)
-        {
-            menuGUI.FreeRoamLock.SetActive(true);
-            menuGUI.ChooseFreeRoamModeButton.interactable = false;
-        }
-        else
-        {
-            menuGUI.FreeRoamLock.SetActive(false);
-            menuGUI.ChooseFreeRoamModeButton.interactable = true;
             menuGUI.ChallengerLock.SetActive(false);
             menuGUI.ChooseChallengeModeButton.interactable = true;
+        }
+        else if (stars >= 5)
+        {
+            menuGUI.ChallengerLock.SetActive(true);
+            menuGUI.ChooseChallengeModeButton.interactable = false;
         }
     }
 

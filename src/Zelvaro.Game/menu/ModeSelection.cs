@@ -14,6 +14,9 @@ public sealed class ModeSelection : MonoBehaviour
     public GameObject FreeRoamLock = null!;
     public GameObject CareerLock = null!;
 
+    /// <summary>Free roam was unlocked once and stays so, whatever the star total is now.</summary>
+    public static bool FreeRoamUnlockStored => PlayerPrefs.GetInt(FreeRoamUnlockKey, 0) == 1;
+
     protected override void Start()
     {
         var menu = MainMenu.Agent!;
@@ -24,6 +27,8 @@ public sealed class ModeSelection : MonoBehaviour
         {
             PlayerPrefs.SetInt(FreeRoamUnlockKey, 1);
             FreeRoamLock.SetActive(false);
+            // An open card that cannot be tapped would read as broken.
+            menu.menuGUI.ChooseFreeRoamModeButton.interactable = true;
             next.SetActive(menu.ModePickLeadsSomewhere());
         }
         else

@@ -9,7 +9,12 @@ public class InMemoryAnalytics : IAnalytics
 {
     readonly object gate = new();
     readonly List<AnalyticsEvent> events = new();
-    readonly List<ImpressionSubscription> subscriptions = new();
+    // The ad objects are held weakly: the game registers a fresh ad at every reload, and a registry
+    // that held them all would keep every ad of the run alive. Dead entries are swept whenever the
+    // list has doubled since the last sweep, so a registration stays O(1) on average.
+    readonly List<(string AdUnitId, WeakReference<object> AdObject)> subscriptions = new();
+    int sweepAt = MinimumSweep;
+    const int MinimumSweep = 32;
     readonly AnalyticsTimers timers;
     int initializeCount;
 
@@ -23,7 +28,20 @@ public class InMemoryAnalytics : IAnalytics
     /// <summary>Every event so far, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Events { get { lock (gate) return events.ToArray(); } }
 
-    public IReadOnlyList<ImpressionSubscription> ImpressionSubscriptions { get { lock (gate) return subscriptions.ToArray(); } }
+    /// <summary>The registered ad objects still alive, in the order they registered.</summary>
+    public IReadOnlyList<ImpressionSubscription> ImpressionSubscriptions
+    {
+        get
+        {
+            lock (gate)
+            {
+                var alive = new List<ImpressionSubscription>(subscriptions.Count);
+                foreach (var (adUnitId, adObject) in subscriptions)
+                    if (adObject.TryGetTarget(out var ad)) alive.Add(new ImpressionSubscription(adUnitId, ad));
+                return alive;
+            }
+        }
+    }
 
     public void Initialize() { lock (gate) initializeCount++; }
 
@@ -42,7 +60,14 @@ public class InMemoryAnalytics : IAnalytics
 
     public void SubscribeImpressionRevenue(string adUnitId, object adObject)
     {
-        lock (gate) subscriptions.Add(new ImpressionSubscription(adUnitId, adObject));
+        if (adObject == null) return;
+        lock (gate)
+        {
+            subscriptions.Add((adUnitId, new WeakReference<object>(adObject)));
+            if (subscriptions.Count < sweepAt) return;
+            subscriptions.RemoveAll(s => !s.AdObject.TryGetTarget(out _));
+            sweepAt = Math.Max(MinimumSweep, subscriptions.Count * 2);
+        }
     }
 
     /// <summary>

@@ -76,6 +76,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
         AudioListener.volume = soundOn ? 1f : 0f;
         if (sounds.music != null && !musicOn) sounds.music.mute = true;
+        if (sounds.music != null && AudioManager.StoredMusicVolume is { } musicVolume) sounds.music.volume = musicVolume;
     }
 
     protected override void Start()
@@ -152,7 +153,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         label.text = "DRIFT COINS:\n" + totalDriftCoins.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The clock text: minutes, seconds and hundredths, hundredths truncated.</summary>
+    /// <summary>The clock text: minutes, seconds and hundredths, to the nearest hundredth.</summary>
     static string FormatSeconds(float elapsed) => RaceClock.Format(elapsed);
 
     // ---- operations bound to the pause panel and the play panel ----

@@ -3,17 +3,18 @@ using System.Globalization;
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The race's clock text, minutes:seconds.hundredths with each part at least two digits. Labels that
-/// change every frame are built here into a single string, without the boxing of a composite format.
+/// The game's clock text, minutes:seconds.hundredths with each part at least two digits, rounded to
+/// the nearest hundredth (65.45 s reads 01:05.45, where a truncation of the single-precision value
+/// would read 01:05.44). Labels that change every frame are built here into a single string, without
+/// the boxing of a composite format.
 /// </summary>
 public static class RaceClock
 {
-    /// <summary>Whole hundredths of a second, the product taken in single precision and truncated toward zero.</summary>
-    public static int Hundredths(float elapsed)
-    {
-        float scaled = elapsed * 100f;
-        return (int)scaled;
-    }
+    /// <summary>
+    /// Whole hundredths of a second, to the nearest (halves away from zero). The product is taken in
+    /// double precision, so a time stored as a float reads as the time it was written from.
+    /// </summary>
+    public static int Hundredths(float elapsed) => (int)Math.Round(elapsed * 100.0, MidpointRounding.AwayFromZero);
 
     /// <summary>The clock text of <paramref name="elapsed"/> seconds; minutes are not capped (6000 s is 100:00.00).</summary>
     public static string Format(float elapsed) => Format("", Hundredths(elapsed));

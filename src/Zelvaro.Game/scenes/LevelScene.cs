@@ -20,6 +20,7 @@ public static class LevelScene
     public static void Build(int levelNumber)
     {
         var level = LevelCatalog.Get(levelNumber);
+        AdScenes.EnsureAdController();
         var quality = QualityLevels.Current;
         var ground = TrackWorld.Build(level);
 

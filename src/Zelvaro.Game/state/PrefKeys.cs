@@ -35,6 +35,8 @@ public static class PrefKeys
     public const string ControlMode = "ControlMode";
     public const string Sensitivity = PlayerInput.SensitivityKey;
     public const string QualitySettings = "QualitySettings";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
 
     // The typed accessors of Preferences.
     public const string ShowInterstitial = "ShowInterstitial";

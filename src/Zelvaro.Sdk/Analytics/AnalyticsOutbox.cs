@@ -7,70 +7,171 @@ namespace Zelvaro.Sdk;
 
 /// <summary>
 /// The events not yet acknowledged by the collector, kept in memory and mirrored to a file in the
-/// data folder. Every change rewrites the file atomically (temporary file, flush, rename over), so a
-/// kill at any moment leaves either the old or the new list, never a torn one. Each entry is the
-/// exact JSON text that will be posted, its event id included, so a resend after a restart carries
-/// the same id and a collector that keeps unique ids counts the event once.
+/// data folder. Each entry is the exact JSON text that will be posted, its event id included, so a
+/// resend after a restart carries the same id and a collector that keeps unique ids counts the event
+/// once.
+///
+/// Adding costs the same however much is waiting: the entry joins the queue in memory and its line
+/// is appended to the file off the caller's thread. Delivered (or dropped) entries leave memory at
+/// once; the file is rewritten without them (temporary file, flush, rename over) only when they
+/// have come to outnumber the live ones, or the outbox has emptied, so a long backlog drains in
+/// time proportional to its length; a clean close rewrites it too. Only after a kill may a restart
+/// send a delivered event again, with its same id.
+///
+/// The outbox holds at most <see cref="Capacity"/> events. When it is full the oldest event is
+/// dropped to make room for the new one (the newest events say most about the game as it is now),
+/// and the log counts the drops.
 /// </summary>
-public sealed class AnalyticsOutbox
+public sealed class AnalyticsOutbox : IDisposable
 {
     public const string FileName = "analytics-outbox.jsonl";
 
+    /// <summary>The cap when none is given: weeks of play kept while the collector is unreachable.</summary>
+    public const int DefaultCapacity = 50_000;
+
+    // Below this many dead lines the file is not worth rewriting before the outbox empties.
+    const int CompactionFloor = 1_000;
+    // After the first drop of a run, every this-many drops are counted in the log again.
+    const int DropLogInterval = 1_000;
+
     public readonly record struct Entry(string Id, string Json);
 
+    readonly record struct Kept(long Sequence, Entry Entry);
+
     readonly object gate = new();
-    readonly List<Entry> entries = new();
+    readonly Queue<Kept> entries = new();
+    // Entries added since the last write step, oldest first; always the newest of the queue.
+    readonly List<Kept> unsaved = new();
     readonly string temporaryPath;
+    readonly BackgroundWrites writes;
+    long nextSequence;
+    long savedThrough = -1;
+    int deadLinesInFile;
+    bool rewriteDue;
+    long dropped;
+    long droppedWhenLastLogged;
     bool saveFailureLogged;
 
-    public AnalyticsOutbox(string dataFolder)
+    public AnalyticsOutbox(string dataFolder, int capacity = DefaultCapacity)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        Capacity = capacity;
         FilePath = Path.Combine(dataFolder, FileName);
         temporaryPath = FilePath + ".tmp";
+        writes = new BackgroundWrites(WriteStep, "Analytics outbox");
         Load();
     }
 
     public string FilePath { get; }
 
+    public int Capacity { get; }
+
+    /// <summary>This run of the game: each event posted carries it, so a collector can count sessions.</summary>
+    public string Session { get; } = Guid.NewGuid().ToString("N");
+
     public int Count { get { lock (gate) return entries.Count; } }
 
-    /// <summary>Gives <paramref name="recorded"/> a new id and keeps it until it is acknowledged.</summary>
+    /// <summary>Events dropped in this run because the outbox was full.</summary>
+    public long Dropped { get { lock (gate) return dropped; } }
+
+    /// <summary>Gives <paramref name="recorded"/> a new id and keeps it until it is acknowledged; its line reaches the file shortly after.</summary>
     public Entry Add(AnalyticsEvent recorded)
     {
         var id = Guid.NewGuid().ToString("N");
-        var entry = new Entry(id, Serialize(id, recorded));
+        var entry = new Entry(id, Serialize(id, Session, DateTime.UtcNow, recorded));
         lock (gate)
         {
-            entries.Add(entry);
-            Save();
+            if (entries.Count >= Capacity)
+            {
+                Forget(entries.Dequeue());
+                CountDrops(1);
+            }
+            var kept = new Kept(nextSequence++, entry);
+            entries.Enqueue(kept);
+            unsaved.Add(kept);
         }
+        writes.Wake();
         return entry;
     }
 
     /// <summary>The oldest entries, at most <paramref name="max"/>.</summary>
     public IReadOnlyList<Entry> Peek(int max)
     {
-        lock (gate) return entries.Take(max).ToArray();
+        lock (gate)
+        {
+            var batch = new List<Entry>(Math.Min(max, entries.Count));
+            foreach (var kept in entries)
+            {
+                if (batch.Count >= max) break;
+                batch.Add(kept.Entry);
+            }
+            return batch;
+        }
     }
 
     /// <summary>Forgets the acknowledged entries. Entries added since they were peeked stay.</summary>
     public void Remove(IEnumerable<Entry> acknowledged)
     {
         var ids = acknowledged.Select(entry => entry.Id).ToHashSet(StringComparer.Ordinal);
+        var removed = 0;
         lock (gate)
         {
-            if (entries.RemoveAll(entry => ids.Contains(entry.Id)) > 0) Save();
+            // A peeked batch is the front of the queue, less whatever a drop took meanwhile, so the
+            // acknowledged entries leave from the front.
+            while (entries.Count > 0 && ids.Contains(entries.Peek().Entry.Id))
+            {
+                Forget(entries.Dequeue());
+                removed++;
+            }
         }
+        if (removed > 0) writes.Wake();
     }
 
-    static string Serialize(string id, AnalyticsEvent recorded)
+    /// <summary>Waits until the file holds what the outbox holds now (or as good as: see the class notes).</summary>
+    public bool Flush() => writes.Flush();
+
+    /// <summary>
+    /// Writes what is waiting, leaving the file with exactly the events still to send, and says how
+    /// many events a full outbox dropped since the last count.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (gate)
+            if (deadLinesInFile > 0) rewriteDue = true;
+        writes.Wake();
+        writes.Dispose();
+        lock (gate)
+            if (dropped > droppedWhenLastLogged)
+                Debug.Log($"Analytics outbox: {dropped} event(s) dropped in this run because it was full ({Capacity} events)");
+    }
+
+    // Under the gate. A line already in the file becomes dead there; one not yet written is never written.
+    void Forget(Kept kept)
+    {
+        if (kept.Sequence <= savedThrough) deadLinesInFile++;
+        else if (unsaved.Count > 0 && unsaved[0].Sequence == kept.Sequence) unsaved.RemoveAt(0);
+    }
+
+    // Under the gate.
+    void CountDrops(int count)
+    {
+        var before = dropped;
+        dropped += count;
+        if (before != 0 && before / DropLogInterval == dropped / DropLogInterval) return;
+        droppedWhenLastLogged = dropped;
+        Debug.Log($"Analytics outbox is full ({Capacity} events): dropped the oldest to keep the newest; {dropped} dropped in this run");
+    }
+
+    static string Serialize(string id, string session, DateTime recordedAt, AnalyticsEvent recorded)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteString("id", id);
+            writer.WriteString("session", session);
+            writer.WriteString("time", recordedAt.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             recorded.WriteFields(writer);
             writer.WriteEndObject();
         }
@@ -97,10 +198,18 @@ public sealed class AnalyticsOutbox
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
-            if (ReadId(line) is { } id && seen.Add(id)) entries.Add(new Entry(id, line));
+            if (ReadId(line) is { } id && seen.Add(id)) entries.Enqueue(new Kept(nextSequence++, new Entry(id, line)));
             else skipped++;
         }
+        savedThrough = nextSequence - 1;
+        deadLinesInFile = skipped;
         if (skipped > 0) Debug.Log($"Analytics outbox: skipped {skipped} unreadable line(s) in {FilePath}");
+        if (entries.Count > Capacity)
+        {
+            var over = entries.Count - Capacity;
+            for (var i = 0; i < over; i++) Forget(entries.Dequeue());
+            CountDrops(over);
+        }
     }
 
     static string? ReadId(string line)
@@ -119,7 +228,59 @@ public sealed class AnalyticsOutbox
         }
     }
 
-    void Save()
+    // One step of the background writer: either append the new lines, or rewrite the file from the
+    // entries kept when the dead lines have come to outnumber them.
+    void WriteStep()
+    {
+        Kept[] lines;
+        bool rewrite;
+        lock (gate)
+        {
+            rewrite = rewriteDue
+                || (deadLinesInFile > 0 && (entries.Count == 0 || deadLinesInFile >= Math.Max(entries.Count, CompactionFloor)));
+            if (!rewrite && unsaved.Count == 0) return;
+            lines = rewrite ? entries.ToArray() : unsaved.ToArray();
+            unsaved.Clear();
+            savedThrough = nextSequence - 1;
+            if (rewrite)
+            {
+                deadLinesInFile = 0;
+                rewriteDue = false;
+            }
+        }
+        bool written = rewrite ? Rewrite(lines) : Append(lines);
+        if (written) return;
+        // The file no longer matches the memory; the next step writes it whole again.
+        lock (gate) rewriteDue = true;
+    }
+
+    bool Append(Kept[] lines)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A kill in the middle of an earlier append can leave a line without its end: start on a
+            // fresh line, so the torn piece stays one unreadable line and these stay whole.
+            var text = new StringBuilder();
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n') text.Append('\n');
+            }
+            foreach (var kept in lines) text.Append(kept.Entry.Json).Append('\n');
+            file.Seek(0, SeekOrigin.End);
+            file.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            file.Flush(flushToDisk: true);
+            return Saved();
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return SaveFailed(failure);
+        }
+    }
+
+    bool Rewrite(Kept[] lines)
     {
         try
         {
@@ -127,20 +288,34 @@ public sealed class AnalyticsOutbox
             using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var text = new StringBuilder();
-                foreach (var entry in entries) text.Append(entry.Json).Append('\n');
+                foreach (var kept in lines) text.Append(kept.Entry.Json).Append('\n');
                 file.Write(Encoding.UTF8.GetBytes(text.ToString()));
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporaryPath, FilePath, overwrite: true);
-            saveFailureLogged = false;
+            return Saved();
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The entries stay in memory and the next change tries the file again.
-            if (saveFailureLogged) return;
+            return SaveFailed(failure);
+        }
+    }
+
+    bool Saved()
+    {
+        saveFailureLogged = false;
+        return true;
+    }
+
+    // The entries stay in memory and the next change tries the file again.
+    bool SaveFailed(Exception failure)
+    {
+        if (!saveFailureLogged)
+        {
             saveFailureLogged = true;
             Debug.Log($"Analytics outbox cannot be written ({FilePath}): {failure.Message}");
         }
+        return false;
     }
 
     static void TryDelete(string path)

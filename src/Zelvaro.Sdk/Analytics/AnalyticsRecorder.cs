@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Text;
 using Zelvaro.Engine;
 using Zelvaro.Game;
 
@@ -6,14 +8,18 @@ namespace Zelvaro.Sdk;
 /// <summary>
 /// The desktop's analytics service: keeps every event in memory for the driver, appends each as one
 /// JSON line to analytics.jsonl in the data folder, and hands it to the uploader when a collector is
-/// set. A folder that cannot be written is said once in the log; the game and the in-memory record
-/// go on without it.
+/// set. Recording only queues: the file is written off the caller's thread, in batches, so an event
+/// costs the game's frame the same however much is waiting. <see cref="Flush"/> waits for the file;
+/// disposing writes what is left. A folder that cannot be written is said once in the log; the game
+/// and the in-memory record go on without it.
 /// </summary>
-public sealed class AnalyticsRecorder : InMemoryAnalytics
+public sealed class AnalyticsRecorder : InMemoryAnalytics, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
     readonly AnalyticsUploader? uploader;
+    readonly ConcurrentQueue<AnalyticsEvent> unwritten = new();
+    readonly BackgroundWrites writes;
     bool writeFailureLogged;
 
     public AnalyticsRecorder(string dataFolder, Func<double>? clockSeconds = null, AnalyticsUploader? uploader = null)
@@ -22,16 +28,38 @@ public sealed class AnalyticsRecorder : InMemoryAnalytics
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         FilePath = Path.Combine(dataFolder, FileName);
         this.uploader = uploader;
+        writes = new BackgroundWrites(WriteUnwritten, "Analytics file");
     }
 
     public string FilePath { get; }
 
+    /// <summary>Waits until every event recorded so far is in the file (and, with a collector, in the outbox file).</summary>
+    public bool Flush() => writes.Flush() & (uploader?.Flush() ?? true);
+
+    /// <summary>Writes what is still queued. Events recorded afterwards are written at once, on the caller's thread.</summary>
+    public void Dispose() => writes.Dispose();
+
     protected override void OnRecorded(AnalyticsEvent recorded)
     {
         uploader?.Enqueue(recorded);
-        AppendLine(recorded.ToJson());
+        unwritten.Enqueue(recorded);
+        writes.Wake();
     }
 
+    // One append (and one flush to disk) for everything queued since the last step, in recorded order.
+    void WriteUnwritten()
+    {
+        if (unwritten.IsEmpty) return;
+        var lines = new StringBuilder();
+        while (unwritten.TryDequeue(out var recorded))
+        {
+            if (lines.Length > 0) lines.Append('\n');
+            lines.Append(recorded.ToJson());
+        }
+        AppendLine(lines.ToString());
+    }
+
+    /// <summary>Appends <paramref name="json"/> (one line, or several joined by line ends) and its final line end.</summary>
     void AppendLine(string json)
     {
         try

@@ -13,6 +13,12 @@ public sealed record AnalyticsUploadOptions
 
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Most events kept waiting for the collector; when full, the oldest is dropped for the newest
+    /// and the log counts the drops (see <see cref="AnalyticsOutbox"/>).
+    /// </summary>
+    public int MaxPending { get; init; } = AnalyticsOutbox.DefaultCapacity;
+
     /// <summary>Bounds of each POST; the HTTP defaults when not set.</summary>
     public HttpLimits? Limits { get; init; }
 }

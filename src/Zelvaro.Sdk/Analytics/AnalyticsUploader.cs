@@ -6,10 +6,12 @@ namespace Zelvaro.Sdk;
 
 /// <summary>
 /// Sends analytics events to a collector as JSON arrays over HTTP POST. Every event waits in the
-/// outbox file from the moment it is recorded until the collector acknowledges its batch with a 2xx
-/// answer; only then is it removed. A kill after the collector stored a batch but before the outbox
-/// was trimmed sends that batch again on the next run, with the same event ids, so a collector that
-/// counts unique ids sees every event exactly once, and none is ever dropped.
+/// outbox (in memory, and in its file from a moment after it is recorded) until the collector
+/// acknowledges its batch with a 2xx answer; only then is it removed. A kill after the collector
+/// stored a batch but before the outbox file was trimmed sends that batch again on the next run, with
+/// the same event ids, so a collector that counts unique ids sees every event exactly once. Nothing is
+/// dropped unless more than <see cref="AnalyticsUploadOptions.MaxPending"/> events wait: then the
+/// oldest go first, counted in the log.
 /// </summary>
 public sealed class AnalyticsUploader : IDisposable
 {
@@ -31,10 +33,11 @@ public sealed class AnalyticsUploader : IDisposable
             throw new ArgumentException($"not an http or https address: {collectorAddress}", nameof(collectorAddress));
         this.options = options ?? new AnalyticsUploadOptions();
         if (this.options.BatchSize < 1) throw new ArgumentOutOfRangeException(nameof(options), "a batch holds at least one event");
+        if (this.options.MaxPending < 1) throw new ArgumentOutOfRangeException(nameof(options), "the outbox holds at least one event");
         CollectorAddress = collectorAddress;
         // The path or query of a collector address may carry a key; the log names only the server.
         collectorForLog = $"{collector.Scheme}://{collector.Authority}";
-        outbox = new AnalyticsOutbox(dataFolder);
+        outbox = new AnalyticsOutbox(dataFolder, this.options.MaxPending);
     }
 
     public string CollectorAddress { get; }
@@ -42,9 +45,12 @@ public sealed class AnalyticsUploader : IDisposable
     /// <summary>Events recorded but not yet acknowledged by the collector.</summary>
     public int PendingCount => outbox.Count;
 
+    /// <summary>Events dropped in this run because too many were waiting.</summary>
+    public long DroppedCount => outbox.Dropped;
+
     public string OutboxPath => outbox.FilePath;
 
-    /// <summary>Keeps the event in the outbox (on disk before this returns) and wakes the sender.</summary>
+    /// <summary>Keeps the event in the outbox (its file is written shortly after, off the caller's thread) and wakes the sender.</summary>
     public void Enqueue(AnalyticsEvent recorded)
     {
         outbox.Add(recorded);
@@ -66,13 +72,17 @@ public sealed class AnalyticsUploader : IDisposable
     public async Task<bool> SendPendingAsync(CancellationToken cancellation = default) =>
         await SendAllAsync(cancellation).ConfigureAwait(false) == HttpFailure.None;
 
-    /// <summary>Stops the background sender. Whatever is unsent stays in the outbox for the next run.</summary>
+    /// <summary>Waits until the outbox file holds every event enqueued so far.</summary>
+    public bool Flush() => outbox.Flush();
+
+    /// <summary>Stops the background sender. Whatever is unsent stays in the outbox file for the next run.</summary>
     public void Dispose()
     {
         stopping.Cancel();
         try { loop?.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
         stopping.Dispose();
+        outbox.Dispose();
     }
 
     async Task RunAsync(CancellationToken stop)

@@ -1,11 +1,12 @@
 using System.Text;
+using Microsoft.AspNetCore.Http;
 
 namespace Zelvaro.Sdk;
 
 /// <summary>
 /// An answer the promotion server writes. Besides plain answers it can stream a filler body of any
-/// length, with or without a Content-Length header, which is how tests present an oversized body
-/// without holding it in memory.
+/// length, with or without a Content-Length header (without, it goes chunked), which is how the
+/// reliability runs present an oversized body without holding it in memory.
 /// </summary>
 public sealed class PromoResponse
 {
@@ -25,7 +26,7 @@ public sealed class PromoResponse
     /// <summary>Bytes of filler streamed after <see cref="Body"/>.</summary>
     public long FillerLength { get; }
 
-    /// <summary>Whether a Content-Length header is sent; without it the body ends when the connection closes.</summary>
+    /// <summary>Whether a Content-Length header is sent; without it the body is sent in chunks.</summary>
     public bool DeclaresLength { get; }
 
     public long Length => Body.LongLength + FillerLength;
@@ -42,4 +43,20 @@ public sealed class PromoResponse
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         return new(200, contentType, [], length, declareLength);
     }
+
+    /// <summary>Writes this answer; a HEAD request gets the head alone (Kestrel drops the body).</summary>
+    public async Task WriteAsync(HttpResponse response, CancellationToken cancellation)
+    {
+        response.StatusCode = Status;
+        response.ContentType = ContentType;
+        if (DeclaresLength) response.ContentLength = Length;
+        await response.Body.WriteAsync(Body, cancellation).ConfigureAwait(false);
+        if (FillerLength == 0) return;
+        var filler = new byte[(int)Math.Min(FillerChunk, FillerLength)];
+        Array.Fill(filler, (byte)'x');
+        for (var left = FillerLength; left > 0; left -= filler.Length)
+            await response.Body.WriteAsync(filler.AsMemory(0, (int)Math.Min(left, filler.Length)), cancellation).ConfigureAwait(false);
+    }
+
+    const int FillerChunk = 16 * 1024;
 }

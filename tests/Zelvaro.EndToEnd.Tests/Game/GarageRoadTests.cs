@@ -38,24 +38,17 @@ public sealed class GarageRoadTests : IDisposable
         Assert.Equal(500, Int(game.Prefs(), "GameScore"));
         Assert.Equal("WATCH 5 VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
 
-        // A video closed early does not count, and that video is spent until the menu starts again.
+        // A video closed early does not count, and another loads for the next tap, without leaving the garage.
         game.WaitUntil(() => game.Ok("""{"cmd":"ads"}""").GetProperty("loaded").GetArrayLength() > 0, 5, "the garage's video loading");
         game.ClickPath(WatchButton);
         Assert.Equal("rewarded", game.AdShowing());
         game.Ok("""{"cmd":"ad","do":"close"}""");
         game.Step();
         Assert.Equal("WATCH 5 VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
-        var logFrom = game.Ok("""{"cmd":"log"}""").GetProperty("next").GetInt32();
         game.Wait(2);
         game.ClickPath(WatchButton);
-        Assert.Null(game.AdShowing());
-        Assert.Contains("Rewarded ad is not ready yet",
-            game.Ok($$"""{"cmd":"log","since":{{logFrom}}}""").GetProperty("lines").EnumerateArray().Select(l => l.GetString()));
-
-        game.Ok("""{"cmd":"load","index":0}""");
-        game.Step();
-        game.Click("PLAY");
-        game.ClickPath("MenuCanvas/SelectVehicle/NextVehicleButton");
+        Assert.Equal("rewarded", game.AdShowing());
+        game.Ok("""{"cmd":"ad","do":"close"}""");
         game.Step();
         Assert.Equal("WATCH 5 VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
 
@@ -69,7 +62,7 @@ public sealed class GarageRoadTests : IDisposable
             game.Wait(viewSeconds + 0.1);
             game.CloseAdWhenClosable();
             game.Step();
-            if (left > 0) Assert.Equal($"WATCH {left} VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
+            if (left > 0) Assert.Equal(left == 1 ? "WATCH 1 VIDEO TO UNLOCK THIS VEHICLE" : $"WATCH {left} VIDEOS TO UNLOCK THIS VEHICLE", WatchLabel());
         }
         Assert.Equal("BOUGHT", game.Widget("MenuCanvas/SelectVehicle/PriceCard/VehiclePrice", "Text").GetProperty("text").GetString());
         Assert.DoesNotContain(game.Widgets(), w => w.GetProperty("path").GetString() == WatchButton);

@@ -1,6 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Http;
+using Zelvaro.TestServers;
 
 namespace Zelvaro.Engine.Tests.Net;
 
@@ -16,8 +16,7 @@ public sealed class HttpTests
     public async Task A_good_answer_carries_status_bytes_and_text_in_the_named_charset()
     {
         var body = Encoding.Latin1.GetBytes("Zürich café");
-        using var server = new ScriptedSocketServer(ScriptedSocketServer.Answer("200 OK",
-            $"Content-Type: text/plain; charset=iso-8859-1\r\nContent-Length: {body.Length}\r\n", body));
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.Answer(200, "text/plain; charset=iso-8859-1", body));
 
         var result = await Http.GetAsync(server.Url("/feed")).WaitAsync(HangGuard);
 
@@ -31,7 +30,7 @@ public sealed class HttpTests
     [Fact]
     public async Task An_error_status_is_a_failure_with_the_status_line_as_error_and_the_body_kept()
     {
-        using var server = new ScriptedSocketServer(ScriptedSocketServer.Answer("404 Not Found", "no such tile"));
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.Text(404, "no such tile"));
 
         var result = await Http.GetAsync(server.Url("/images/missing.png")).WaitAsync(HangGuard);
 
@@ -44,31 +43,19 @@ public sealed class HttpTests
 
     public static TheoryData<string> StallingServers => new() { "no answer at all", "headers then a body that stops", "a body that trickles forever" };
 
-    static ScriptedSocketServer.Script Stalling(string how) => how switch
+    static Script Stalling(string how) => how switch
     {
-        "no answer at all" => ScriptedSocketServer.NeverAnswers,
-        "headers then a body that stops" => async (_, _, stream, stop) =>
-        {
-            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n0123456789"u8.ToArray(), stop);
-            await Task.Delay(Timeout.Infinite, stop);
-        },
-        _ => async (_, _, stream, stop) =>
-        {
-            // Every read succeeds quickly, so only a deadline over the whole exchange ends it.
-            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\n\r\n"u8.ToArray(), stop);
-            while (true)
-            {
-                await stream.WriteAsync("x"u8.ToArray(), stop);
-                await Task.Delay(50, stop);
-            }
-        },
+        "no answer at all" => ScriptedHttpServer.NeverAnswers,
+        "headers then a body that stops" => ScriptedHttpServer.BodyThenStall(1000, "0123456789"u8.ToArray()),
+        // Every read succeeds quickly, so only a deadline over the whole exchange ends it.
+        _ => ScriptedHttpServer.Trickle(TimeSpan.FromMilliseconds(50)),
     };
 
     [Theory]
     [MemberData(nameof(StallingServers))]
     public async Task A_stalling_server_ends_in_a_timeout(string how)
     {
-        using var server = new ScriptedSocketServer(Stalling(how));
+        using var server = new ScriptedHttpServer(Stalling(how));
         Http.Timeout = TimeSpan.FromMilliseconds(400);
 
         var result = await Http.GetAsync(server.Url()).WaitAsync(HangGuard);
@@ -80,7 +67,7 @@ public sealed class HttpTests
     [Fact]
     public async Task The_synchronous_fetch_is_bounded_by_the_same_timeout()
     {
-        using var server = new ScriptedSocketServer(ScriptedSocketServer.NeverAnswers);
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.NeverAnswers);
         Http.Timeout = TimeSpan.FromMilliseconds(400);
 
         var result = await Task.Run(() => Http.Fetch(server.Url())).WaitAsync(HangGuard);
@@ -97,14 +84,7 @@ public sealed class HttpTests
     [InlineData(Cap, true, HttpFailure.None)]
     public async Task The_size_cap_holds_whether_or_not_the_length_is_declared(int length, bool declared, HttpFailure expected)
     {
-        using var server = new ScriptedSocketServer(async (_, _, stream, stop) =>
-        {
-            var head = declared ? $"HTTP/1.1 200 OK\r\nContent-Length: {length}\r\n\r\n" : "HTTP/1.1 200 OK\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
-            var chunk = new byte[8192];
-            for (var left = length; left > 0; left -= chunk.Length)
-                await stream.WriteAsync(chunk.AsMemory(0, Math.Min(left, chunk.Length)), stop);
-        });
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.Oversized(length, declared));
         Http.MaxBodyBytes = Cap;
 
         var result = await Http.GetAsync(server.Url()).WaitAsync(HangGuard);
@@ -117,16 +97,14 @@ public sealed class HttpTests
     [Fact]
     public async Task A_post_sends_the_json_with_its_content_type()
     {
-        string? head = null, body = null;
-        using var server = new ScriptedSocketServer(async (requestHead, bodyStart, stream, stop) =>
+        string? requestLine = null, contentType = null, body = null;
+        using var server = new ScriptedHttpServer(async (context, stop) =>
         {
-            head = requestHead;
-            var length = int.Parse(requestHead.Split("\r\n").First(line => line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))[15..].Trim());
-            var received = new byte[length];
-            bodyStart.CopyTo(received, 0);
-            await stream.ReadExactlyAsync(received.AsMemory(bodyStart.Length), stop);
-            body = Encoding.UTF8.GetString(received);
-            await ScriptedSocketServer.Answer("204 No Content", "Content-Length: 0\r\n", [])(requestHead, bodyStart, stream, stop);
+            requestLine = $"{context.Request.Method} {context.Request.Path} {context.Request.Protocol}";
+            contentType = context.Request.ContentType;
+            using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
+            body = await reader.ReadToEndAsync(stop);
+            context.Response.StatusCode = StatusCodes.Status204NoContent;
         });
         const string json = """[{"id":"a1","kind":"progression","name":"level_start_07"}]""";
 
@@ -134,18 +112,15 @@ public sealed class HttpTests
 
         Assert.True(result.Succeeded, result.Error);
         Assert.Equal(204, result.Status);
-        Assert.StartsWith("POST /collect HTTP/1.1", head);
-        Assert.Contains("Content-Type: application/json", head!, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("POST /collect HTTP/1.1", requestLine);
+        Assert.StartsWith("application/json", contentType);
         Assert.Equal(json, body);
     }
 
     [Fact]
     public async Task A_refused_connection_is_a_network_failure()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = ScriptedHttpServer.FreePort();
 
         var result = await Http.GetAsync($"http://127.0.0.1:{port}/").WaitAsync(HangGuard);
 

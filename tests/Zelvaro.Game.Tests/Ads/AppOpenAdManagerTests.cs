@@ -159,4 +159,53 @@ public sealed class AppOpenAdManagerTests : AdTestBed
         AnswerLoad(1);
         Assert.True(manager.IsAdAvailable);
     }
+
+    public static TheoryData<bool> LoadedBeforeTheRace => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(LoadedBeforeTheRace))]
+    public void When_its_moment_comes_during_a_race_the_ad_waits_for_the_next_menu(bool loadedBeforeTheRace)
+    {
+        Preferences.AppFirstOpen = true;
+        var manager = CreateManager();
+        Seconds(0.6);
+        ScriptedAd? ad = loadedBeforeTheRace ? AnswerLoad(0) : null;
+
+        EngineHost.Current.LoadNow(new SceneDefinition(3, "Level03", () => new GameObject("Track")));
+        Seconds(4);
+        ad ??= AnswerLoad(0);
+        Seconds(10);
+        Assert.Equal(0, ad.ShowCount);
+        Assert.Equal(1, LogCount("App open ad waits for the menu: a race is loading or under way"));
+
+        EngineHost.Current.LoadNow(new SceneDefinition(0, "Menu", () => new GameObject("MenuMarker")));
+        Seconds(0.6);
+        Assert.Equal(1, ad.ShowCount);
+        Assert.True(manager.IsAdAvailable);
+
+        // Once shown, later menus show nothing more.
+        ad.RaiseDismissed();
+        var reloaded = AnswerLoad(1);
+        EngineHost.Current.LoadNow(new SceneDefinition(0, "Menu", () => new GameObject("MenuMarker")));
+        Seconds(5);
+        Assert.Equal(1, ad.ShowCount);
+        Assert.Equal(0, reloaded.ShowCount);
+    }
+
+    [Fact]
+    public void A_load_that_fails_during_the_race_leaves_the_next_menu_without_an_ad()
+    {
+        Preferences.AppFirstOpen = true;
+        CreateManager();
+        Seconds(0.6);
+        EngineHost.Current.LoadNow(new SceneDefinition(3, "Level03", () => new GameObject("Track")));
+        Seconds(4);
+        network.AppOpenLoads[0].OnLoaded(null, new AdError(2, "Network error: the internet is not reachable"));
+
+        EngineHost.Current.LoadNow(new SceneDefinition(0, "Menu", () => new GameObject("MenuMarker")));
+        Seconds(2);
+
+        Assert.Single(network.AppOpenLoads);
+        Assert.Contains("Failed to load the ad. (reason: Network error: the internet is not reachable)", Log);
+    }
 }

@@ -152,21 +152,24 @@ public sealed class RewardedSlotTests : AdTestBed
         Assert.True(log.IndexOf("Video Ads Done") < log.IndexOf("HandleRewardBasedVideoClosed event received"));
     }
 
-    [Fact]
-    public void A_reward_that_arrives_after_its_close_stays_pending_and_is_granted_at_the_next_close_under_that_request()
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "Watched_DoubleGold" })]
+    public void A_reward_that_arrives_after_its_close_pays_nothing_and_the_next_video_pays_only_its_own(bool nextWatched, string[] granted)
     {
         var controller = StartedController();
         var first = Watch(controller, 1, 1, toTheEnd: false);
         first.RaiseReward();
-        Assert.True(controller.rewardEarned);
-        Assert.Empty(game.Calls);
+        Assert.False(controller.rewardEarned);
+        Assert.Contains("Reward reported by a video that is no longer on screen; not granted", Log);
 
         network.FillAll();
-        Watch(controller, 3, 1, toTheEnd: false);
+        Watch(controller, 3, 1, toTheEnd: nextWatched);
 
-        Assert.Equal(new[] { "Watched_DoubleGold" }, game.Calls);
-        Assert.True(controller.justRewarded);
+        Assert.Equal(granted, game.Calls);
+        Assert.Equal(nextWatched, controller.justRewarded);
         Assert.False(controller.rewardEarned);
+        Assert.Equal(nextWatched ? 1 : 0, AdEvents.Count(e => e.Action == AdAction.RewardReceived));
     }
 
     [Fact]

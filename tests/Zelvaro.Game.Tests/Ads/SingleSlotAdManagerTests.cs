@@ -64,21 +64,72 @@ public sealed class SingleSlotAdManagerTests : AdTestBed
         Assert.False(watched.Destroyed);
     }
 
-    [Fact]
-    public void A_rewarded_ad_closed_early_is_not_loaded_again_until_the_scene_starts_again()
+    [Theory]
+    [InlineData("Gold")]
+    [InlineData("Weapons")]
+    [InlineData("DoubleGold")]
+    [InlineData("SkipLevel")]
+    public void A_rewarded_ad_closed_early_grants_nothing_and_another_is_loaded_for_the_next_tap(string ad)
     {
         var manager = StartedManager();
         network.FillAll();
-        var gold = Field(manager, "Gold");
+        var closed = Field(manager, ad);
 
-        manager.ShowRewardedAd_Gold();
-        gold.RaiseClosed();
-        manager.ShowRewardedAd_Gold();
+        Show(manager, ad);
+        closed.RaiseClosed();
 
-        Assert.Same(gold, Field(manager, "Gold"));
-        Assert.Equal(1, gold.ShowCount);
+        var fresh = Field(manager, ad);
+        Assert.NotSame(closed, fresh);
+        Assert.True(closed.Destroyed);
+        Assert.True(fresh.Loading);
         Assert.Empty(game.Calls);
-        Assert.Contains("Rewarded ad is not ready yet", Log);
+
+        fresh.Fill();
+        Show(manager, ad);
+        Assert.Equal(1, fresh.ShowCount);
+        Assert.DoesNotContain("Rewarded ad is not ready yet", Log);
+    }
+
+    [Fact]
+    public void A_watched_video_closed_after_its_reward_does_not_load_a_second_time()
+    {
+        var manager = StartedManager();
+        network.FillAll();
+        var watched = Field(manager, "Weapons");
+
+        manager.ShowRewardedAd_Weapon();
+        watched.RaiseReward();
+        var fresh = Field(manager, "Weapons");
+        watched.RaiseClosed();
+
+        Assert.Same(fresh, Field(manager, "Weapons"));
+        Assert.Equal(new[] { "WatchedVideo" }, game.Calls);
+    }
+
+    [Fact]
+    public void Ads_that_failed_to_load_offline_are_loaded_again_once_the_network_is_back()
+    {
+        Network.internetReachability = NetworkReachability.NotReachable;
+        var manager = StartedManager();
+        var failed = network.Ads.ToArray();
+        foreach (var ad in failed) ad.RaiseFailedToLoad();
+        Seconds(3);
+        Assert.Equal(5, network.Ads.Count);
+
+        Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Seconds(1.1);
+
+        Assert.Equal(10, network.Ads.Count);
+        Assert.All(failed, ad => Assert.True(ad.Destroyed));
+        Assert.All(network.Ads.Skip(5), ad => Assert.True(ad.Loading));
+        Assert.Contains("The network is back: loading the ads that failed to load", Log);
+        network.FillAll();
+        manager.ShowRewardedAd_Weapon();
+        Assert.Equal(1, Field(manager, "Weapons").ShowCount);
+
+        // Each failure is retried once per return, not every frame.
+        Seconds(3);
+        Assert.Equal(10, network.Ads.Count);
     }
 
     [Theory]

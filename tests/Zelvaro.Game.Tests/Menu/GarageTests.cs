@@ -62,7 +62,7 @@ public sealed class GarageTests
         {
             menu.WatchedVideo();
             Assert.Equal(5 - watched, h.store.GetInt("VehicleUnlockRemaianingVideos_1"));
-            Assert.Contains($">{5 - watched} VIDEOS <", WatchLabel(menu));
+            Assert.Contains(watched == 4 ? ">1 VIDEO <" : $">{5 - watched} VIDEOS <", WatchLabel(menu));
             Assert.False(menu.vehicleSetting[1].Bought);
         }
         var since = Debug.LineCount;

@@ -65,14 +65,37 @@ public sealed class ModesAndLevelsTests
     }
 
     [Fact]
-    public void A_stored_free_roam_unlock_stays_when_the_stars_fall()
+    public void A_free_roam_unlock_once_stored_stays_open_and_tappable_on_every_opening_when_the_stars_fall()
     {
+        // One visit earns the unlock at 5 stars.
         var h = new MenuHarness();
-        h.store.SetInt("careerlevels_20", 1);
+        EarnCareerStars(h, 5);
         var menu = h.OpenMenu();
         menu.CurrentPanel(2);
         h.Step();
-        Assert.False(menu.menuGUI.FreeRoamLock.activeSelf);
+        Assert.Equal(1, h.store.GetInt("careerlevels_20"));
+
+        // A failed race on level 2 later leaves the total at 3: free roam stays open, the first time and every time.
+        h.store.SetInt("LevelStar2", 0);
+        menu = h.OpenMenu();
+        Assert.Equal(3, menu.menuGUI.TotalStars);
+        for (var opening = 0; opening < 2; opening++)
+        {
+            menu.CurrentPanel(2);
+            h.Step();
+            Assert.False(menu.menuGUI.FreeRoamLock.activeSelf);
+            Assert.True(menu.menuGUI.ChooseFreeRoamModeButton.interactable);
+            menu.CurrentPanel(1);
+            h.Step();
+        }
+
+        // And the card plays: picking it and going on loads the free-roam level.
+        menu.CurrentPanel(2);
+        h.Step();
+        Assert.True(menu.menuGUI.ChooseFreeRoamModeButton.Press());
+        menu.SelectModeNextButton();
+        h.Run(5f);
+        Assert.Equal(21, h.ActiveBuildIndex);
     }
 
     [Theory]
@@ -81,7 +104,8 @@ public sealed class ModesAndLevelsTests
     [InlineData(0, 50f, 0, "BEST : 00:50.00", 0)]
     [InlineData(1, 72.25f, 1, "BEST : 01:12.25", 1)]
     [InlineData(2, 65.5f, 2, "BEST : 01:05.50", 2)]
-    [InlineData(3, 59.999f, 3, "BEST : 00:59.99", 3)]
+    [InlineData(3, 59.999f, 3, "BEST : 01:00.00", 3)]
+    [InlineData(3, 65.45f, 3, "BEST : 01:05.45", 3)]
     [InlineData(3, 6000f, 3, "BEST : 100:00.00", 3)]
     public void A_career_entry_shows_the_stars_and_best_time_of_a_played_level(int stored, float best, int lit, string label, int counted)
     {

@@ -119,22 +119,48 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_volume_sliders_change_only_their_own_sources_and_leave_the_music_mute_alone()
+    public void The_volume_sliders_drive_their_sources_leave_the_music_mute_alone_and_hold_across_launches()
     {
         var h = new MenuHarness();
         var menu = h.OpenMenu();
         var volumes = Object.FindObjectOfType<AudioManager>()!;
         var effects = volumes.SFX![0];
+        // Before the player moves them, the sliders read the volumes the menu plays at.
+        Assert.Equal(menu.menuMusic.volume, volumes.MusicSlider!.value);
+        Assert.Equal(effects.volume, volumes.SFXSlider!.value);
         var effectsBefore = effects.volume;
         menu.menuGUI.music.isOn = false;
 
-        volumes.MusicSlider!.value = 0.3f;
+        volumes.MusicSlider.value = 0.3f;
         Assert.All(volumes.MUSIC!, s => Assert.Equal(0.3f, s.volume));
         Assert.Equal(effectsBefore, effects.volume);
         Assert.True(menu.menuMusic.mute);
-
-        volumes.SFXSlider!.value = 0.4f;
+        volumes.SFXSlider.value = 0.4f;
         Assert.Equal(0.4f, effects.volume);
-        Assert.DoesNotContain(h.store.Snapshot(), e => e.Key.Contains("Volume"));
+        Assert.Equal(0.3f, h.store.GetFloat(PrefKeys.MusicVolume));
+        Assert.Equal(0.4f, h.store.GetFloat(PrefKeys.EffectsVolume));
+
+        // The next launch opens at the chosen volumes.
+        h.Boot();
+        menu = h.OpenMenu();
+        volumes = Object.FindObjectOfType<AudioManager>()!;
+        Assert.Equal(0.3f, volumes.MusicSlider!.value);
+        Assert.Equal(0.3f, menu.menuMusic.volume);
+        Assert.Equal(0.4f, volumes.SFXSlider!.value);
+        Assert.Equal(0.4f, volumes.SFX![0].volume);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, null)]
+    [InlineData(7f, 1f)]
+    [InlineData(-2f, 0f)]
+    public void A_damaged_stored_volume_is_read_within_range_or_ignored(float stored, float? read)
+    {
+        var h = new MenuHarness();
+        h.store.SetFloat(PrefKeys.MusicVolume, stored);
+
+        Assert.Equal(read, AudioManager.StoredMusicVolume);
+        var menu = h.OpenMenu();
+        Assert.InRange(menu.menuMusic.volume, 0f, 1f);
     }
 }

@@ -129,4 +129,18 @@ public sealed class ControlsAndSoundTests
         Assert.True(race.gameRest);
         Assert.Equal(0, race.currentLevelNumber);
     }
+
+    [Fact]
+    public void The_race_music_plays_at_the_music_volume_chosen_in_the_settings()
+    {
+        var unset = new RaceFixture().Load(1);
+        var sceneVolume = unset.sounds.music!.volume;
+
+        var f = new RaceFixture();
+        f.Store.SetFloat(PrefKeys.MusicVolume, 0.25f);
+        var race = f.Load(1);
+
+        Assert.Equal(0.25f, race.sounds.music!.volume);
+        Assert.NotEqual(0.25f, sceneVolume);
+    }
 }

@@ -9,9 +9,13 @@ public sealed class RaceClockTests
     [InlineData(754.5f, "12:34.50")]
     [InlineData(3600f, "60:00.00")]
     [InlineData(6000f, "100:00.00")]
-    [InlineData(59.999f, "00:59.99")]
-    [InlineData(0.009f, "00:00.00")]
-    public void The_heads_up_clock_shows_minutes_seconds_and_truncated_hundredths(float lapTime, string clock)
+    [InlineData(65.45f, "01:05.45")]
+    [InlineData(59.999f, "01:00.00")]
+    [InlineData(59.994f, "00:59.99")]
+    [InlineData(0.009f, "00:00.01")]
+    [InlineData(0.004f, "00:00.00")]
+    [InlineData(119.995f, "02:00.00")]
+    public void The_heads_up_clock_shows_minutes_seconds_and_hundredths_rounded_to_the_nearest(float lapTime, string clock)
     {
         var f = new RaceFixture();
         f.Load(3);
@@ -19,6 +23,7 @@ public sealed class RaceClockTests
         f.Step();
         Assert.Equal("TIMER:\n" + clock, f.Panels.gamePlay.currentTime!.text);
         Assert.Equal(clock, RaceClock.Format(lapTime));
+        Assert.Equal(clock, ClockText.Format(lapTime));
     }
 
     [Fact]
@@ -31,7 +36,7 @@ public sealed class RaceClockTests
 
         PlayerPrefs.SetFloat("BestTime4", 83.456f);
         f.Step();
-        Assert.Equal("BEST TIME:\n01:23.45", f.Panels.gamePlay.bestTime!.text);
+        Assert.Equal("BEST TIME:\n01:23.46", f.Panels.gamePlay.bestTime!.text);
         Assert.Equal("DRIFT COINS:\n0", f.Panels.gamePlay.driftCoins!.text);
     }
 }

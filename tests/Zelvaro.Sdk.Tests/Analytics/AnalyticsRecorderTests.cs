@@ -8,13 +8,29 @@ namespace Zelvaro.Sdk.Tests.Analytics;
 public sealed class AnalyticsRecorderTests : IDisposable
 {
     readonly TemporaryFolder data = new();
+    readonly List<AnalyticsRecorder> recorders = new();
     double now;
 
-    public void Dispose() => data.Dispose();
+    public void Dispose()
+    {
+        foreach (var recorder in recorders) recorder.Dispose();
+        data.Dispose();
+    }
 
-    AnalyticsRecorder NewRecorder() => new(data.Path, () => now);
+    AnalyticsRecorder NewRecorder() => Kept(new AnalyticsRecorder(data.Path, () => now));
 
-    string[] FileLines() => File.ReadAllLines(data.File(AnalyticsRecorder.FileName));
+    AnalyticsRecorder Kept(AnalyticsRecorder recorder)
+    {
+        recorders.Add(recorder);
+        return recorder;
+    }
+
+    // The file is written in the background; what a test reads is what was recorded before it.
+    string[] FileLines()
+    {
+        foreach (var recorder in recorders) Assert.True(recorder.Flush());
+        return File.ReadAllLines(data.File(AnalyticsRecorder.FileName));
+    }
 
     [Fact]
     public void Every_event_is_one_json_line_in_the_driver_shape_and_kept_in_order()
@@ -114,10 +130,12 @@ public sealed class AnalyticsRecorderTests : IDisposable
         var notAFolder = data.File("occupied");
         File.WriteAllText(notAFolder, "a file where the data folder should be");
         var logStart = Debug.LineCount;
-        var recorder = new AnalyticsRecorder(notAFolder, () => now);
+        var recorder = Kept(new AnalyticsRecorder(notAFolder, () => now));
 
         recorder.SendProgressionEvent(ProgressionStatus.Start, ProgressionNames.Start(1));
+        recorder.Flush();
         recorder.SendProgressionEvent(ProgressionStatus.Fail, ProgressionNames.Fail(1));
+        recorder.Flush();
 
         Assert.Equal(2, recorder.Events.Count);
         Assert.Single(Debug.LinesSince(logStart), line => line.StartsWith("Analytics file cannot be written"));
@@ -135,5 +153,38 @@ public sealed class AnalyticsRecorderTests : IDisposable
         Assert.Equal([new ImpressionSubscription("unit/inter2", interstitial), new ImpressionSubscription("unit/rewarded", rewarded)],
             recorder.ImpressionSubscriptions);
         Assert.False(File.Exists(data.File(AnalyticsRecorder.FileName)));
+    }
+
+    [Fact]
+    public void The_impression_registry_lets_go_of_ads_nobody_holds_any_more()
+    {
+        var recorder = NewRecorder();
+        object kept = new();
+        recorder.SubscribeImpressionRevenue("unit/kept", kept);
+
+        var firstReleased = RegisterReleasedAds(recorder, 10_000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        recorder.SubscribeImpressionRevenue("unit/last", new object());
+
+        Assert.False(firstReleased.IsAlive);
+        Assert.Contains(recorder.ImpressionSubscriptions, s => ReferenceEquals(s.AdObject, kept));
+        Assert.True(recorder.ImpressionSubscriptions.Count < 100);
+        GC.KeepAlive(kept);
+    }
+
+    // Outside the test's frame, so nothing on its stack keeps the ads alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference RegisterReleasedAds(AnalyticsRecorder recorder, int count)
+    {
+        WeakReference? first = null;
+        for (var i = 0; i < count; i++)
+        {
+            var ad = new object();
+            first ??= new WeakReference(ad);
+            recorder.SubscribeImpressionRevenue("unit/" + (i % 3), ad);
+        }
+        return first!;
     }
 }

@@ -1,6 +1,7 @@
 using Zelvaro.Engine;
 using Zelvaro.Game;
 using Zelvaro.Sdk.Tests.Support;
+using Zelvaro.TestServers;
 
 namespace Zelvaro.Sdk.Tests.Analytics;
 
@@ -11,7 +12,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
 
     readonly TemporaryFolder data = new();
     readonly CountingCollector collector = new();
-    readonly int port = LocalHttpServer.FreePort();
+    readonly int port = ScriptedHttpServer.FreePort();
 
     public AnalyticsUploaderTests() => Zelvaro.Engine.Engine.Boot();
 
@@ -19,10 +20,10 @@ public sealed class AnalyticsUploaderTests : IDisposable
 
     string CollectorAddress => $"http://127.0.0.1:{port}{CollectPath}";
 
-    LocalHttpServer StartCollector()
+    ScriptedHttpServer StartCollector()
     {
-        var server = new LocalHttpServer(port: port);
-        server.Handle(CollectPath, collector.Handler);
+        var server = new ScriptedHttpServer(port);
+        server.Map(CollectPath, collector.Script);
         return server;
     }
 

@@ -18,9 +18,9 @@ public sealed class PromoServerTests
     [Fact]
     public async Task The_sample_feed_fills_every_tile_with_pictures_and_pages_of_the_same_server()
     {
-        using var server = new LocalHttpServer(ContentFolder);
+        using var server = new PromoServer(ContentFolder);
 
-        var feed = await Http.GetAsync(server.Server.FeedAddress).WaitAsync(HangGuard);
+        var feed = await Http.GetAsync(server.FeedAddress).WaitAsync(HangGuard);
         Assert.True(feed.Succeeded, feed.Error);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         var document = new XmlDocument { XmlResolver = null };
@@ -33,8 +33,8 @@ public sealed class PromoServerTests
             Assert.Equal("YES", record[tile]!.InnerText.Trim());
             var image = record[tile + "ImageSource"]!.InnerText.Trim();
             var link = record[tile + "Link"]!.InnerText.Trim();
-            Assert.StartsWith(server.Server.BaseAddress + "/", image);
-            Assert.StartsWith(server.Server.BaseAddress + "/", link);
+            Assert.StartsWith(server.BaseAddress + "/", image);
+            Assert.StartsWith(server.BaseAddress + "/", link);
 
             var picture = await Http.GetAsync(image).WaitAsync(HangGuard);
             Assert.True(picture.Succeeded, picture.Error);
@@ -43,14 +43,14 @@ public sealed class PromoServerTests
 
             var page = await Http.GetAsync(link).WaitAsync(HangGuard);
             Assert.True(page.Succeeded, page.Error);
-            Assert.Contains(server.Server.BaseAddress, page.Text);
+            Assert.Contains(server.BaseAddress, page.Text);
         }
         foreach (var menuTile in new[] { "MenuAD1", "MenuAD2", "MenuAD3", "MenuAD4" })
             Assert.False(string.IsNullOrWhiteSpace(record[menuTile + "Header"]!.InnerText));
     }
 
     [Theory]
-    [InlineData("/../feed.xml")]
+    [InlineData("/../../../etc/passwd")]
     [InlineData("/images/../../../../etc/passwd")]
     [InlineData("/%2e%2e/%2e%2e/etc/passwd")]
     [InlineData("/images/%2e%2e%2f..%2f..%2fetc%2fpasswd")]
@@ -60,7 +60,7 @@ public sealed class PromoServerTests
     [InlineData("/images//entrance.png")]
     public async Task Nothing_outside_the_published_files_is_served(string path)
     {
-        using var server = new LocalHttpServer(ContentFolder);
+        using var server = new PromoServer(ContentFolder);
 
         var answer = await RawGetAsync(server.Port, path).WaitAsync(HangGuard);
 
@@ -70,10 +70,10 @@ public sealed class PromoServerTests
     [Fact]
     public async Task A_mapped_path_wins_over_the_files_and_methods_other_than_get_are_refused_for_files()
     {
-        using var server = new LocalHttpServer(ContentFolder);
-        server.Respond(PromoServer.FeedPath, PromoResponse.Text(200, "<Quellmar/>", "application/xml"));
+        using var server = new PromoServer(ContentFolder);
+        server.Map(PromoServer.FeedPath, PromoResponse.Text(200, "<Quellmar/>", "application/xml"));
 
-        Assert.Equal("<Quellmar/>", (await Http.GetAsync(server.Server.FeedAddress).WaitAsync(HangGuard)).Text);
+        Assert.Equal("<Quellmar/>", (await Http.GetAsync(server.FeedAddress).WaitAsync(HangGuard)).Text);
         var post = await Http.PostJsonAsync(server.Url("/images/entrance.png"), "{}").WaitAsync(HangGuard);
         Assert.Equal(405, post.Status);
     }
@@ -85,13 +85,13 @@ public sealed class PromoServerTests
     [InlineData("oversized, length not declared", HttpFailure.TooLarge)]
     public async Task Scripted_misbehaviour_reaches_the_client_as_the_matching_failure(string script, HttpFailure expected)
     {
-        using var server = new LocalHttpServer();
+        using var server = new PromoServer();
         switch (script)
         {
-            case "not found": server.RespondNotFound("/x"); break;
-            case "never answers": server.NeverAnswer("/x"); break;
-            case "oversized, length declared": server.RespondOversized("/x", 50_000_000, declareLength: true); break;
-            default: server.RespondOversized("/x", 50_000_000, declareLength: false); break;
+            case "not found": server.Map("/x", PromoResponse.NotFound()); break;
+            case "never answers": server.Map("/x", PromoServer.NeverAnswers); break;
+            case "oversized, length declared": server.Map("/x", PromoResponse.Filler(50_000_000, declareLength: true)); break;
+            default: server.Map("/x", PromoResponse.Filler(50_000_000, declareLength: false)); break;
         }
         Http.Timeout = TimeSpan.FromMilliseconds(500);
         Http.MaxBodyBytes = 100_000;
@@ -106,7 +106,7 @@ public sealed class PromoServerTests
         using var client = new TcpClient();
         await client.ConnectAsync("127.0.0.1", port);
         var stream = client.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
         using var reader = new StreamReader(stream, Encoding.ASCII);
         return await reader.ReadToEndAsync();
     }

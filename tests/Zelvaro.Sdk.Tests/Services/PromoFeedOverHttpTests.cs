@@ -13,14 +13,14 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     const string Marker = "SECRET-FROM-DISK-7f3a";
 
     readonly TemporaryFolder folder = new();
-    readonly LocalHttpServer server;
+    readonly PromoServer server;
     int leakRequests;
 
     public PromoFeedOverHttpTests()
     {
         Zelvaro.Engine.Engine.Boot();
-        server = new LocalHttpServer(ContentFolder);
-        server.Handle(LeakPath, (_, _) =>
+        server = new PromoServer(ContentFolder);
+        server.Map(LeakPath, (_, _) =>
         {
             Interlocked.Increment(ref leakRequests);
             return Task.FromResult(PromoResponse.Text(200, Marker));
@@ -40,7 +40,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     [Fact]
     public void The_sample_feed_fills_every_tile_with_the_servers_pictures_and_links()
     {
-        using var scene = new PromoScene(server.Server.FeedAddress);
+        using var scene = new PromoScene(server.FeedAddress);
         scene.StepUntil(() => scene.Pictures.All(p => p.texture != null));
 
         Assert.True(GameData.canShowAds);
@@ -70,7 +70,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     public void A_hostile_feed_logs_link_error_reads_nothing_else_and_the_game_goes_on(string why, string document)
     {
         document = document.Replace("{secret}", folder.File("secret.txt")).Replace("{leak}", server.Url(LeakPath));
-        server.Respond(PromoServer.FeedPath, PromoResponse.Text(200, document, "application/xml; charset=utf-8"));
+        server.Map(PromoServer.FeedPath, PromoResponse.Text(200, document, "application/xml; charset=utf-8"));
 
         AssertRefused(why);
         Assert.Equal(0, Volatile.Read(ref leakRequests));
@@ -86,7 +86,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     [MemberData(nameof(OversizedFeeds))]
     public void An_oversized_feed_is_cut_off_at_the_cap(string why, long length, bool declared)
     {
-        server.RespondOversized(PromoServer.FeedPath, length, declared);
+        server.Map(PromoServer.FeedPath, PromoResponse.Filler(length, declared));
         AssertRefused(why);
     }
 
@@ -94,7 +94,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     public void A_well_formed_feed_over_the_cap_is_refused_although_it_would_parse()
     {
         var padding = new string('x', PromoFeed.MaxBytes);
-        server.Respond(PromoServer.FeedPath, PromoResponse.Text(200, $"<Quellmar><Zelvaro><ShowAds>YES</ShowAds><Pad>{padding}</Pad></Zelvaro></Quellmar>"));
+        server.Map(PromoServer.FeedPath, PromoResponse.Text(200, $"<Quellmar><Zelvaro><ShowAds>YES</ShowAds><Pad>{padding}</Pad></Zelvaro></Quellmar>"));
         AssertRefused("over the cap");
     }
 
@@ -102,9 +102,9 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     public void A_server_that_never_answers_costs_the_timeout_in_the_background_while_frames_go_on()
     {
         Http.Timeout = TimeSpan.FromMilliseconds(600);
-        server.NeverAnswer(PromoServer.FeedPath);
+        server.Map(PromoServer.FeedPath, PromoServer.NeverAnswers);
 
-        using var scene = new PromoScene(server.Server.FeedAddress);
+        using var scene = new PromoScene(server.FeedAddress);
         scene.StepUntil(() => Debug.Contains(XMLParsingURL.LinkError));
 
         // Creation returned at once and the frames kept coming while the request waited.
@@ -125,9 +125,9 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     [MemberData(nameof(BadPictures))]
     public void A_bad_picture_keeps_the_placeholder_while_the_tile_opens_the_feeds_link(string logged, Func<PromoResponse> answer)
     {
-        server.Respond("/images/harbor-rush.png", answer());
+        server.Map("/images/harbor-rush.png", answer());
 
-        using var scene = new PromoScene(server.Server.FeedAddress);
+        using var scene = new PromoScene(server.FeedAddress);
         scene.StepUntil(() => scene.Ui.Promo.MenuAD1!.texture != null && scene.Ui.Promo.MenuAD3!.texture != null
                               && Debug.LinesSince(0).Any(line => line.Contains(logged)));
 
@@ -139,7 +139,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
 
     void AssertRefused(string why)
     {
-        using var scene = new PromoScene(server.Server.FeedAddress);
+        using var scene = new PromoScene(server.FeedAddress);
         scene.StepUntil(() => Debug.Contains(XMLParsingURL.LinkError));
         scene.StepUntil(() => scene.FramesStepped > 10);
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zelvaro.TestServers;
 
 namespace Zelvaro.Sdk.Tests.Support;
 
@@ -28,14 +29,17 @@ public sealed class CountingCollector
 
     public IReadOnlyList<int> BatchSizes { get { lock (gate) return batchSizes.ToArray(); } }
 
-    /// <summary>Each unique event as received, without its id, in the order first seen.</summary>
+    /// <summary>Each unique event as received, without its id, session and time, in the order first seen.</summary>
     public IReadOnlyList<string> UniqueEvents { get { lock (gate) return uniqueInOrder.Select(id => firstSeen[id]).ToArray(); } }
 
-    public PromoHandler Handler => (request, _) =>
+    public Script Script => async (context, stop) =>
     {
-        if (request.Method != "POST" || !request.Headers.TryGetValue("Content-Type", out var type) || !type.StartsWith("application/json"))
-            return Task.FromResult(PromoResponse.Text(400, "expected a JSON POST"));
-        using var batch = JsonDocument.Parse(request.Body);
+        if (context.Request.Method != "POST" || context.Request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.Ordinal))
+        {
+            await ScriptedHttpServer.Text(400, "expected a JSON POST")(context, stop);
+            return;
+        }
+        using var batch = await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: stop);
         lock (gate)
         {
             batchSizes.Add(batch.RootElement.GetArrayLength());
@@ -44,20 +48,20 @@ public sealed class CountingCollector
                 var id = element.GetProperty("id").GetString()!;
                 ids.Add(id);
                 if (firstSeen.ContainsKey(id)) continue;
-                firstSeen[id] = WithoutId(element);
+                firstSeen[id] = EventFields(element);
                 uniqueInOrder.Add(id);
             }
         }
-        return Task.FromResult(Mode == Behaviour.Accept ? PromoResponse.Text(200, "stored") : PromoResponse.Text(500, "lost"));
+        await (Mode == Behaviour.Accept ? ScriptedHttpServer.Text(200, "stored") : ScriptedHttpServer.Text(500, "lost"))(context, stop);
     };
 
-    static string WithoutId(JsonElement element)
+    static string EventFields(JsonElement element)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            foreach (var property in element.EnumerateObject().Where(property => property.Name != "id")) property.WriteTo(writer);
+            foreach (var property in element.EnumerateObject().Where(property => property.Name is not ("id" or "session" or "time"))) property.WriteTo(writer);
             writer.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

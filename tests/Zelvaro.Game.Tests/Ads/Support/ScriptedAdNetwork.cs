@@ -130,6 +130,11 @@ public sealed class ScriptedAd : IInterstitialAd, IRewardedAd, IAppOpenAd, IBann
     public void RaiseOpening() => opening?.Invoke(this, EventArgs.Empty);
     public void RaiseReward() => reward?.Invoke(this, new AdReward("coins", 1));
     public void RaiseClosed() => closed?.Invoke(this, EventArgs.Empty);
+    public void RaiseFailedToLoad(string message = "Network error: the internet is not reachable")
+    {
+        Loading = false;
+        failedToLoad?.Invoke(this, new AdErrorEventArgs(new AdError(2, message)));
+    }
     public void RaiseFailedToShow(string message = "cannot show") => failedToShow?.Invoke(this, new AdErrorEventArgs(new AdError(4, message)));
     public void RaisePresented() => presented?.Invoke(this, EventArgs.Empty);
     public void RaiseImpression() => impression?.Invoke(this, EventArgs.Empty);
