@@ -173,6 +173,8 @@ public sealed partial class DriverSession
     void Quit()
     {
         Engine.Current.RunQuit();
+        // A write the disk refused earlier gets its last chance before the answer.
+        PlayerPrefs.Save();
         Ended = true;
         reply.SendOk();
     }

@@ -12,14 +12,16 @@ using Engine = Zelvaro.Engine.Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    readonly DataFolderLock? folderLock;
     readonly LogFileSink? logFile;
     readonly AnalyticsUploader? uploader;
     bool disposed;
 
-    GameHost(CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
+    GameHost(CommandLineOptions options, string dataFolder, DataFolderLock? folderLock, LogFileSink? logFile, AnalyticsUploader? uploader)
     {
         Options = options;
         DataFolder = dataFolder;
+        this.folderLock = folderLock;
         this.logFile = logFile;
         this.uploader = uploader;
     }
@@ -37,6 +39,9 @@ public sealed class GameHost : IDisposable
         Debug.Reset();
         Debug.AddSink(errors.WriteLine);
         var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
+        // Before anything in the folder is touched (even the log's rotation): a second game on the
+        // same folder would otherwise overwrite the first one's progress with its own.
+        var folderLock = LockDataFolder(dataFolder, errors);
         var logFile = LogFileSink.Open(dataFolder, out var logError);
         if (logFile != null) Debug.AddSink(logFile.Write);
         else errors.WriteLine(logError);
@@ -44,6 +49,7 @@ public sealed class GameHost : IDisposable
         GameSettings.Load(dataFolder);
         SettingsOverrides.Apply(options);
         PlayerPrefs.Store = PreferenceStore.Open(dataFolder);
+        SaveProblemNotice.Watch(PlayerPrefs.Store);
         Network.internetReachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // The shipped tables are checked before anything is shown: a broken file stops here with the
@@ -56,6 +62,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (e is LevelCatalogException or VehicleCatalogException)
         {
             logFile?.Dispose();
+            folderLock?.Dispose();
             throw new HostStartException(e.Message);
         }
 
@@ -65,6 +72,7 @@ public sealed class GameHost : IDisposable
         if (firstScene == null)
         {
             logFile?.Dispose();
+            folderLock?.Dispose();
             throw new HostStartException($"there is no scene with build index {options.Level}");
         }
 
@@ -89,7 +97,26 @@ public sealed class GameHost : IDisposable
         DriverHooks.Autopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
-        return new GameHost(options, dataFolder, logFile, uploader);
+        return new GameHost(options, dataFolder, folderLock, logFile, uploader);
+    }
+
+    static DataFolderLock? LockDataFolder(string dataFolder, TextWriter errors)
+    {
+        DataFolderLock? taken;
+        int? holder;
+        try
+        {
+            taken = DataFolderLock.TryAcquire(dataFolder, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock file takes no saves either; the store will say so to the player.
+            errors.WriteLine($"zelvaro: the data folder cannot be locked ({e.Message}); a second game there would not be stopped");
+            return null;
+        }
+        if (taken != null) return taken;
+        var who = holder is { } id ? $" (process {id})" : "";
+        throw new HostStartException($"the game is already running there: {dataFolder}{who}");
     }
 
     static AnalyticsUploader? CreateUploader(string dataFolder)
@@ -114,7 +141,10 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Engine.Current.RunQuit();
+        // A write the disk refused earlier gets its last chance here.
+        PlayerPrefs.Save();
         uploader?.Dispose();
         logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }
