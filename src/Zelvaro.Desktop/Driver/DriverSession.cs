@@ -18,6 +18,8 @@ public sealed partial class DriverSession
     readonly ReplyWriter reply;
     readonly Action<string, Action<bool>>? screenshots;
     PendingCommand? pending;
+    string pendingCommand = "";
+    long pendingSince;
 
     /// <param name="sink">Receives every reply.</param>
     /// <param name="screenshots">Saves the next drawn frame to a file and reports success; null without a window.</param>
@@ -54,7 +56,10 @@ public sealed partial class DriverSession
         {
             try
             {
-                Dispatch(new DriverRequest(document.RootElement));
+                var request = new DriverRequest(document.RootElement);
+                pendingCommand = request.Command;
+                pendingSince = Engine.Current.Clock.frameCount;
+                Dispatch(request);
             }
             catch (DriverError e)
             {
@@ -137,6 +142,17 @@ public sealed partial class DriverSession
     {
         EndWaiting(_ => reply.Fail(reason));
         Ended = true;
+    }
+
+    /// <summary>
+    /// The script closed its end while a command waited for frames: nobody is left to wait for, so
+    /// the command stops here and its answer says why; the end of the input then ends the game.
+    /// </summary>
+    public void InputClosed()
+    {
+        if (pending == null) return;
+        var frames = Engine.Current.Clock.frameCount - pendingSince;
+        EndWaiting(_ => reply.Fail($"stopped after {frames} frames: the input closed while \"{pendingCommand}\" was running"));
     }
 
     void EndWaiting(Action<PendingCommand> answer)

@@ -11,26 +11,32 @@ public static class DeviceIdentity
     public static string LoadOrCreate(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        try
-        {
-            if (File.Exists(path) && Guid.TryParse(File.ReadAllText(path).Trim(), out var kept)) return kept.ToString("D");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"Device id file {path} cannot be read ({e.Message}); using a new id");
-        }
+        // Whatever is there is read only if it is a small regular file: a FIFO or a device is set aside.
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Succeeded && Guid.TryParse(System.Text.Encoding.UTF8.GetString(read.Bytes).Trim(), out var kept)) return kept.ToString("D");
+        if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
 
         var id = Guid.NewGuid().ToString("D");
-        var temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, id + "\n");
-            File.Move(temporary, path, overwrite: true);
+            // A link or a special file in its place is replaced, never written through.
+            if (DataFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular)) SetAside(path);
+            DurableFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log($"Device id file {path} cannot be written ({e.Message}); the id lasts this run only");
         }
         return id;
+    }
+
+    const long MaxFileBytes = 4096;
+
+    static void SetAside(string path)
+    {
+        var aside = $"{path}.aside-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'.'fff'Z'}";
+        if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        Debug.Log($"Device id file {path} was {DataFile.Describe(DataFile.KindOf(aside))}; moved it aside to {aside}");
     }
 }

@@ -16,17 +16,25 @@ public static class DurableFile
 
     static int temporaryCounter;
 
-    static readonly AsyncLocal<int> injectedSyncError = new();
+    /// <summary>The environment variable through which a fault run makes a whole game's flushes fail (an error number, 5 for EIO).</summary>
+    public const string InjectedSyncErrorVariable = "ZELVARO_INJECT_FLUSH_ERROR";
+
+    static readonly int processSyncError = ReadInjectedSyncError();
+    static readonly AsyncLocal<int?> injectedSyncError = new();
 
     /// <summary>
     /// For fault runs and tests: an error number that every flush made from this flow of execution
-    /// reports instead of the device's answer (EIO, ENOSPC, ...); 0, the default, asks the device.
+    /// reports instead of the device's answer (5 for EIO, 28 for ENOSPC); 0 asks the device. It
+    /// starts as <see cref="InjectedSyncErrorVariable"/> says, else 0.
     /// </summary>
     public static int InjectedSyncError
     {
-        get => injectedSyncError.Value;
+        get => injectedSyncError.Value ?? processSyncError;
         set => injectedSyncError.Value = value;
     }
+
+    static int ReadInjectedSyncError() =>
+        int.TryParse(Environment.GetEnvironmentVariable(InjectedSyncErrorVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var errno) ? errno : 0;
 
     /// <summary>
     /// Writes <paramref name="contents"/> as the new <paramref name="path"/>. What is there must be
@@ -152,7 +160,7 @@ public static class DurableFile
 
     static void Flush(SafeFileHandle file, string temporary)
     {
-        var errno = injectedSyncError.Value;
+        var errno = InjectedSyncError;
         if (errno == 0)
         {
             if (UnixCalls.Available) errno = UnixCalls.Sync(file);

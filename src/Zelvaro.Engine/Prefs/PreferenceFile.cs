@@ -69,6 +69,11 @@ static class PreferenceFile
         {
             throw new FormatException($"not valid JSON: {e.Message}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // Comparing names for duplicates decodes them, and a name that does not decode fails there.
+            throw new FormatException($"text that does not decode: {e.Message}", e);
+        }
         using (document)
         {
             try { return ReadEntries(document.RootElement); }

@@ -81,17 +81,15 @@ public sealed class AnalyticsOutbox
     {
         // A temporary file is a save that a kill interrupted before its rename; the main file is the truth.
         TryDelete(temporaryPath);
-        string[] lines;
-        try
+        // Only a regular file is read, without waiting on a FIFO and within a cap.
+        var read = DataFile.Read(FilePath);
+        if (read.Status == DataFileStatus.Missing) return;
+        if (read.Status == DataFileStatus.Refused)
         {
-            if (!File.Exists(FilePath)) return;
-            lines = File.ReadAllLines(FilePath, Encoding.UTF8);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {failure.Message}");
+            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}");
             return;
         }
+        var lines = Encoding.UTF8.GetString(read.Bytes).Split('\n').Select(line => line.TrimEnd('\r'));
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var skipped = 0;
         foreach (var line in lines)
