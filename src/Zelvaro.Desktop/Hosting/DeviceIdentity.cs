@@ -14,13 +14,13 @@ public static class DeviceIdentity
         // Whatever is there is read only if it is a small regular file: a FIFO or a device is set aside.
         var read = DataFile.Read(path, MaxFileBytes);
         if (read.Succeeded && Guid.TryParse(System.Text.Encoding.UTF8.GetString(read.Bytes).Trim(), out var kept)) return kept.ToString("D");
-        if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
 
         var id = Guid.NewGuid().ToString("D");
         try
         {
-            // A link or a special file in its place is replaced, never written through.
-            if (DataFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular)) SetAside(path);
+            // A link or a special file in its place is moved aside, never written through.
+            if (DataFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular)) SetAside(path, read.Problem);
+            else if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
             DurableFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -32,11 +32,12 @@ public static class DeviceIdentity
 
     const long MaxFileBytes = 4096;
 
-    static void SetAside(string path)
+    static void SetAside(string path, string problem)
     {
-        var aside = $"{path}.aside-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'.'fff'Z'}";
+        var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture)}";
         if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
         else File.Move(path, aside);
-        Debug.Log($"Device id file {path} was {DataFile.Describe(DataFile.KindOf(aside))}; moved it aside to {aside}");
+        var why = problem.Length > 0 ? problem : $"it is {DataFile.Describe(DataFile.KindOf(aside))}";
+        Debug.Log($"Device id file {path} cannot be read ({why}); moved it aside to {aside} and made a new id");
     }
 }
