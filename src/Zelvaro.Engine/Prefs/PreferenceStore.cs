@@ -4,7 +4,9 @@ namespace Zelvaro.Engine;
 
 /// <summary>
 /// The persistent map from string keys to one int, float or string each. Backed by a file, every
-/// change is on the disk (atomically) before the setter returns; in memory only, it is a plain map
+/// change is on the disk (atomically) before the setter returns, or, when the disk refuses it, kept
+/// in memory, reported once through <see cref="SaveFailed"/> and written with the next change or
+/// <see cref="Flush"/>; in memory only, it is a plain map
 /// that tests can make and throw away. A key read as another kind than it holds yields the
 /// reader's default.
 /// </summary>
