@@ -52,22 +52,7 @@ readonly struct DriverRequest
         {
             throw new DriverError($"{what} in the request is not valid text: it holds bytes that are not UTF-8 or a lone surrogate");
         }
-        if (!text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') || IsWellFormed(text))
-        {
-            if (text.Contains('\0')) throw new DriverError($"{what} in the request holds a NUL character (\\u0000), which no command takes");
-            return;
-        }
-        throw new DriverError($"{what} in the request is not valid text: it holds a lone surrogate");
-    }
-
-    static bool IsWellFormed(string text)
-    {
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
-            else if (char.IsSurrogate(text[i])) return false;
-        }
-        return true;
+        if (text.Contains('\0')) throw new DriverError($"{what} in the request holds a NUL character (\\u0000), which no command takes");
     }
 
     public bool Has(string name) => root.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Undefined;

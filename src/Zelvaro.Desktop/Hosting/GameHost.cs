@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
         // Before anything in the folder is touched (even the log's rotation): a second game on the
         // same folder would otherwise overwrite the first one's progress with its own.
-        var folderLock = LockDataFolder(dataFolder, errors);
+        var folderLock = LockDataFolder(dataFolder);
         var logFile = LogFileSink.Open(dataFolder, out var logError);
         if (logFile != null) Debug.AddSink(logFile.Write);
         else errors.WriteLine(logError);
@@ -100,7 +100,7 @@ public sealed class GameHost : IDisposable
         return new GameHost(options, dataFolder, folderLock, logFile, uploader);
     }
 
-    static DataFolderLock? LockDataFolder(string dataFolder, TextWriter errors)
+    static DataFolderLock? LockDataFolder(string dataFolder)
     {
         DataFolderLock? taken;
         int? holder;
@@ -111,7 +111,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder that takes no lock file takes no saves either; the store will say so to the player.
-            errors.WriteLine($"zelvaro: the data folder cannot be locked ({e.Message}); a second game there would not be stopped");
+            Debug.Log($"Data folder {dataFolder} cannot be locked ({e.Message}); a second game there would not be stopped");
             return null;
         }
         if (taken != null) return taken;

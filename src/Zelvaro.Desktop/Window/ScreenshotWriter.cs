@@ -52,7 +52,7 @@ sealed unsafe class ScreenshotWriter
     /// or a link at <paramref name="path"/> is refused, so a screenshot never lands on what a name
     /// only points to.
     /// </summary>
-    public static bool Write(string path, byte[] png)
+    static bool Write(string path, byte[] png)
     {
         try
         {

@@ -13,11 +13,9 @@ static class UnixCalls
     public static bool Available { get; } = OperatingSystem.IsLinux();
 
     public const int ENOENT = 2;
-    public const int EIO = 5;
     public const int EAGAIN = 11;
     public const int EEXIST = 17;
     public const int EINVAL = 22;
-    public const int ENOSPC = 28;
     public const int ELOOP = 40;
 
     public const int ReadOnly = 0;
