@@ -61,11 +61,12 @@ public sealed class DataFolderLock : IDisposable
         {
             // Never through a link, never waiting on a FIFO.
             var file = UnixCalls.Open(path, UnixCalls.ReadWrite | UnixCalls.Create | UnixCalls.NoFollow | UnixCalls.NonBlocking | UnixCalls.NoControllingTerminal | UnixCalls.CloseOnExec, Convert.ToInt32("644", 8), out var errno);
-            var regular = !file.IsInvalid && UnixCalls.TryDescribe(file, out var kind, out _, out _) && kind == EntryKind.Regular;
-            if (regular) return file;
+            var opened = !file.IsInvalid;
+            if (opened && UnixCalls.TryDescribe(file, out var kind, out _, out _) && kind == EntryKind.Regular) return file;
             file.Dispose();
-            if ((file.IsInvalid && errno != UnixCalls.ELOOP) || attempt > 0)
-                throw new IOException($"cannot open {path}: {(file.IsInvalid ? UnixCalls.Describe(errno) : "it is not a regular file")}");
+            // ELOOP: the name is a link, which is never followed.
+            if ((!opened && errno != UnixCalls.ELOOP) || attempt > 0)
+                throw new IOException($"cannot open {path}: {(opened ? "it is not a regular file" : UnixCalls.Describe(errno))}");
             // Something that is not a plain file has the lock's name: move it out of the way once.
             var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
             File.Move(path, aside);

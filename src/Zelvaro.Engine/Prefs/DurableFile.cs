@@ -60,10 +60,17 @@ public static class DurableFile
         {
             TryDelete(temporary);
             if (e is DurableWriteException) throw;
-            if (e is IOException or UnauthorizedAccessException) throw new DurableWriteException(e.Message, e.Message, e);
+            if (e is IOException or UnauthorizedAccessException) throw new DurableWriteException(e.Message, PlainWords(e.Message), e);
             throw;
         }
         SyncFolder(folder);
+    }
+
+    /// <summary>The runtime's "No space left on device : '/the/path'" without the path, for a player to read.</summary>
+    static string PlainWords(string message)
+    {
+        var cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
     }
 
     /// <summary>
