@@ -122,7 +122,9 @@ public sealed class AnalyticsOutbox
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made afresh, never opened through whatever (a link) may stand at the name.
+            TryDelete(temporaryPath);
+            using (var file = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var text = new StringBuilder();
                 foreach (var entry in entries) text.Append(entry.Json).Append('\n');
