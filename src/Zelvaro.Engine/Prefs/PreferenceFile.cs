@@ -71,7 +71,7 @@ static class PreferenceFile
         }
         catch (InvalidOperationException e)
         {
-            // Comparing names for duplicates decodes them, and a name that does not decode fails there.
+            // Looking for a name given twice decodes every name, and one that does not decode fails there.
             throw new FormatException($"text that does not decode: {e.Message}", e);
         }
         using (document)
