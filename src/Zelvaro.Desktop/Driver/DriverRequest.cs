@@ -11,6 +11,7 @@ readonly struct DriverRequest
     public DriverRequest(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new DriverError("a request must be a JSON object");
+        CheckText(root);
         if (!root.TryGetProperty("cmd", out var cmd)) throw new DriverError("a request needs a \"cmd\"");
         if (cmd.ValueKind != JsonValueKind.String) throw new DriverError("\"cmd\" must be a string");
         this.root = root;
@@ -18,6 +19,41 @@ readonly struct DriverRequest
     }
 
     public string Command { get; }
+
+    /// <summary>
+    /// Every name and string of the request must be text: the parser lets through bytes that are not
+    /// UTF-8 and escaped lone surrogates, which only fail once read, and a NUL is never meant.
+    /// </summary>
+    static void CheckText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    CheckString(() => property.Name, "a name");
+                    CheckText(property.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.String:
+                CheckString(() => element.GetString()!, "a string");
+                break;
+        }
+    }
+
+    static void CheckString(Func<string> read, string what)
+    {
+        string text;
+        try { text = read(); }
+        catch (InvalidOperationException)
+        {
+            throw new DriverError($"{what} in the request is not valid text: it holds bytes that are not UTF-8 or a lone surrogate");
+        }
+        if (text.Contains('\0')) throw new DriverError($"{what} in the request holds a NUL character (\\u0000), which no command takes");
+    }
 
     public bool Has(string name) => root.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Undefined;
 

@@ -7,7 +7,14 @@ using Engine = Zelvaro.Engine.Engine;
 public sealed partial class DriverSession
 {
     const double DefaultWaitForTimeout = 10;
-    const double MaxSeconds = 1e7;
+
+    /// <summary>
+    /// One request runs at most this much game time (36,000 frames), so a script that has gone away,
+    /// or a typo of a few zeros, cannot hold the game for hours; a longer run is several requests.
+    /// </summary>
+    public const double MaxRequestSeconds = 600;
+    public const int MaxRequestFrames = (int)(MaxRequestSeconds * 60);
+    const string LongerRunsHint = "one request runs at most 10 minutes of game time; send several for a longer run";
     // Frame deltas are floats summed into a double clock; this keeps "1 second" from needing a 61st frame.
     const double ClockTolerance = 1e-6;
 
@@ -23,14 +30,16 @@ public sealed partial class DriverSession
 
     void Step(DriverRequest request)
     {
-        var frames = (int)request.Integer("frames", 0, int.MaxValue, fallback: 1);
+        var frames = request.Integer("frames", 0, long.MaxValue, fallback: 1);
+        if (frames > MaxRequestFrames) throw new DriverError($"\"frames\" must be from 0 to {MaxRequestFrames}, not {frames}: {LongerRunsHint}");
         if (frames == 0) SendClock();
-        else pending = new StepFrames(frames);
+        else pending = new StepFrames((int)frames);
     }
 
     void Wait(DriverRequest request)
     {
-        var seconds = request.Number("seconds", 0, MaxSeconds);
+        var seconds = request.Number("seconds", 0, double.MaxValue);
+        if (seconds > MaxRequestSeconds) throw new DriverError($"\"seconds\" must be from 0 to {MaxRequestSeconds}: {LongerRunsHint}");
         var until = RealTime + seconds - ClockTolerance;
         if (RealTime >= until) SendClock();
         else pending = new WaitUntilTime(until);
@@ -40,7 +49,8 @@ public sealed partial class DriverSession
     {
         var path = ObjectPath.Parse(request.String("path"));
         var expected = request.Require("equals").Clone();
-        var timeout = request.Number("timeout", 0, MaxSeconds, fallback: DefaultWaitForTimeout);
+        var timeout = request.Number("timeout", 0, double.MaxValue, fallback: DefaultWaitForTimeout);
+        if (timeout > MaxRequestSeconds) throw new DriverError($"\"timeout\" must be from 0 to {MaxRequestSeconds}: {LongerRunsHint}");
         var wait = new WaitForValue(path, expected, RealTime + timeout - ClockTolerance, timeout);
         if (!wait.Check(this)) pending = wait;
     }

@@ -73,7 +73,10 @@ public sealed partial class DriverSession
                 PlayerPrefs.SetString(key, request.String("string"));
                 break;
         }
-        reply.SendOk();
+        // Whether the change (and every one before it) is on the disk, not just in memory.
+        var json = reply.Ok();
+        json.WriteBoolean("saved", PlayerPrefs.Store.Saved);
+        reply.Send();
     }
 
     void LogLines(DriverRequest request)

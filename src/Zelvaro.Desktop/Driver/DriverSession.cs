@@ -18,6 +18,8 @@ public sealed partial class DriverSession
     readonly ReplyWriter reply;
     readonly Action<string, Action<bool>>? screenshots;
     PendingCommand? pending;
+    string pendingCommand = "";
+    long pendingSince;
 
     /// <param name="sink">Receives every reply.</param>
     /// <param name="screenshots">Saves the next drawn frame to a file and reports success; null without a window.</param>
@@ -54,7 +56,10 @@ public sealed partial class DriverSession
         {
             try
             {
-                Dispatch(new DriverRequest(document.RootElement));
+                var request = new DriverRequest(document.RootElement);
+                pendingCommand = request.Command;
+                pendingSince = Engine.Current.Clock.frameCount;
+                Dispatch(request);
             }
             catch (DriverError e)
             {
@@ -140,6 +145,17 @@ public sealed partial class DriverSession
         Ended = true;
     }
 
+    /// <summary>
+    /// The script closed its end while a command waited for frames: nobody is left to wait for, so
+    /// the command stops here and its answer says why; the end of the input then ends the game.
+    /// </summary>
+    public void InputClosed()
+    {
+        if (pending == null) return;
+        var frames = Engine.Current.Clock.frameCount - pendingSince;
+        EndWaiting(_ => reply.Fail($"stopped after {frames} frames: the input closed while \"{pendingCommand}\" was running"));
+    }
+
     void EndWaiting(Action<PendingCommand> answer)
     {
         var waiting = pending;
@@ -174,6 +190,8 @@ public sealed partial class DriverSession
     void Quit()
     {
         Engine.Current.RunQuit();
+        // A write the disk refused earlier gets its last chance before the answer.
+        PlayerPrefs.Save();
         // The analytics files are written in the background; a script may read them once quit has answered.
         (Zelvaro.Game.Analytics.Current as Zelvaro.Sdk.AnalyticsRecorder)?.Flush();
         Ended = true;

@@ -82,7 +82,7 @@ public sealed record CommandLineOptions
                 case "--bench": options = options with { Bench = true }; break;
                 case "--dev": options = options with { Dev = true }; break;
                 case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a folder");
+                    if (Value() is not { } dir || !Zelvaro.Engine.DataFolder.IsUsableOverride(dir)) return Fail(out error, "--data-dir needs a folder");
                     options = options with { DataDir = dir };
                     break;
                 case "--feed-url":

@@ -11,26 +11,33 @@ public static class DeviceIdentity
     public static string LoadOrCreate(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        try
-        {
-            if (File.Exists(path) && Guid.TryParse(File.ReadAllText(path).Trim(), out var kept)) return kept.ToString("D");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"Device id file {path} cannot be read ({e.Message}); using a new id");
-        }
+        // Whatever is there is read only if it is a small regular file: a FIFO or a device is set aside.
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Succeeded && Guid.TryParse(System.Text.Encoding.UTF8.GetString(read.Bytes).Trim(), out var kept)) return kept.ToString("D");
 
         var id = Guid.NewGuid().ToString("D");
-        var temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, id + "\n");
-            File.Move(temporary, path, overwrite: true);
+            // A link or a special file in its place is moved aside, never written through.
+            if (DataFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular)) SetAside(path, read.Problem);
+            else if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
+            DurableFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log($"Device id file {path} cannot be written ({e.Message}); the id lasts this run only");
         }
         return id;
+    }
+
+    const long MaxFileBytes = 4096;
+
+    static void SetAside(string path, string problem)
+    {
+        var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture)}";
+        if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        var why = problem.Length > 0 ? problem : $"it is {DataFile.Describe(DataFile.KindOf(aside))}";
+        Debug.Log($"Device id file {path} cannot be read ({why}); moved it aside to {aside} and made a new id");
     }
 }

@@ -13,16 +13,18 @@ using Engine = Zelvaro.Engine.Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    readonly DataFolderLock? folderLock;
     readonly LogFileSink? logFile;
     readonly AnalyticsUploader? uploader;
     AnalyticsRecorder? recorder;
     bool disposed;
 
-    GameHost(Engine engine, CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
+    GameHost(Engine engine, CommandLineOptions options, string dataFolder, DataFolderLock? folderLock, LogFileSink? logFile, AnalyticsUploader? uploader)
     {
         Engine = engine;
         Options = options;
         DataFolder = dataFolder;
+        this.folderLock = folderLock;
         this.logFile = logFile;
         this.uploader = uploader;
     }
@@ -51,6 +53,18 @@ public sealed class GameHost : IDisposable
         });
         engine.Log.AddSink(errors.WriteLine);
         var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
+        // Before anything in the folder is touched (even the log's rotation): a second game on the
+        // same folder would otherwise overwrite the first one's progress with its own.
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = LockDataFolder(dataFolder);
+        }
+        catch (HostStartException)
+        {
+            engine.Shutdown();
+            throw;
+        }
         var logFile = LogFileSink.Open(dataFolder, out var logError);
         if (logFile != null) engine.Log.AddSink(logFile.Write);
         else errors.WriteLine(logError);
@@ -58,6 +72,7 @@ public sealed class GameHost : IDisposable
         GameSettings.Load(dataFolder);
         SettingsOverrides.Apply(options);
         engine.Preferences = PreferenceStore.Open(dataFolder);
+        SaveProblemNotice.Watch(engine.Preferences);
         engine.Net.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // The shipped tables are checked before anything is shown: a broken file stops here with the
@@ -69,7 +84,7 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is LevelCatalogException or VehicleCatalogException)
         {
-            Abandon(engine, logFile);
+            Abandon(engine, logFile, folderLock);
             throw new HostStartException(e.Message);
         }
 
@@ -77,7 +92,7 @@ public sealed class GameHost : IDisposable
         var firstScene = options.Level is { } level ? catalog.Get(level) : catalog.Get(GameScenes.StartSceneName);
         if (firstScene == null)
         {
-            Abandon(engine, logFile);
+            Abandon(engine, logFile, folderLock);
             throw new HostStartException($"there is no scene with build index {options.Level}");
         }
 
@@ -98,13 +113,32 @@ public sealed class GameHost : IDisposable
         game.DriverAutopilot = new AutopilotHook();
 
         engine.LoadNow(firstScene);
-        return new GameHost(engine, options, dataFolder, logFile, uploader) { recorder = recorder };
+        return new GameHost(engine, options, dataFolder, folderLock, logFile, uploader) { recorder = recorder };
     }
 
-    static void Abandon(Engine engine, LogFileSink? logFile)
+    static void Abandon(Engine engine, LogFileSink? logFile, DataFolderLock? folderLock)
     {
         engine.Shutdown();
         logFile?.Dispose();
+        folderLock?.Dispose();
+    }
+    static DataFolderLock? LockDataFolder(string dataFolder)
+    {
+        DataFolderLock? taken;
+        int? holder;
+        try
+        {
+            taken = DataFolderLock.TryAcquire(dataFolder, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock file takes no saves either; the store will say so to the player.
+            Debug.Log($"Data folder {dataFolder} cannot be locked ({e.Message}); a second game there would not be stopped");
+            return null;
+        }
+        if (taken != null) return taken;
+        var who = holder is { } id ? $" (process {id})" : "";
+        throw new HostStartException($"the game is already running there: {dataFolder}{who}");
     }
 
     static AnalyticsUploader? CreateUploader(string dataFolder)
@@ -131,9 +165,12 @@ public sealed class GameHost : IDisposable
         // The quit callbacks may still record; the recorder writes in the background, so what it still
         // holds goes to its files, and the sender finishes, while the log can still say so.
         Engine.RunQuit();
+        // A write the disk refused earlier gets its last chance here.
+        Engine.Preferences.Flush();
         recorder?.Dispose();
         uploader?.Dispose();
         Engine.Shutdown();
         logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }

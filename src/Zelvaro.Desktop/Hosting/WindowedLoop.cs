@@ -58,6 +58,8 @@ public static class WindowedLoop
     /// <summary>Carries out the requests that have come in, up to one that must wait for frames; false at the end of the input.</summary>
     static bool ApplyRequests(DriverSession session, ConcurrentQueue<RequestLine> requests)
     {
+        // Frames pass in real time here, so a long wait whose script has gone must not run on.
+        if (session.IsWaiting && requests.TryPeek(out var next) && next.EndOfInput) session.InputClosed();
         while (!session.IsWaiting && !session.Ended && requests.TryDequeue(out var request))
         {
             if (request.EndOfInput) return false;

@@ -47,14 +47,16 @@ sealed unsafe class ScreenshotWriter
         foreach (var (_, done) in batch) Notify(done, false);
     }
 
+    /// <summary>
+    /// Writes a new file or replaces an existing regular one, atomically; a device, a FIFO, a folder
+    /// or a link at <paramref name="path"/> is refused, so a screenshot never lands on what a name
+    /// only points to.
+    /// </summary>
     static bool Write(string path, byte[] png)
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var temp = full + ".tmp";
-            File.WriteAllBytes(temp, png);
-            File.Move(temp, full, overwrite: true);
+            DurableFile.Replace(path, png, followLink: false);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

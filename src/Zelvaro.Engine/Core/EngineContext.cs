@@ -42,6 +42,12 @@ public sealed partial class Engine
         return engine;
     }
 
+    /// <summary>
+    /// Makes this engine the current one for the calling flow: for a run started on one thread and
+    /// played on another.
+    /// </summary>
+    public void MakeCurrent() => current.Value = this;
+
     /// <summary>The log lines of this engine and the sinks they are copied to.</summary>
     public GameLog Log { get; } = new();
 

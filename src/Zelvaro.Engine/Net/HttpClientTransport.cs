@@ -21,8 +21,8 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, not by the handler, so that only http and https ones are.
+            AllowAutoRedirect = false,
             // Decompressed bytes are what is counted against the cap, so a small compressed bomb is caught too.
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -31,25 +31,48 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Zelvaro", "1.0"));
     }
 
+    /// <summary>How many redirects one request follows before it gives up.</summary>
+    public const int MaxRedirects = 5;
+
     public Task<HttpResult> GetAsync(Uri address, HttpLimits limits, CancellationToken cancellation) =>
-        SendAsync(() => new HttpRequestMessage(HttpMethod.Get, address), limits, cancellation);
+        SendAsync(address, (method, uri) => new HttpRequestMessage(method ?? HttpMethod.Get, uri), limits, cancellation);
 
     public Task<HttpResult> PostJsonAsync(Uri address, string json, HttpLimits limits, CancellationToken cancellation) =>
-        SendAsync(() => new HttpRequestMessage(HttpMethod.Post, address)
+        SendAsync(address, (method, uri) => new HttpRequestMessage(method ?? HttpMethod.Post, uri)
         {
-            Content = new StringContent(json, Encoding.UTF8, "application/json"),
+            Content = method == HttpMethod.Get ? null : new StringContent(json, Encoding.UTF8, "application/json"),
         }, limits, cancellation);
 
     public void Dispose() => client.Dispose();
 
-    async Task<HttpResult> SendAsync(Func<HttpRequestMessage> makeRequest, HttpLimits limits, CancellationToken cancellation)
+    /// <param name="makeRequest">Makes the request for an address; a method, when given, replaces the original one (a 303 turns any request into a GET).</param>
+    async Task<HttpResult> SendAsync(Uri address, Func<HttpMethod?, Uri, HttpRequestMessage> makeRequest, HttpLimits limits, CancellationToken cancellation)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         deadline.CancelAfter(limits.Timeout);
         try
         {
-            using var request = makeRequest();
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            HttpMethod? method = null;
+            var hops = 0;
+            HttpResponseMessage response;
+            while (true)
+            {
+                using var request = makeRequest(method, address);
+                response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                if (RedirectTarget(response, address) is not { } next) break;
+                response.Dispose();
+                if (++hops > MaxRedirects)
+                    return HttpResult.Failed(HttpFailure.Network, $"more than {MaxRedirects} redirects");
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return HttpResult.Failed(HttpFailure.Network, $"redirected to a {next.Scheme}: address, which is not followed (only http and https are)");
+                // As browsers do, a secure page is never left for a plain one.
+                if (address.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    return HttpResult.Failed(HttpFailure.Network, "redirected from https to plain http, which is not followed");
+                var redirect = (int)response.StatusCode;
+                if (redirect == 303 || (redirect is 301 or 302 && request.Method == HttpMethod.Post)) method = HttpMethod.Get;
+                address = next;
+            }
+            using var _ = response;
             var contentType = response.Content.Headers.ContentType?.ToString();
             if (response.Content.Headers.ContentLength > limits.MaxBodyBytes)
                 return TooLarge(limits);
@@ -74,6 +97,15 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             // Whatever the handler throws (refused, reset, bad TLS, a redirect it will not follow) is a network failure to the game.
             return HttpResult.Failed(HttpFailure.Network, failure.Message);
         }
+    }
+
+    /// <summary>Where a redirect answer sends the request next (resolved against <paramref name="from"/>), or null for any other answer.</summary>
+    static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return null;
+        var location = response.Headers.Location;
+        if (location == null) return null;
+        return location.IsAbsoluteUri ? location : new Uri(from, location);
     }
 
     /// <summary>The whole body, or null as soon as it grows past <paramref name="maxBytes"/>.</summary>

@@ -10,11 +10,14 @@ public static class DataFolder
     /// else $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro; created when missing. As the XDG rules
     /// ask, a relative $XDG_DATA_HOME is ignored.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is given but blank.</exception>
     public static string Resolve(string? overrideDir)
     {
         string folder;
-        if (!string.IsNullOrWhiteSpace(overrideDir))
+        if (overrideDir != null)
         {
+            // A blank folder given on purpose must never quietly become the player's real one.
+            if (!IsUsableOverride(overrideDir)) throw new ArgumentException("a data folder must be named: the one given is blank or holds a NUL", nameof(overrideDir));
             folder = Path.GetFullPath(overrideDir);
         }
         else
@@ -28,6 +31,12 @@ public static class DataFolder
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    /// <summary>
+    /// Whether <paramref name="dir"/> can stand for a data folder: empty or white-space text cannot,
+    /// and neither can one holding a NUL. Command lines check this before anything starts.
+    /// </summary>
+    public static bool IsUsableOverride(string? dir) => !string.IsNullOrWhiteSpace(dir) && !dir.Contains('\0');
 
     static string HomeFolder()
     {

@@ -1,34 +1,185 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Zelvaro.Engine;
 
 /// <summary>
 /// Replaces a file so that a crash, a kill or a power cut at any moment leaves either the old file
 /// or the new one, never a mix: the bytes go to a temporary file beside it, are flushed to the
-/// device, and the temporary file is renamed over the old one.
+/// device, and the temporary file is renamed over the old one. A flush the device refuses fails the
+/// whole write before the rename, so nothing unflushed ever takes the place of a good file.
 /// </summary>
-static class DurableFile
+public static class DurableFile
 {
-    public static string TemporaryPathFor(string path) => path + ".tmp";
+    const string TemporaryMarker = ".tmp-";
+    const int NameAttempts = 100;
 
-    public static void Replace(string path, ReadOnlySpan<byte> contents)
+    static int temporaryCounter;
+
+    /// <summary>The environment variable through which a fault run makes a whole game's flushes fail (an error number, 5 for EIO).</summary>
+    public const string InjectedSyncErrorVariable = "ZELVARO_INJECT_FLUSH_ERROR";
+
+    static readonly int processSyncError = ReadInjectedSyncError();
+    static readonly AsyncLocal<int?> injectedSyncError = new();
+
+    /// <summary>
+    /// For fault runs and tests: an error number that every flush made from this flow of execution
+    /// reports instead of the device's answer (5 for EIO, 28 for ENOSPC); 0 asks the device. It
+    /// starts as <see cref="InjectedSyncErrorVariable"/> says, else 0.
+    /// </summary>
+    public static int InjectedSyncError
     {
-        var temporary = TemporaryPathFor(path);
+        get => injectedSyncError.Value ?? processSyncError;
+        set => injectedSyncError.Value = value;
+    }
+
+    static int ReadInjectedSyncError() =>
+        int.TryParse(Environment.GetEnvironmentVariable(InjectedSyncErrorVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var errno) ? errno : 0;
+
+    /// <summary>
+    /// Writes <paramref name="contents"/> as the new <paramref name="path"/>. What is there must be
+    /// nothing or a regular file; a symbolic link is refused unless <paramref name="followLink"/>,
+    /// in which case the file it finally leads to is replaced, atomically, in its own folder.
+    /// </summary>
+    /// <exception cref="DurableWriteException">The file was not replaced; the old one is untouched.</exception>
+    public static void Replace(string path, ReadOnlySpan<byte> contents, bool followLink = false)
+    {
+        var target = TargetOf(Path.GetFullPath(path), followLink);
+        var folder = Path.GetDirectoryName(target)!;
+        var temporary = CreateTemporary(target, out var file);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (file)
             {
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(file, contents, 0);
+                Flush(file, temporary);
             }
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
-        catch
+        catch (Exception e)
         {
             TryDelete(temporary);
+            if (e is DurableWriteException) throw;
+            if (e is IOException or UnauthorizedAccessException) throw new DurableWriteException(e.Message, PlainWords(e.Message), e);
             throw;
         }
-        SyncDirectoryOf(path);
+        SyncFolder(folder);
+    }
+
+    /// <summary>The runtime's "No space left on device : '/the/path'" without the path, for a player to read.</summary>
+    static string PlainWords(string message)
+    {
+        var cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    /// <summary>
+    /// Removes temporary files that writers of <paramref name="path"/> left behind when they were
+    /// killed: those of processes that are gone, and the single ".tmp" of earlier versions. A live
+    /// writer's file is left alone.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        var name = Path.GetFileName(full);
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(folder, name + ".tmp*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var entry in entries)
+        {
+            var rest = Path.GetFileName(entry)[name.Length..];
+            var stale = rest == ".tmp" || (TryOwnerOf(rest, out var owner) && !ProcessIsAlive(owner));
+            if (stale && DataFile.KindOf(entry) is EntryKind.Regular or EntryKind.Link) TryDelete(entry);
+        }
+    }
+
+    static bool TryOwnerOf(string suffix, out int processId)
+    {
+        processId = 0;
+        if (!suffix.StartsWith(TemporaryMarker, StringComparison.Ordinal)) return false;
+        var dash = suffix.IndexOf('-', TemporaryMarker.Length);
+        return dash > 0 && int.TryParse(suffix.AsSpan(TemporaryMarker.Length, dash - TemporaryMarker.Length), NumberStyles.None, CultureInfo.InvariantCulture, out processId);
+    }
+
+    static bool ProcessIsAlive(int processId)
+    {
+        if (processId == Environment.ProcessId) return true;
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{processId}");
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static string TargetOf(string path, bool followLink)
+    {
+        var kind = DataFile.KindOf(path);
+        var target = path;
+        if (kind == EntryKind.Link)
+        {
+            if (!followLink) throw new DurableWriteException($"{path} is a symbolic link, which is not written through", "the file's name is a link");
+            FileSystemInfo? final;
+            try { final = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+            catch (IOException e) { throw new DurableWriteException($"{path} is a link that leads nowhere: {e.Message}", "the file's link leads nowhere", e); }
+            target = final?.FullName ?? path;
+            kind = DataFile.KindOf(target);
+        }
+        if (kind is not (EntryKind.Missing or EntryKind.Regular))
+            throw new DurableWriteException($"{target} is {DataFile.Describe(kind)}; only a regular file is replaced", $"the file is {DataFile.Describe(kind)}");
+        return target;
+    }
+
+    /// <summary>A new file of a name no one else uses, created here and now: never through an existing name or link.</summary>
+    static string CreateTemporary(string target, out SafeFileHandle file)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var n = Interlocked.Increment(ref temporaryCounter);
+            var temporary = $"{target}{TemporaryMarker}{Environment.ProcessId}-{n}";
+            try
+            {
+                if (UnixCalls.Available)
+                {
+                    file = UnixCalls.Open(temporary, UnixCalls.WriteOnly | UnixCalls.Create | UnixCalls.Exclusive | UnixCalls.NoFollow | UnixCalls.CloseOnExec, Convert.ToInt32("666", 8), out var errno);
+                    if (!file.IsInvalid) return temporary;
+                    file.Dispose();
+                    if (errno == UnixCalls.EEXIST && attempt < NameAttempts) continue;
+                    var words = UnixCalls.Describe(errno);
+                    throw new DurableWriteException($"cannot create {temporary}: {words}", words);
+                }
+                file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                return temporary;
+            }
+            catch (IOException) when (attempt < NameAttempts && File.Exists(temporary))
+            {
+                // Left by an earlier process with the same id: take the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not DurableWriteException)
+            {
+                throw new DurableWriteException($"cannot create {temporary}: {e.Message}", e.Message, e);
+            }
+        }
+    }
+
+    static void Flush(SafeFileHandle file, string temporary)
+    {
+        var errno = InjectedSyncError;
+        if (errno == 0)
+        {
+            if (UnixCalls.Available) errno = UnixCalls.Sync(file);
+            else
+            {
+                RandomAccess.FlushToDisk(file);
+                return;
+            }
+        }
+        if (errno == 0) return;
+        var words = UnixCalls.Describe(errno);
+        throw new DurableWriteException($"flushing {temporary} to the disk failed: {words}", words);
     }
 
     static void TryDelete(string path)
@@ -39,36 +190,24 @@ static class DurableFile
     }
 
     /// <summary>
-    /// Makes the rename itself durable. The file is already complete and in place when this runs, so a
-    /// folder that refuses to be synced costs only durability against power loss, never consistency.
+    /// Makes the rename itself durable. A file system that cannot sync a folder (EINVAL) costs only
+    /// durability against power loss; a device error means the rename may not survive one, and the
+    /// write is reported as failed so that it is made again.
     /// </summary>
-    static void SyncDirectoryOf(string path)
+    static void SyncFolder(string folder)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (string.IsNullOrEmpty(folder)) return;
-        try
-        {
-            var descriptor = Posix.open(folder, Posix.OpenReadOnly);
-            if (descriptor < 0) return;
-            Posix.fsync(descriptor);
-            Posix.close(descriptor);
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
+        if (!UnixCalls.Available) return;
+        using var handle = UnixCalls.Open(folder, UnixCalls.ReadOnly | UnixCalls.Directory | UnixCalls.CloseOnExec, 0, out _);
+        if (handle.IsInvalid) return;
+        var errno = UnixCalls.Sync(handle);
+        if (errno is 0 or UnixCalls.EINVAL) return;
+        var words = UnixCalls.Describe(errno);
+        throw new DurableWriteException($"flushing the folder {folder} to the disk failed: {words}", words);
     }
+}
 
-    static class Posix
-    {
-        public const int OpenReadOnly = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int descriptor);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int descriptor);
-    }
+/// <summary>A durable write that did not happen; <see cref="Reason"/> is short enough to show a player.</summary>
+public sealed class DurableWriteException(string message, string reason, Exception? inner = null) : IOException(message, inner)
+{
+    public string Reason { get; } = reason;
 }

@@ -24,6 +24,9 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
 
-    /// <summary>Nothing to do: every setter has already written through to the disk.</summary>
-    public static void Save() { }
+    /// <summary>
+    /// Every setter writes through to the disk at once; this only retries what a failed write left
+    /// in memory (the quit calls it).
+    /// </summary>
+    public static void Save() => store.Flush();
 }

@@ -61,11 +61,18 @@ static class PreferenceFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            // A name given twice anywhere ("entries" twice, whose last copy a lenient reader would
+            // take) is not a file we wrote.
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
             throw new FormatException($"not valid JSON: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Looking for a name given twice decodes every name, and one that does not decode fails there.
+            throw new FormatException($"text that does not decode: {e.Message}", e);
         }
         using (document)
         {
@@ -82,11 +89,25 @@ static class PreferenceFile
     static Dictionary<string, PreferenceValue> ReadEntries(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+        JsonElement? format = null, version = null, entriesList = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            ref var slot = ref format;
+            switch (property.Name)
+            {
+                case "format": break;
+                case "version": slot = ref version; break;
+                case "entries": slot = ref entriesList; break;
+                default: throw new FormatException($"unknown field \"{property.Name}\"");
+            }
+            if (slot != null) throw new FormatException($"\"{property.Name}\" appears twice");
+            slot = property.Value;
+        }
+        if (format is not { ValueKind: JsonValueKind.String } f || f.GetString() != FormatName)
             throw new FormatException("not a preference file");
-        if (!root.TryGetProperty("version", out var version) || !TryGetInt32(version, out var v) || v != FormatVersion)
+        if (version is not { } ver || !TryGetInt32(ver, out var v) || v != FormatVersion)
             throw new FormatException("unknown format version");
-        if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+        if (entriesList is not { ValueKind: JsonValueKind.Object } list)
             throw new FormatException("no entries");
 
         var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);

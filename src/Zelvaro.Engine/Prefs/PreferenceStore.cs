@@ -4,7 +4,9 @@ namespace Zelvaro.Engine;
 
 /// <summary>
 /// The persistent map from string keys to one int, float or string each. Backed by a file, every
-/// change is on the disk (atomically) before the setter returns; in memory only, it is a plain map
+/// change is on the disk (atomically) before the setter returns, or, when the disk refuses it, kept
+/// in memory, reported once through <see cref="SaveFailed"/> and written with the next change or
+/// <see cref="Flush"/>; in memory only, it is a plain map
 /// that tests can make and throw away. A key read as another kind than it holds yields the
 /// reader's default.
 /// </summary>
@@ -12,11 +14,14 @@ public sealed class PreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>A store the game wrote is a few kilobytes; anything past this is not one.</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     readonly object gate = new();
     readonly Dictionary<string, PreferenceValue> entries;
     readonly bool diskRefused;
     bool memoryAheadOfDisk;
-    bool writeFailureLogged;
+    string? saveProblem;
 
     PreferenceStore(string? filePath, Dictionary<string, PreferenceValue> entries, bool diskRefused)
     {
@@ -30,6 +35,24 @@ public sealed class PreferenceStore
 
     /// <summary>False for an in-memory store, and for a file store whose file could be neither read nor set aside.</summary>
     public bool WritesToDisk => FilePath != null && !diskRefused;
+
+    /// <summary>Every change so far is on the disk. False for an in-memory store.</summary>
+    public bool Saved
+    {
+        get { lock (gate) return WritesToDisk && !memoryAheadOfDisk; }
+    }
+
+    /// <summary>Why the latest write did not reach the disk, in a few words a player can read; null while saved.</summary>
+    public string? SaveProblem
+    {
+        get { lock (gate) return saveProblem; }
+    }
+
+    /// <summary>
+    /// A change could not be saved, after the store was last in step with the disk (so once per run of
+    /// failures), with the reason in a few words. Raised on the thread that made the change.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
     public static PreferenceStore InMemory() => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), diskRefused: false);
 
@@ -51,20 +74,18 @@ public sealed class PreferenceStore
             // The first write will fail too and say so; until then the store works from memory.
         }
 
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return new PreferenceStore(path, empty, diskRefused: false);
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return SetAside(path, e.Message);
-        }
+        // Temporary files of writers that were killed; never one of a live writer.
+        DurableFile.RemoveLeftovers(path);
+
+        // Whatever is at the name is read only if it is a regular file (or a link to one) of sane
+        // size: a FIFO, a device or a link to /dev/zero is set aside like any unreadable file.
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing) return new PreferenceStore(path, empty, diskRefused: false);
+        if (read.Status == DataFileStatus.Refused) return SetAside(path, read.Problem);
 
         try
         {
-            return new PreferenceStore(path, PreferenceFile.Parse(bytes), diskRefused: false);
+            return new PreferenceStore(path, PreferenceFile.Parse(read.Bytes), diskRefused: false);
         }
         catch (FormatException e)
         {
@@ -78,7 +99,9 @@ public sealed class PreferenceStore
         var aside = FreeAsidePath(path);
         try
         {
-            File.Move(path, aside, overwrite: false);
+            // Renaming moves the name only: a link moves as a link, a FIFO is never opened.
+            if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -164,22 +187,47 @@ public sealed class PreferenceStore
     /// <summary>The whole store as one JSON object: {"GameScore":{"int":500},"Sensitivity":{"float":1.0},...}.</summary>
     public string SnapshotJson() => PreferenceSnapshotJson.Format(Snapshot());
 
+    /// <summary>Writes what the disk is still missing (a quit does this); true when everything is saved.</summary>
+    public bool Flush()
+    {
+        lock (gate)
+        {
+            if (memoryAheadOfDisk || (FilePath != null && diskRefused)) Persist();
+            return WritesToDisk && !memoryAheadOfDisk;
+        }
+    }
+
     void Persist()
     {
-        if (!WritesToDisk) return;
+        if (FilePath == null) return;
+        if (diskRefused)
+        {
+            Failed("the old preference file can be neither read nor moved aside", "it could be neither read nor moved aside at the start");
+            return;
+        }
         try
         {
-            DurableFile.Replace(FilePath!, PreferenceFile.Serialize(entries));
-            memoryAheadOfDisk = false;
+            // A store that is a link to a save elsewhere is written beside that save, so the link stays.
+            DurableFile.Replace(FilePath, PreferenceFile.Serialize(entries), followLink: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game goes on with the value in memory; each later change tries the disk again, and
-            // the first one that gets through carries every change made in between.
-            memoryAheadOfDisk = true;
-            if (writeFailureLogged) return;
-            writeFailureLogged = true;
-            Debug.Log($"Preference file {FilePath} cannot be written ({e.Message}); changes are kept in memory");
+            // The game goes on with the value in memory; each later change (and the quit) tries the disk
+            // again, and the first one that gets through carries every change made in between.
+            Failed(e is DurableWriteException d ? d.Reason : e.Message, e.Message);
+            return;
         }
+        if (memoryAheadOfDisk) Debug.Log($"Preference file {FilePath} written again; every change is saved");
+        memoryAheadOfDisk = false;
+        saveProblem = null;
+    }
+
+    void Failed(string reason, string detail)
+    {
+        memoryAheadOfDisk = true;
+        if (saveProblem != null) return;
+        saveProblem = reason;
+        Debug.Log($"Preference file {FilePath} cannot be written ({detail}); changes are kept in memory");
+        SaveFailed?.Invoke(reason);
     }
 }

@@ -12,6 +12,8 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class GameSettings
 {
+    const long MaxFileBytes = 1024 * 1024;
+
     static Dictionary<string, JsonNode?> values => GameContext.Current.Settings;
     static bool loaded { get => GameContext.Current.SettingsLoaded; set => GameContext.Current.SettingsLoaded = value; }
 
@@ -29,14 +31,23 @@ public static class GameSettings
 
     static void Merge(string path, bool required)
     {
-        if (!File.Exists(path))
+        // The data folder's copy may be anything (a FIFO, a link to a device): only a regular file of
+        // sane size is read, and the open never waits.
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing)
         {
             if (required) Debug.Log($"Settings file missing: {path}");
             return;
         }
+        if (read.Status == DataFileStatus.Refused)
+        {
+            Debug.Log($"Settings file {path} could not be read ({read.Problem}); ignored");
+            return;
+        }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var bytes = new MemoryStream(read.Bytes);
+            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (node is not JsonObject obj) { Debug.Log($"Settings file {path} is not a JSON object; ignored"); return; }
             foreach (var (k, v) in obj) values[k] = v?.DeepClone();
         }

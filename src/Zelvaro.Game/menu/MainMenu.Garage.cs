@@ -98,7 +98,14 @@ public sealed partial class MainMenu
     public void WatchedVideo()
     {
         var i = currentVehicleNumber;
-        GameData.SetVehicle_PrizeRemainingVideos(i, GameData.GetVehicle_PrizeRemainingVideos(i) - 1);
+        var remaining = GameData.GetVehicle_PrizeRemainingVideos(i);
+        if (remaining < 1)
+        {
+            // A locked vehicle needs at least one more video; counting down from here would never reach 0.
+            Debug.Log($"Vehicle {Digits(i)} still needs {Digits(remaining)} videos, which cannot be meant; this video is its last");
+            remaining = 1;
+        }
+        GameData.SetVehicle_PrizeRemainingVideos(i, remaining - 1);
         ShowVideosStillNeeded(i);
         if (GameData.GetVehicle_PrizeRemainingVideos(i) != 0) return;
         GameData.SetVehicle_PrizeRemainingVideos(i, 1);

@@ -18,6 +18,12 @@ public sealed partial class GameUI
         SetText(finish.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
 
         float storedBest = PlayerPrefs.GetFloat(bestTimeKey, 0f);
+        if (float.IsNaN(storedBest))
+        {
+            // No comparison with NaN is ever true, so it would stay the record for good: it counts as none.
+            Debug.Log($"Stored {bestTimeKey} is not a number; it counts as no record");
+            storedBest = 0f;
+        }
         if (lap < storedBest || storedBest < 1f)
         {
             PlayerPrefs.SetFloat(bestTimeKey, lap);

@@ -182,17 +182,15 @@ public sealed class AnalyticsOutbox : IDisposable
     {
         // A temporary file is a save that a kill interrupted before its rename; the main file is the truth.
         TryDelete(temporaryPath);
-        string[] lines;
-        try
+        // Only a regular file is read, without waiting on a FIFO and within a cap.
+        var read = DataFile.Read(FilePath);
+        if (read.Status == DataFileStatus.Missing) return;
+        if (read.Status == DataFileStatus.Refused)
         {
-            if (!File.Exists(FilePath)) return;
-            lines = File.ReadAllLines(FilePath, Encoding.UTF8);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {failure.Message}");
+            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}");
             return;
         }
+        var lines = Encoding.UTF8.GetString(read.Bytes).Split('\n').Select(line => line.TrimEnd('\r'));
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var skipped = 0;
         foreach (var line in lines)
@@ -259,6 +257,9 @@ public sealed class AnalyticsOutbox : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Only a plain file takes the lines: a FIFO or a device at the name would block or swallow them.
+            if (DataFile.KindOf(FilePath) is var kind and not (EntryKind.Missing or EntryKind.Regular))
+                throw new IOException($"it is {DataFile.Describe(kind)}, not a regular file");
             using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A kill in the middle of an earlier append can leave a line without its end: start on a
             // fresh line, so the torn piece stays one unreadable line and these stay whole.
@@ -285,7 +286,9 @@ public sealed class AnalyticsOutbox : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made afresh, never opened through whatever (a link) may stand at the name.
+            TryDelete(temporaryPath);
+            using (var file = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var text = new StringBuilder();
                 foreach (var kept in lines) text.Append(kept.Entry.Json).Append('\n');

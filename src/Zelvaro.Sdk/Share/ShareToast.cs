@@ -13,18 +13,23 @@ public sealed class ShareToast : MonoBehaviour
     static ShareToast? current { get => onScreen.Current.toast; set => onScreen.Current.toast = value; }
 
     public Text label = null!;
+    public Image glyph = null!;
     public CanvasGroup fade = null!;
 
     float shownAt;
+    float showFor = ShowSeconds;
 
     public static ShareToast? Current => IsAlive(current) ? current : null;
 
     public string message => label.text;
 
-    public static ShareToast Show(string message)
+    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>, replacing any toast on screen.</summary>
+    public static ShareToast Show(string message, Icon icon = Icon.Share, float seconds = ShowSeconds)
     {
         var toast = Current ?? Create();
         toast.label.text = message;
+        toast.glyph.icon = icon;
+        toast.showFor = Math.Max(seconds, FadeSeconds);
         toast.shownAt = Time.unscaledTime;
         toast.fade.alpha = 1f;
         return toast;
@@ -60,19 +65,19 @@ public sealed class ShareToast : MonoBehaviour
         label.bold = true;
         label.alignment = TextAnchor.MiddleLeft;
         label.color = Color.white;
-        current = root.AddComponent<ShareToast>(t => { t.label = label; t.fade = group; });
+        current = root.AddComponent<ShareToast>(t => { t.label = label; t.glyph = glyph; t.fade = group; });
         return current;
     }
 
     protected override void Update()
     {
         var age = Time.unscaledTime - shownAt;
-        if (age >= ShowSeconds)
+        if (age >= showFor)
         {
             Destroy(gameObject);
             return;
         }
-        var fadeStart = ShowSeconds - FadeSeconds;
+        var fadeStart = showFor - FadeSeconds;
         fade.alpha = age <= fadeStart ? 1f : 1f - (age - fadeStart) / FadeSeconds;
     }
 

@@ -35,10 +35,15 @@ public sealed class DriverHarness : IDisposable, IReplySink
     void IReplySink.Send(ReadOnlySpan<byte> utf8Json) => replies.Add(Encoding.UTF8.GetString(utf8Json));
 
     /// <summary>Every reply the lines produced, in order.</summary>
-    public List<string> SendLines(string text)
+    public List<string> SendLines(string text) => SendBytes(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Every reply the raw input produced, in order: for bytes no string can carry.</summary>
+    public List<string> SendBytes(byte[] input)
     {
         replies.Clear();
-        var reader = new LineReader(new MemoryStream(Encoding.UTF8.GetBytes(text)));
+        // The game may have been started on another thread (a test guarding against a hanging start).
+        Host.Engine.MakeCurrent();
+        var reader = new LineReader(new MemoryStream(input));
         while (!driver.Ended && reader.ReadLine(out var line)) driver.Handle(line);
         return new List<string>(replies);
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
@@ -29,6 +30,17 @@ public sealed class RequestErrorTests : IDisposable
     [InlineData("""{"cmd":"network","online":"no"}""", "\"online\" must be true or false")]
     [InlineData("""{"cmd":"ad","do":"skip"}""", "unknown ad action \"skip\"")]
     [InlineData("""{"cmd":"screenshot","path":"shot.png"}""", "screenshots need the window")]
+    // One request runs at most ten minutes of game time.
+    [InlineData("""{"cmd":"step","frames":36001}""", "\"frames\" must be from 0 to 36000")]
+    [InlineData("""{"cmd":"step","frames":1e12}""", "at most 10 minutes of game time")]
+    [InlineData("""{"cmd":"wait","seconds":600.5}""", "\"seconds\" must be from 0 to 600")]
+    [InlineData("""{"cmd":"waitfor","path":"Time.frameCount","equals":-1,"timeout":3600}""", "\"timeout\" must be from 0 to 600")]
+    // Text that is not text: a lone surrogate, a NUL, in names and values alike.
+    [InlineData("""{"cmd":"setpref","key":"\ud800","int":1}""", "not valid text")]
+    [InlineData("""{"cmd":"click","text":"PLAY\udc00"}""", "not valid text")]
+    [InlineData("""{"cmd":"setpref","key":"Game\u0000Score","int":1}""", "holds a NUL character")]
+    [InlineData("""{"cmd":"screenshot","path":"shot\u0000.png"}""", "holds a NUL character")]
+    [InlineData("""{"cmd":"get","\ud83d":1,"path":"Time.frameCount"}""", "a name in the request is not valid text")]
     public void A_bad_request_gets_a_reason_and_the_game_goes_on(string request, string reason)
     {
         var replies = game.SendLines(request + "\n" + """{"cmd":"step","frames":2}""" + "\n");
@@ -39,6 +51,23 @@ public sealed class RequestErrorTests : IDisposable
         using var next = JsonDocument.Parse(replies[1]);
         Assert.True(next.RootElement.GetProperty("ok").GetBoolean());
         Assert.Equal(2, next.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xC3 })]                    // a sequence cut short
+    [InlineData(new byte[] { 0xFF, 0xFE })]              // bytes UTF-8 never uses
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]        // a surrogate encoded as UTF-8
+    [InlineData(new byte[] { 0xC0, 0x80 })]              // an overlong NUL
+    public void Bytes_that_are_not_UTF8_in_a_request_get_a_validation_message(byte[] bad)
+    {
+        var line = Encoding.UTF8.GetBytes("""{"cmd":"setpref","key":"K","string":"a""").Concat(bad).Concat(Encoding.UTF8.GetBytes("\"}\n")).ToArray();
+
+        var replies = game.SendBytes(line);
+
+        using var reply = JsonDocument.Parse(Assert.Single(replies));
+        Assert.False(reply.RootElement.GetProperty("ok").GetBoolean());
+        Assert.Contains("not valid text", reply.RootElement.GetProperty("error").GetString());
+        Assert.False(game.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").TryGetProperty("K", out _));
     }
 
     [Fact]

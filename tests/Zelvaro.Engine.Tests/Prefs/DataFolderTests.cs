@@ -54,4 +54,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(wanted));
         Assert.False(Directory.Exists(Path.Combine(scratch.Path, "xdg")));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t\n")]
+    public void A_blank_folder_given_on_purpose_is_refused_not_taken_for_the_players_own(string blank)
+    {
+        var xdg = Path.Combine(scratch.Path, "xdg");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+
+        Assert.False(DataFolder.IsUsableOverride(blank));
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve(blank));
+        Assert.False(Directory.Exists(xdg));
+    }
 }

@@ -6,7 +6,11 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
 {
     readonly TempFolder folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        UnblockWrites();
+        folder.Dispose();
+    }
 
     byte[] WriteGoodFile()
     {
@@ -31,6 +35,12 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         { "no value", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{\"A\":{}}}" },
         { "duplicate key", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{\"A\":{\"int\":1},\"A\":{\"int\":2}}}" },
         { "bad utf16", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{\"A\":{\"utf16\":\"AAAA\"}}}" },
+        // A lenient reader takes the last copy of a name: an empty one would erase the real entries.
+        { "entries twice, the last empty", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{\"GameScore\":{\"int\":123456}},\"entries\":{}}" },
+        { "format twice", "{\"format\":\"zelvaro-preferences\",\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{}}" },
+        { "a field we never write", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{},\"extra\":0}" },
+        { "a value field twice", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{\"A\":{\"int\":1,\"int\":2}}}" },
+        { "two documents", "{\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{}} {\"format\":\"zelvaro-preferences\",\"version\":1,\"entries\":{}}" },
     };
 
     [Theory]
@@ -114,11 +124,11 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         Assert.Equal([PreferenceStore.DefaultFileName], folder.FileNames());
     }
 
-    // Running as root, a read-only folder still accepts writes; a folder where the temporary file
-    // has to go makes the same calls fail for every user.
-    void BlockWrites() => Directory.CreateDirectory(folder.PrefsFile + ".tmp");
+    // Running as root, a read-only folder still accepts writes; a device that refuses to flush
+    // fails the same calls for every user.
+    static void BlockWrites() => DurableFile.InjectedSyncError = 5; // EIO
 
-    void UnblockWrites() => Directory.Delete(folder.PrefsFile + ".tmp");
+    static void UnblockWrites() => DurableFile.InjectedSyncError = 0;
 
     [Fact]
     public void A_failing_write_keeps_the_value_in_memory_logs_once_and_leaves_the_file_alone()

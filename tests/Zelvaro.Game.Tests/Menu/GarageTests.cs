@@ -50,6 +50,24 @@ public sealed class GarageTests
         Assert.Equal(300, h.store.GetInt("GameScore"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_locked_vehicle_whose_counter_reads_nothing_left_unlocks_with_the_next_video(int stored)
+    {
+        var h = new MenuHarness();
+        h.store.SetInt("VehicleUnlockRemaianingVideos_2", stored);
+        var menu = GarageOn(h, 2);
+        var since = Debug.LineCount;
+
+        menu.WatchedVideo();
+
+        Assert.True(menu.vehicleSetting[2].Bought);
+        Assert.Equal(1, h.store.GetInt("BoughtVehicle2"));
+        Assert.Equal(1, h.store.GetInt("VehicleUnlockRemaianingVideos_2"));
+        Assert.Single(Debug.LinesSince(since), l => l.Contains("cannot be meant", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Five_videos_unlock_vehicle_1_and_leave_its_counter_stored_as_1()
     {

@@ -147,6 +147,7 @@ public sealed class RaceResultTests
     [InlineData(50f, 60f, 50f, "BEST: 00:50.00")]
     [InlineData(50f, 40f, 40f, "BEST: 00:40.00")]
     [InlineData(50f, 50f, 50f, "BEST: 00:50.00")]
+    [InlineData(float.NaN, 60f, 60f, "BEST: 01:00.00")]   // no time is lower than NaN: it counts as no record
     public void A_finish_keeps_the_lower_best_time(float stored, float lap, float bestAfter, string shown)
     {
         var f = Started(8, new RaceSetup { DriftEndTime = 300f, Star1Time = 200f, Star2Time = 150f, Star3Time = 100f });

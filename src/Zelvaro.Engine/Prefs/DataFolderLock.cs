@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Zelvaro.Engine;
+
+/// <summary>
+/// One game per data folder: an advisory lock on a file in the folder, held for as long as the game
+/// runs. The system drops it with the process, however that ends, so a killed game never leaves the
+/// folder locked. The file holds the owner's process id, for the message a second game gives.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "zelvaro.lock";
+
+    readonly SafeFileHandle file;
+
+    DataFolderLock(SafeFileHandle file, string path)
+    {
+        this.file = file;
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Takes the folder, or returns null when another game holds it; <paramref name="holder"/> then
+    /// names that game's process id when it is known.
+    /// </summary>
+    /// <exception cref="IOException">The lock file cannot be made at all.</exception>
+    public static DataFolderLock? TryAcquire(string folder, out int? holder)
+    {
+        holder = null;
+        var path = Path.Combine(Path.GetFullPath(folder), FileName);
+        if (!UnixCalls.Available)
+        {
+            // Elsewhere the runtime's own exclusive share mode is the lock.
+            try { return new DataFolderLock(File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), path); }
+            catch (IOException) when (File.Exists(path)) { return null; }
+        }
+        var file = OpenLockFile(path);
+        var error = UnixCalls.TryLockExclusive(file);
+        if (error == UnixCalls.EAGAIN)
+        {
+            file.Dispose();
+            holder = ReadHolder(path);
+            return null;
+        }
+        if (error != 0)
+        {
+            file.Dispose();
+            throw new IOException($"cannot lock {path}: {UnixCalls.Describe(error)}");
+        }
+        WriteHolder(file);
+        return new DataFolderLock(file, path);
+    }
+
+    static SafeFileHandle OpenLockFile(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            // Never through a link, never waiting on a FIFO.
+            var file = UnixCalls.Open(path, UnixCalls.ReadWrite | UnixCalls.Create | UnixCalls.NoFollow | UnixCalls.NonBlocking | UnixCalls.NoControllingTerminal | UnixCalls.CloseOnExec, Convert.ToInt32("644", 8), out var errno);
+            var opened = !file.IsInvalid;
+            if (opened && UnixCalls.TryDescribe(file, out var kind, out _, out _) && kind == EntryKind.Regular) return file;
+            file.Dispose();
+            // ELOOP: the name is a link, which is never followed.
+            if ((!opened && errno != UnixCalls.ELOOP) || attempt > 0)
+                throw new IOException($"cannot open {path}: {(opened ? "it is not a regular file" : UnixCalls.Describe(errno))}");
+            // Something that is not a plain file has the lock's name: move it out of the way once.
+            var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
+            File.Move(path, aside);
+            Debug.Log($"Lock file {path} was {DataFile.Describe(DataFile.KindOf(aside))}; moved it aside to {aside}");
+        }
+    }
+
+    static void WriteHolder(SafeFileHandle file)
+    {
+        if (file.IsInvalid) return;
+        try
+        {
+            RandomAccess.SetLength(file, 0);
+            RandomAccess.Write(file, Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"), 0);
+        }
+        catch (IOException)
+        {
+            // The id is only for the message; the lock holds without it.
+        }
+    }
+
+    static int? ReadHolder(string path)
+    {
+        var read = DataFile.Read(path, 64);
+        return read.Succeeded && int.TryParse(Encoding.ASCII.GetString(read.Bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+    }
+
+    public void Dispose() => file.Dispose();
+}
