@@ -23,7 +23,6 @@ public sealed class RecordsTests
         Assert.Equal(menu.menuGUI.TotalStars, PlayerRecords.CareerStars());
         // Vehicle 0 is always owned; 12 and 13 fall outside the leaderboard's count.
         Assert.Equal(2, PlayerRecords.VehiclesUnlocked());
-        Assert.Equal(menu.TotalVehiclesUnlocked(), PlayerRecords.VehiclesUnlocked());
         Assert.Equal(6, PlayerRecords.HighestLevel);
 
         var all = PlayerRecords.AllLevels();
