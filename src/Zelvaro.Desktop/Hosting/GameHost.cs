@@ -126,8 +126,10 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Engine.Shutdown();
+        // The quit callbacks may still record events; the sender stops before the network closes.
+        Engine.RunQuit();
         uploader?.Dispose();
+        Engine.Shutdown();
         logFile?.Dispose();
     }
 }
