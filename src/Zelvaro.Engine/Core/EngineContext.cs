@@ -14,7 +14,11 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed partial class Engine
 {
-    static readonly AsyncLocal<Engine?> current = new();
+    // The flow's engine, mirrored into a field of the running thread whenever the flow on that thread
+    // changes (a boot, an await resuming elsewhere, a pool thread taking other work), so that reading
+    // it, which the static facades do many times a frame, costs a thread-static load.
+    static readonly AsyncLocal<Engine?> current = new(static change => onThisThread = change.CurrentValue);
+    [ThreadStatic] static Engine? onThisThread;
     static int contextCount;
     object?[] contexts = Array.Empty<object?>();
     readonly object contextGate = new();
@@ -28,7 +32,9 @@ public sealed partial class Engine
     {
         get
         {
-            var engine = current.Value;
+            var engine = onThisThread;
+            if (engine != null) return engine;
+            engine = current.Value;
             if (engine != null) return engine;
             return current.Value = new Engine(new EngineOptions());
         }
@@ -65,8 +71,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Ends this engine: the quit callbacks run (once), the contexts kept on it that hold resources are
-    /// disposed (latest first), and the log lets go of its sinks. The lines stay readable. Calling it
-    /// again does nothing.
+    /// disposed (latest first), the network closes, and the log lets go of its sinks. The lines and the
+    /// store stay readable. Calling it again does nothing.
     /// </summary>
     public void Shutdown()
     {
@@ -81,6 +87,7 @@ public sealed partial class Engine
             try { disposable.Dispose(); }
             catch (Exception e) { Log.Write($"Shutdown: {e.GetType().Name}: {e.Message}"); }
         }
+        Net.Close();
         Log.DetachSinks();
     }
 

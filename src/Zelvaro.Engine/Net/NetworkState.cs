@@ -10,6 +10,7 @@ public sealed class NetworkState
     readonly object gate = new();
     volatile NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     IHttpTransport? transport;
+    HttpClientTransport? ownTransport;
     HttpLimits limits = new(Http.DefaultTimeout, Http.DefaultMaxBodyBytes);
 
     public NetworkReachability Reachability
@@ -30,7 +31,31 @@ public sealed class NetworkState
     /// <summary>What carries the requests; the HttpClient transport unless a host or a test installs another.</summary>
     public IHttpTransport Transport
     {
-        get { lock (gate) return transport ??= new HttpClientTransport(); }
+        get
+        {
+            lock (gate)
+            {
+                if (transport != null) return transport;
+                return transport = ownTransport ??= new HttpClientTransport();
+            }
+        }
         set { lock (gate) transport = value ?? throw new ArgumentNullException(nameof(value)); }
+    }
+
+    /// <summary>
+    /// Lets go of the HttpClient transport this network made for itself (one a host or a test installed
+    /// stays theirs); requests after this are refused as offline.
+    /// </summary>
+    internal void Close()
+    {
+        HttpClientTransport? made;
+        lock (gate)
+        {
+            made = ownTransport;
+            ownTransport = null;
+            if (transport == made) transport = null;
+        }
+        reachability = NetworkReachability.NotReachable;
+        made?.Dispose();
     }
 }

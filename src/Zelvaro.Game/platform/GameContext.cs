@@ -12,7 +12,9 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class GameContext
 {
-    static readonly PerEngine<GameContext> slot = new(static _ => new GameContext());
+    static readonly PerEngine<GameContext> slot = new(static engine => new GameContext(engine));
+
+    GameContext(Zelvaro.Engine.Engine engine) => adNetwork = new UnavailableAdNetwork(engine);
 
     /// <summary>The running engine's.</summary>
     public static GameContext Current => slot.Current;
@@ -23,7 +25,7 @@ public sealed class GameContext
     // ---- services the host installs; until it does (and in tests that install nothing), stand-ins ----
 
     volatile IAnalytics analytics = new InMemoryAnalytics();
-    volatile IAdNetwork adNetwork = new UnavailableAdNetwork();
+    volatile IAdNetwork adNetwork;
     volatile IAndroidBridge? androidBridge;
     volatile IDriverAds? driverAds;
     volatile IDriverAutopilot? driverAutopilot;

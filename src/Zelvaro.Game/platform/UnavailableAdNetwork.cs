@@ -3,18 +3,25 @@ namespace Zelvaro.Game;
 /// <summary>
 /// The network in place while the host has installed none: start-up reports no adapters, every load
 /// fails and every show is refused, each through the main-thread queue as a real network would answer.
-/// The game's no-ad paths (a close callback at once, no reward) then carry every flow.
+/// The game's no-ad paths (a close callback at once, no reward) then carry every flow. It answers on
+/// the main thread of the engine it was made in, whichever thread asks.
 /// </summary>
 public sealed class UnavailableAdNetwork : IAdNetwork
 {
     public static readonly AdError NoNetwork = new(0, "No ad network is installed");
+
+    readonly Zelvaro.Engine.Engine engine;
+
+    public UnavailableAdNetwork() : this(Zelvaro.Engine.Engine.Current) { }
+
+    public UnavailableAdNetwork(Zelvaro.Engine.Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     public RequestConfiguration RequestConfiguration { get; private set; } = RequestConfiguration.Default;
 
     public void Initialize(Action<InitializationStatus> onComplete) =>
         onComplete(new InitializationStatus(Array.Empty<KeyValuePair<string, AdapterStatus>>()));
 
-    public void ExecuteInUpdate(Action action) => Zelvaro.Engine.Engine.Current.Post(action);
+    public void ExecuteInUpdate(Action action) => engine.Post(action);
 
     public void SetiOSAppPauseOnBackground(bool pause) { }
 
@@ -24,12 +31,12 @@ public sealed class UnavailableAdNetwork : IAdNetwork
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new Banner(adUnitId, size, position);
 
-    public IInterstitialAd CreateInterstitialAd(string adUnitId) => new FullScreen(adUnitId);
+    public IInterstitialAd CreateInterstitialAd(string adUnitId) => new FullScreen(engine, adUnitId);
 
-    public IRewardedAd CreateRewardedAd(string adUnitId) => new FullScreen(adUnitId);
+    public IRewardedAd CreateRewardedAd(string adUnitId) => new FullScreen(engine, adUnitId);
 
     public void LoadAppOpenAd(string adUnitId, AdOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded) =>
-        Zelvaro.Engine.Engine.Current.Post(() => onLoaded(null, NoNetwork));
+        engine.Post(() => onLoaded(null, NoNetwork));
 
     sealed class Banner(string adUnitId, AdSize size, AdPosition position) : IBannerView
     {
@@ -41,7 +48,7 @@ public sealed class UnavailableAdNetwork : IAdNetwork
         public void Destroy() { }
     }
 
-    sealed class FullScreen(string adUnitId) : IInterstitialAd, IRewardedAd
+    sealed class FullScreen(Zelvaro.Engine.Engine engine, string adUnitId) : IInterstitialAd, IRewardedAd
     {
         bool destroyed;
 
@@ -64,6 +71,6 @@ public sealed class UnavailableAdNetwork : IAdNetwork
         public void Destroy() => destroyed = true;
 
         void Answer(Func<EventHandler<AdErrorEventArgs>?> handlers) =>
-            Zelvaro.Engine.Engine.Current.Post(() => { if (!destroyed) handlers()?.Invoke(this, new AdErrorEventArgs(NoNetwork)); });
+            engine.Post(() => { if (!destroyed) handlers()?.Invoke(this, new AdErrorEventArgs(NoNetwork)); });
     }
 }

@@ -32,18 +32,15 @@ public sealed class CollisionTests
         var requests = new List<float>();
         void Record(float strength, float seconds) => requests.Add(strength);
         Vibration.Requested += Record;
-        try
-        {
-            Assert.True(race.RunUntil(() => damage.impacts > 0, timeoutSeconds: 3f), "the car never reached the barrier");
-            race.Frames(1);
 
-            Assert.Equal("TrackBarrier", recorder.hits[0]);
-            Assert.InRange(damage.lastImpactKmh, 20f, 55f);
-            Assert.Equal(1, damage.crashSound!.playCount);
-            Assert.Equal(vibrates ? 1 : 0, requests.Count);
-            Assert.Equal(vibrates, camera.viewCamera!.shakeOffset != Vector3.Zero);
-        }
-        finally { Vibration.Requested -= Record; }
+        Assert.True(race.RunUntil(() => damage.impacts > 0, timeoutSeconds: 3f), "the car never reached the barrier");
+        race.Frames(1);
+
+        Assert.Equal("TrackBarrier", recorder.hits[0]);
+        Assert.InRange(damage.lastImpactKmh, 20f, 55f);
+        Assert.Equal(1, damage.crashSound!.playCount);
+        Assert.Equal(vibrates ? 1 : 0, requests.Count);
+        Assert.Equal(vibrates, camera.viewCamera!.shakeOffset != Vector3.Zero);
     }
 
     [Fact]

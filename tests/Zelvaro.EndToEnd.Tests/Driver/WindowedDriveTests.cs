@@ -3,6 +3,7 @@ using System.Text.Json;
 using Zelvaro.Game;
 using Zelvaro.Desktop.Window;
 using Zelvaro.Engine;
+using Zelvaro.EndToEnd.Tests.Window;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
@@ -17,6 +18,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>The game in its real window, driven over its standard streams with frames passing in real time.</summary>
+[Collection(ScreenCollection.Name)]
 public sealed class WindowedDriveTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-window-" + Guid.NewGuid().ToString("N"));

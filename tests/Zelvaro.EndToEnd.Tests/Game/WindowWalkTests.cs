@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zelvaro.EndToEnd.Tests.Driver;
+using Zelvaro.EndToEnd.Tests.Window;
 using Zelvaro.Engine;
 
 namespace Zelvaro.EndToEnd.Tests.Game;
@@ -10,6 +11,7 @@ namespace Zelvaro.EndToEnd.Tests.Game;
 /// splash through the menu into a race and back by the driver, with a screenshot at every stop. The
 /// pictures are kept in the temporary folder's zelvaro-shots for a person to look at.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public sealed class WindowWalkTests : IDisposable
 {
     static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "zelvaro-shots");

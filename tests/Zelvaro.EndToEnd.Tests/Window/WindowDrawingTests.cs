@@ -13,6 +13,7 @@ namespace Zelvaro.EndToEnd.Tests.Window;
 /// The real window, in this process: a small scene is drawn for a few frames and the screenshot is read
 /// back. Needs a display (the test command provides a virtual one); without one it says so and passes.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public sealed class WindowDrawingTests : IDisposable
 {
     readonly ITestOutputHelper output;

@@ -149,7 +149,7 @@ public class EngineContextTests
     }
 
     [Fact]
-    public void Shutdown_runs_the_quit_callbacks_once_disposes_the_contexts_and_detaches_the_sinks()
+    public async Task Shutdown_runs_the_quit_callbacks_once_disposes_the_contexts_closes_the_network_and_detaches_the_sinks()
     {
         var resources = new PerEngine<Resource>(static _ => new Resource());
         var engine = Engine.Boot();
@@ -168,5 +168,7 @@ public class EngineContextTests
         Assert.Equal(new[] { "disposed" }, resource.journal);
         Assert.Equal(new[] { "before" }, heard);
         Assert.Equal(new[] { "before", "after" }, engine.Log.LinesSince(0));
+        var late = await Http.GetAsync("http://127.0.0.1:9/feed");
+        Assert.Equal(HttpFailure.Offline, late.Failure);
     }
 }

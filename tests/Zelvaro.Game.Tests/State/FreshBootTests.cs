@@ -91,4 +91,21 @@ public class FreshBootTests
         Assert.Null(MainMenu.Agent);
         Assert.NotSame(menu, second.OpenMenu());
     }
+
+    [Fact]
+    public async Task The_stand_in_ad_network_answers_on_its_own_run_whichever_thread_asks()
+    {
+        var engine = GameEngine.Boot();
+        var network = AdNetwork.Current;
+        bool ran = false;
+
+        // The ad controller's start-up completion arrives on a pool thread that need not carry this run.
+        Task asking;
+        using (ExecutionContext.SuppressFlow())
+            asking = Task.Run(() => network.ExecuteInUpdate(() => ran = GameEngine.Current == engine));
+        await asking;
+        engine.Step(1 / 60f);
+
+        Assert.True(ran);
+    }
 }

@@ -18,7 +18,6 @@ public sealed class PromoFeedOverHttpTests : IDisposable
 
     public PromoFeedOverHttpTests()
     {
-        Zelvaro.Engine.Engine.Boot();
         server = new PromoServer(ContentFolder);
         server.Map(LeakPath, (_, _) =>
         {
@@ -101,10 +100,9 @@ public sealed class PromoFeedOverHttpTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_costs_the_timeout_in_the_background_while_frames_go_on()
     {
-        Http.Timeout = TimeSpan.FromMilliseconds(600);
         server.Map(PromoServer.FeedPath, PromoServer.NeverAnswers);
 
-        using var scene = new PromoScene(server.FeedAddress);
+        using var scene = new PromoScene(server.FeedAddress, httpTimeout: TimeSpan.FromMilliseconds(600));
         scene.StepUntil(() => Debug.Contains(XMLParsingURL.LinkError));
 
         // Creation returned at once and the frames kept coming while the request waited.

@@ -14,9 +14,10 @@ public sealed class PromoScene : IDisposable
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
     readonly Engine engine;
 
-    public PromoScene(string feedAddress)
+    public PromoScene(string feedAddress, TimeSpan? httpTimeout = null)
     {
         engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        if (httpTimeout is { } timeout) Http.Timeout = timeout;
         GameSettings.Override(XMLParsingURL.FeedUrlKey, feedAddress);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Ui = ServicesUi.AddTo(canvas.transform);
