@@ -37,6 +37,7 @@ public sealed class RaceOnThePageTests : IDisposable
     public async Task A_race_played_against_the_services_shows_on_their_page()
     {
         var options = new CommandLineOptions { Headless = true, Drive = true, CollectorUrl = services.CollectorAddress, FeedUrl = services.FeedAddress };
+        FunnelRow level1;
         using (var game = new DriverHarness(options, Path.Combine(folder, "game")))
         {
             game.OpenMenu();
@@ -55,9 +56,10 @@ public sealed class RaceOnThePageTests : IDisposable
             OpenCareerList(game);
             StartCareerLevel(game, 1);
             DriveToFinish(game, 1);
+            // The game sends in the background: it stays up until its events are in.
+            level1 = await WaitForLevelAsync(1, row => row.Completions >= 1);
         }
 
-        var level1 = await WaitForLevelAsync(1, row => row.Completions >= 1);
         Assert.Equal(new FunnelRow(1, 1, 1, 0), level1);
         var summary = services.Store.ReadSummary(DateOnly.FromDateTime(DateTime.UtcNow), 14);
         Assert.Equal(1, summary.Sessions[^1].Sessions);
