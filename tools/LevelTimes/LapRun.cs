@@ -8,9 +8,9 @@ namespace Zelvaro.LevelTimes;
 
 /// <summary>
 /// How one measured lap went: its time, or how it ended without a lap, the least fuel left on the
-/// way, and its pace: the share of the lap's time gone when each hundredth of its length was reached.
+/// way, the fastest the car went, and its pace: the share of the lap's time gone when each hundredth of its length was reached.
 /// </summary>
-sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares)
+sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh)
 {
     public bool finished => failure == null;
 
@@ -58,6 +58,7 @@ static class LapRun
         manager.SetAutopilot(true);
 
         float? leastFuel = null;
+        float topSpeed = 0f;
         var reached = new float[PaceSamples + 1];
         int nextSample = 1;
         for (int frame = 0; frame < GiveUpSeconds / Frame; frame++)
@@ -66,6 +67,7 @@ static class LapRun
             if (race.gameStarted && GasolineController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
             if (race.gameFinished || race.gameFailed) break;
+            topSpeed = MathF.Max(topSpeed, manager.player!.speedKmh);
             if (race.gameStarted && nextSample < PaceSamples)
             {
                 float share = manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length;
@@ -85,11 +87,11 @@ static class LapRun
             float lap = manager.bestLapTime;
             for (int i = nextSample; i <= PaceSamples; i++) reached[i] = lap;
             var shares = reached.Select(t => Math.Clamp(t / lap, 0f, 1f)).ToArray();
-            return new LapResult(lap, null, leastFuel, wall, shares);
+            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed);
         }
         string why = !race.gameFailed ? $"no lap after {GiveUpSeconds} s"
             : leastFuel is <= 0f ? "the tank ran dry"
             : $"the car was wrecked {manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length:P0} round the lap";
-        return new LapResult(manager.currentLapTime, why, leastFuel, wall, []);
+        return new LapResult(manager.currentLapTime, why, leastFuel, wall, [], topSpeed);
     }
 }

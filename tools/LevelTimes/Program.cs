@@ -14,6 +14,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 bool write = args.Contains("--write");
+if (args.Contains("--cars")) return CarFigures.Print(Enumerable.Range(0, VehicleCatalog.Count).ToList()) == 0 ? 0 : 1;
 int vehicle = 0;
 var levels = Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count).ToList();
 for (int i = 0; i < args.Length; i++)
@@ -28,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
             vehicle = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write]]");
+            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars]");
             return 2;
     }
 }

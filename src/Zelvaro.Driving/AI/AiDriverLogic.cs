@@ -222,8 +222,10 @@ public sealed class AiDriverLogic
     {
         float fullDrive = dynamics.DriveForceN(speedKmh);
         if (fullDrive <= 0f) return 1f;
-        float cornering = lateralAcceleration / (dynamics.Grip * 9.81f);
-        float left = MathF.Sqrt(MathF.Max(0f, TractionBudget * TractionBudget - cornering * cornering));
+        // The car's own traction control keeps a straight-line launch within grip; only what the bend
+        // needs of the tyres, with a margin, is held back from the drive.
+        float cornering = lateralAcceleration / (dynamics.Grip * 9.81f * TractionBudget);
+        float left = MathF.Sqrt(MathF.Max(0f, 1f - cornering * cornering));
         float weight = dynamics.MassKg * 9.81f * dynamics.Grip;
         float cap = 1f;
         if (dynamics.FrontDriveShare < 1f)

@@ -27,6 +27,10 @@ public sealed class VehiclePhysics
     private const float SlideDampingStart = 5f * MathF.PI / 180f;
     private const float SlideDampingRamp = 20f * MathF.PI / 180f;
     private const float MaxWheelAngle = 60f * MathF.PI / 180f;
+    /// <summary>How quickly the body pitches onto the new load: the suspension takes a moment to settle.</summary>
+    private const float PitchSeconds = 0.08f;
+    /// <summary>No wheel is ever unloaded below this share of its standing load.</summary>
+    private const float LeastLoadShare = 0.2f;
 
     private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
     private readonly float[] wheelLoads = new float[VehicleState.WheelCount];
@@ -39,6 +43,8 @@ public sealed class VehiclePhysics
     private readonly float rearPeakSlip;
     private readonly float driftAngleLimit;
     private readonly float reverseMaxSpeed;
+    private readonly float loadTransferPerAcceleration;
+    private float pitchAcceleration;
 
     public VehiclePhysics(VehicleDynamics dynamics, TrackGeometry? track = null)
     {
@@ -69,6 +75,8 @@ public sealed class VehiclePhysics
         rearPeakSlip = dynamics.RearPeakSlipDeg * MathF.PI / 180f;
         driftAngleLimit = dynamics.DriftAngleLimitDeg * MathF.PI / 180f;
         reverseMaxSpeed = dynamics.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        // Per wheel: half the axle's share of m·a·h / wheelbase.
+        loadTransferPerAcceleration = dynamics.MassKg * dynamics.CentreOfMassHeightM / dynamics.WheelbaseM * 0.5f;
         gearbox = new Gearbox(dynamics);
         BodyCentreAhead = (toFront - toRear) * 0.5f;
         if (track != null) collider = new BarrierCollider(track, dynamics, BodyCentreAhead);
@@ -88,6 +96,7 @@ public sealed class VehiclePhysics
     public void Place(Vector2 position, float yaw, float speedKmh = 0f)
     {
         State.Place(position, yaw, speedKmh);
+        pitchAcceleration = 0f;
         RefreshWheels();
     }
 
@@ -154,6 +163,9 @@ public sealed class VehiclePhysics
         }
         float rearGripShare = (1f - Dynamics.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Dynamics.HandbrakeRearGrip : 1f);
 
+        // Weight moves back under power and forward under braking, after the last substep's pull.
+        float transfer = loadTransferPerAcceleration * pitchAcceleration;
+
         float forceRight = -Dynamics.DragCoefficient * speed * side;
         float forceAhead = -Dynamics.DragCoefficient * speed * ahead;
         float torque = 0f;
@@ -169,7 +181,7 @@ public sealed class VehiclePhysics
 
             ref WheelState wheel = ref State.WheelForUpdate(i);
             TrackSurface surface = wheel.Surface;
-            float load = wheelLoads[i];
+            float load = MathF.Max(wheelLoads[i] + (rear ? transfer : -transfer), wheelLoads[i] * LeastLoadShare);
             float capacity = Dynamics.Grip * SurfaceTraction.Grip(surface) * load;
 
             float driven = rear && input.Handbrake ? 0f : drive * driveShares[i];
@@ -207,6 +219,7 @@ public sealed class VehiclePhysics
         torque -= Dynamics.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
 
         velocity += (right * forceRight + forward * forceAhead) * (SubstepTime / Dynamics.MassKg);
+        pitchAcceleration += (forceAhead / Dynamics.MassKg - pitchAcceleration) * (SubstepTime / PitchSeconds);
         yawRate += torque * (SubstepTime / Dynamics.YawInertiaKgM2);
         State.Velocity = velocity;
         State.YawRate = yawRate;
