@@ -15,6 +15,11 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 bool write = args.Contains("--write");
 if (args.Contains("--cars")) return CarFigures.Print(Enumerable.Range(0, VehicleCatalog.Count).ToList()) == 0 ? 0 : 1;
+if (args.Contains("--barrier-hits"))
+{
+    int car = args.SkipWhile(a => a != "--vehicle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+    return BarrierHits.Print(car) == 0 ? 0 : 1;
+}
 int vehicle = 0;
 var levels = Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count).ToList();
 for (int i = 0; i < args.Length; i++)
@@ -29,7 +34,7 @@ for (int i = 0; i < args.Length; i++)
             vehicle = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars]");
+            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars | --barrier-hits [--vehicle N]]");
             return 2;
     }
 }

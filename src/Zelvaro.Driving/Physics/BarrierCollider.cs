@@ -14,9 +14,15 @@ internal sealed class BarrierCollider
     /// <summary>Hits gentler than this are scrapes and are not reported.</summary>
     public const float MinimumReportedImpactKmh = 2f;
 
-    private const float Restitution = 0.15f;
+    private const float Restitution = 0.12f;
     private const float BounceThreshold = 1f;
-    private const float WallFriction = 0.35f;
+    private const float WallFriction = 0.05f;
+    /// <summary>
+    /// Share of the car's yaw inertia the wall's impulses see: a hit turns the car much less than a
+    /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
+    /// scrapes or bounces the car instead of spinning it round.
+    /// </summary>
+    private const float TurnResistance = 4f;
     private const int PushIterations = 3;
     private const int ImpulseIterations = 8;
     private const int ProbeCount = 6;
@@ -31,7 +37,7 @@ internal sealed class BarrierCollider
     {
         this.track = track;
         inverseMass = 1f / dynamics.MassKg;
-        inverseInertia = 1f / dynamics.YawInertiaKgM2;
+        inverseInertia = 1f / (dynamics.YawInertiaKgM2 * TurnResistance);
         float halfLength = dynamics.BodyLengthM * 0.5f, halfWidth = dynamics.BodyWidthM * 0.5f;
         probes =
         [
@@ -44,8 +50,18 @@ internal sealed class BarrierCollider
         ];
     }
 
+    /// <summary>After <see cref="Resolve"/>: a front corner touched the wall; <see cref="NoseNormal"/> and <see cref="NoseLever"/> say where.</summary>
+    public bool NoseInContact { get; private set; }
+
+    /// <summary>Unit direction from the road into the barrier at the touching front corner.</summary>
+    public Vector2 NoseNormal { get; private set; }
+
+    /// <summary>Maps the car's yaw rate to the touching front corner's velocity.</summary>
+    public Vector2 NoseLever { get; private set; }
+
     public BarrierImpact Resolve(VehicleState state)
     {
+        NoseInContact = false;
         int count = GatherContacts(state);
         if (count == 0) return BarrierImpact.None;
         PushOut(state);
@@ -111,6 +127,12 @@ internal sealed class BarrierCollider
             Vector2 lever = new(arm.Y, -arm.X);
             float normalLever = Vector2.Dot(lever, normal), tangentLever = Vector2.Dot(lever, tangent);
             float closing = MathF.Max(Vector2.Dot(state.Velocity + state.YawRate * lever, normal), 0f);
+            if (probe.Y >= probes[0].Y - 0.01f && !NoseInContact)
+            {
+                NoseInContact = true;
+                NoseNormal = normal;
+                NoseLever = lever;
+            }
             contacts[count++] = new Contact
             {
                 Point = point - normal * depth,

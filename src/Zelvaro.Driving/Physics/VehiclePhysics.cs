@@ -31,6 +31,11 @@ public sealed class VehiclePhysics
     private const float PitchSeconds = 0.08f;
     /// <summary>No wheel is ever unloaded below this share of its standing load.</summary>
     private const float LeastLoadShare = 0.2f;
+    /// <summary>The nose counts as pointing into a wall beyond about 30 degrees to it.</summary>
+    private const float NoseInCosine = 0.5f;
+    private const float PivotTopSpeedKmh = 25f;
+    private const float PivotRate = 1.8f;
+    private const float PivotBackOff = 0.6f;
 
     private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
     private readonly float[] wheelLoads = new float[VehicleState.WheelCount];
@@ -108,6 +113,7 @@ public sealed class VehiclePhysics
         RefreshWheels();
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
+        if (collider is { NoseInContact: true }) PivotOffWall(input, collider.NoseNormal, collider.NoseLever);
         float drivenSlip = Dynamics.FrontDriveShare > 0.5f
             ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
             : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
@@ -225,6 +231,25 @@ public sealed class VehiclePhysics
         State.YawRate = yawRate;
         State.Position += velocity * SubstepTime;
         State.Yaw = WrapAngle(State.Yaw + yawRate * SubstepTime);
+    }
+
+    /// <summary>
+    /// A car stopped with its nose against a barrier would sit there pushing: its rear tyres will not
+    /// slide it round and its front ones have no speed to steer with. Steering away from the wall with
+    /// the throttle on, the driver expects the nose to come off it, so the car pivots on the touching
+    /// corner, turning away at a rate that grows with the steer, and eases back off the wall.
+    /// </summary>
+    private void PivotOffWall(in VehicleInput input, Vector2 intoWall, Vector2 noseLever)
+    {
+        Vector2 forward = State.Forward;
+        if (Vector2.Dot(forward, intoWall) < NoseInCosine || input.Throttle <= 0f || MathF.Abs(State.ForwardSpeedKmh) > PivotTopSpeedKmh) return;
+        // Turning right swings the nose along the car's right: away from the wall when the wall lies to the left.
+        float turnsTowardWall = Vector2.Dot(State.Right, intoWall);
+        if (input.Steer * turnsTowardWall >= 0f) return;
+        float wanted = MathF.Sign(input.Steer) * PivotRate * MathF.Abs(input.Steer);
+        if (MathF.Abs(State.YawRate) >= MathF.Abs(wanted) && MathF.Sign(State.YawRate) == MathF.Sign(wanted)) return;
+        State.YawRate = wanted;
+        State.Velocity = -wanted * noseLever - intoWall * PivotBackOff;
     }
 
     private float ReverseForce(float ahead)
