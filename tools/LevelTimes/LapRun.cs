@@ -10,7 +10,7 @@ namespace Zelvaro.LevelTimes;
 /// How one measured lap went: its time, or how it ended without a lap, the least fuel left on the
 /// way, the fastest the car went, and its pace: the share of the lap's time gone when each hundredth of its length was reached.
 /// </summary>
-sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh)
+sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh, int driftCoins = 0, int bestMultiplier = 0)
 {
     public bool finished => failure == null;
 
@@ -50,15 +50,19 @@ static class LapRun
         var manager = RaceManager.Instance ?? throw new InvalidOperationException($"level {levelNumber} has no race manager");
         var race = GameUI.manage ?? throw new InvalidOperationException($"level {levelNumber} has no race controller");
         race.panels.gameFail.DriftEndTime = float.MaxValue;
+        var style = AiDrivingStyle.Grip;
         if (driving != null)
         {
             var asBuilt = manager.aiSettings ?? new AiDriverSettings { RoadWidth = manager.track!.RoadWidth };
-            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, driving(asBuilt));
+            var settings = driving(asBuilt);
+            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, settings);
+            style = settings.Style;
         }
-        manager.SetAutopilot(true);
+        manager.SetAutopilot(true, style);
 
         float? leastFuel = null;
         float topSpeed = 0f;
+        int mostEarned = 0;
         var reached = new float[PaceSamples + 1];
         int nextSample = 1;
         for (int frame = 0; frame < GiveUpSeconds / Frame; frame++)
@@ -68,6 +72,7 @@ static class LapRun
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
             if (race.gameFinished || race.gameFailed) break;
             topSpeed = MathF.Max(topSpeed, manager.player!.speedKmh);
+            mostEarned = Math.Max(mostEarned, race.earnCoins);
             if (race.gameStarted && nextSample < PaceSamples)
             {
                 float share = manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length;
@@ -87,7 +92,8 @@ static class LapRun
             float lap = manager.bestLapTime;
             for (int i = nextSample; i <= PaceSamples; i++) reached[i] = lap;
             var shares = reached.Select(t => Math.Clamp(t / lap, 0f, 1f)).ToArray();
-            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed);
+            int multiplier = mostEarned > 300 ? 3 : mostEarned > 150 ? 2 : mostEarned > 0 ? 1 : 0;
+            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed, race.totalDriftCoins, multiplier);
         }
         string why = !race.gameFailed ? $"no lap after {GiveUpSeconds} s"
             : leastFuel is <= 0f ? "the tank ran dry"

@@ -30,6 +30,13 @@ public sealed class AiDriverLogic
     private const float StuckSpeedKmh = 4f;
     private const float StuckSeconds = 1.2f;
     private const float ReverseSeconds = 1.4f;
+    private const float DriftEntryCurvature = 1f / 170f;
+    private const float DriftEntrySpeedKmh = 45f;
+    private const float DriftFlickSeconds = 0.3f;
+    private const float DriftLookSeconds = 1.2f;
+    private const float DriftCornerSpeedShare = 0.9f;
+    private const float DriftHoldThrottle = 0.75f;
+    private const float DriftHoldSlip = 0.36f;
 
     private readonly VehicleDynamics dynamics;
     private readonly AiWaypoint[] waypoints;
@@ -42,6 +49,7 @@ public sealed class AiDriverLogic
     private int nextWaypoint = -1;
     private float stuckTime;
     private float reverseTime;
+    private float flickTime;
 
     /// <param name="waypoints">The chain in driving order; a closed loop does not repeat its first point.</param>
     public AiDriverLogic(VehicleDynamics dynamics, IReadOnlyList<AiWaypoint> waypoints, bool closedLoop, AiDriverSettings? settings = null)
@@ -50,6 +58,7 @@ public sealed class AiDriverLogic
         ArgumentNullException.ThrowIfNull(waypoints);
         this.dynamics = dynamics;
         Settings = settings ?? new AiDriverSettings();
+        Style = Settings.Style;
         this.waypoints = [.. waypoints];
         var positions = new Vector2[this.waypoints.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
@@ -61,6 +70,9 @@ public sealed class AiDriverLogic
     }
 
     public AiDriverSettings Settings { get; }
+
+    /// <summary>How it takes the corners from now on; <see cref="AiDriverSettings"/> are fixed, the style may change mid-race.</summary>
+    public AiDrivingStyle Style { get; set; }
 
     /// <summary>The smoothed line through the chain that the AI follows.</summary>
     public TrackPath Path { get; }
@@ -94,6 +106,7 @@ public sealed class AiDriverLogic
         nextWaypoint = -1;
         stuckTime = 0f;
         reverseTime = 0f;
+        flickTime = 0f;
     }
 
     public VehicleInput Drive(VehicleState vehicle, float deltaTime = VehiclePhysics.FixedStep) =>
@@ -131,7 +144,10 @@ public sealed class AiDriverLogic
 
         BrakeWarning = IsBrakeWarning(NearBrakingWaypoint, speedKmh, steer, Settings);
         if (BrakeWarning) throttle = MathF.Min(throttle, -BrakingWaypointBrake);
-        return Unstick(new VehicleInput(throttle, steer), speedKmh, deltaTime);
+        bool handbrake = false;
+        if (Style == AiDrivingStyle.Drift && planner.NearestObstacleAhead == float.PositiveInfinity)
+            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, deltaTime);
+        return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
     }
 
     private float Throttle(VehicleState vehicle, float lateral)
@@ -173,6 +189,39 @@ public sealed class AiDriverLogic
             if (wide > WideTolerance) throttle = Math.Clamp(throttle, -WideBrake, 0f);
         }
         return throttle;
+    }
+
+    /// <summary>
+    /// The drift line on top of the planned speed: coming into a bend fast enough, a short pull of the
+    /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
+    /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
+    /// </summary>
+    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, float deltaTime)
+    {
+        float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
+        float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
+        float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
+        bool inBend = bendAhead > DriftEntryCurvature || MathF.Abs(Path.CurvatureAt(Progress)) > DriftEntryCurvature;
+
+        if (flickTime > 0f)
+        {
+            flickTime -= deltaTime;
+            return (MathF.Max(throttle, 0.3f), true);
+        }
+        if (inBend && rearSlip < DriftCounter.MinimumSideSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
+            && vehicle.SpeedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
+        {
+            flickTime = DriftFlickSeconds;
+            return (MathF.Max(throttle, 0.3f), true);
+        }
+        // Sliding: hold the power on so the tail stays out, unless the plan asks for hard braking, and
+        // in the bend touch the handbrake again whenever the slide is about to be caught.
+        if (rearSlip > DriftCounter.MinimumSideSlip * 0.8f && throttle > -0.5f && vehicle.SpeedKmh > DriftCounter.MinimumSpeedKmh + 5f)
+        {
+            bool keepOut = inBend && rearSlip < DriftHoldSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
+            return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f) : MathF.Max(throttle, DriftHoldThrottle), keepOut);
+        }
+        return (throttle, false);
     }
 
     private float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
