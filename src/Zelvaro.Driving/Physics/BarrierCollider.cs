@@ -22,10 +22,14 @@ internal sealed class BarrierCollider
     /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
     /// scrapes or bounces the car instead of spinning it round.
     /// </summary>
-    private const float TurnResistance = 4f;
+    private const float TurnResistance = 6f;
     private const int PushIterations = 3;
     private const int ImpulseIterations = 8;
     private const int ProbeCount = 6;
+    /// <summary>A front corner this close to the wall is still at it, for pivoting off.</summary>
+    private const float NoseNearWallM = 0.3f;
+    /// <summary>A front corner hits square on past about 65 degrees to the wall.</summary>
+    private const float SquareNoseCosine = 0.9f;
 
     private readonly TrackGeometry track;
     private readonly float inverseMass;
@@ -50,18 +54,15 @@ internal sealed class BarrierCollider
         ];
     }
 
-    /// <summary>After <see cref="Resolve"/>: a front corner touched the wall; <see cref="NoseNormal"/> and <see cref="NoseLever"/> say where.</summary>
-    public bool NoseInContact { get; private set; }
+    /// <summary>After <see cref="Resolve"/>: a front corner is at the wall or within a hand's width of it, <see cref="NoseNormal"/> says which way the wall lies.</summary>
+    public bool NoseAtWall { get; private set; }
 
-    /// <summary>Unit direction from the road into the barrier at the touching front corner.</summary>
+    /// <summary>Unit direction from the road into the barrier nearest the front corners.</summary>
     public Vector2 NoseNormal { get; private set; }
-
-    /// <summary>Maps the car's yaw rate to the touching front corner's velocity.</summary>
-    public Vector2 NoseLever { get; private set; }
 
     public BarrierImpact Resolve(VehicleState state)
     {
-        NoseInContact = false;
+        FindNose(state);
         int count = GatherContacts(state);
         if (count == 0) return BarrierImpact.None;
         PushOut(state);
@@ -127,12 +128,6 @@ internal sealed class BarrierCollider
             Vector2 lever = new(arm.Y, -arm.X);
             float normalLever = Vector2.Dot(lever, normal), tangentLever = Vector2.Dot(lever, tangent);
             float closing = MathF.Max(Vector2.Dot(state.Velocity + state.YawRate * lever, normal), 0f);
-            if (probe.Y >= probes[0].Y - 0.01f && !NoseInContact)
-            {
-                NoseInContact = true;
-                NoseNormal = normal;
-                NoseLever = lever;
-            }
             contacts[count++] = new Contact
             {
                 Point = point - normal * depth,
@@ -144,10 +139,30 @@ internal sealed class BarrierCollider
                 NormalInverseMass = inverseMass + normalLever * normalLever * inverseInertia,
                 TangentInverseMass = inverseMass + tangentLever * tangentLever * inverseInertia,
                 ClosingSpeed = closing,
-                Bounce = closing > BounceThreshold ? Restitution * closing : 0f,
+                // A nose driven square into the wall stays against it, where steering away pivots it
+                // off; anything else bounces off a little.
+                Bounce = closing > BounceThreshold && !(probe.Y > 0f && Vector2.Dot(forward, normal) > SquareNoseCosine) ? Restitution * closing : 0f,
             };
         }
         return count;
+    }
+
+    /// <summary>Looks for a barrier within <see cref="NoseNearWallM"/> of either front corner.</summary>
+    private void FindNose(VehicleState state)
+    {
+        NoseAtWall = false;
+        Vector2 forward = state.Forward, right = state.Right;
+        float nearest = -NoseNearWallM;
+        for (int p = 0; p < 2; p++)
+        {
+            Vector2 point = state.Position + right * probes[p].X + forward * probes[p].Y;
+            TrackLocation location = track.Locate(point);
+            float past = location.Distance - track.BarrierDistance;
+            if (past < nearest || location.Distance <= 0f) continue;
+            nearest = past;
+            NoseAtWall = true;
+            NoseNormal = (point - location.ClosestPoint) / location.Distance;
+        }
     }
 
     private void PushOut(VehicleState state)

@@ -34,7 +34,7 @@ public sealed class VehiclePhysics
     /// <summary>The nose counts as pointing into a wall beyond about 30 degrees to it.</summary>
     private const float NoseInCosine = 0.5f;
     private const float PivotTopSpeedKmh = 25f;
-    private const float PivotRate = 1.8f;
+    private const float PivotRate = 2f;
     private const float PivotBackOff = 0.6f;
 
     private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
@@ -113,7 +113,7 @@ public sealed class VehiclePhysics
         RefreshWheels();
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
-        if (collider is { NoseInContact: true }) PivotOffWall(input, collider.NoseNormal, collider.NoseLever);
+        if (collider is { NoseAtWall: true }) PivotOffWall(input, collider.NoseNormal);
         float drivenSlip = Dynamics.FrontDriveShare > 0.5f
             ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
             : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
@@ -236,10 +236,10 @@ public sealed class VehiclePhysics
     /// <summary>
     /// A car stopped with its nose against a barrier would sit there pushing: its rear tyres will not
     /// slide it round and its front ones have no speed to steer with. Steering away from the wall with
-    /// the throttle on, the driver expects the nose to come off it, so the car pivots on the touching
-    /// corner, turning away at a rate that grows with the steer, and eases back off the wall.
+    /// the throttle on, the driver expects the nose to come off it, so the car turns away on the spot
+    /// at a rate that grows with the steer, no longer pressing into the wall, until it points along it.
     /// </summary>
-    private void PivotOffWall(in VehicleInput input, Vector2 intoWall, Vector2 noseLever)
+    private void PivotOffWall(in VehicleInput input, Vector2 intoWall)
     {
         Vector2 forward = State.Forward;
         if (Vector2.Dot(forward, intoWall) < NoseInCosine || input.Throttle <= 0f || MathF.Abs(State.ForwardSpeedKmh) > PivotTopSpeedKmh) return;
@@ -247,9 +247,10 @@ public sealed class VehiclePhysics
         float turnsTowardWall = Vector2.Dot(State.Right, intoWall);
         if (input.Steer * turnsTowardWall >= 0f) return;
         float wanted = MathF.Sign(input.Steer) * PivotRate * MathF.Abs(input.Steer);
-        if (MathF.Abs(State.YawRate) >= MathF.Abs(wanted) && MathF.Sign(State.YawRate) == MathF.Sign(wanted)) return;
-        State.YawRate = wanted;
-        State.Velocity = -wanted * noseLever - intoWall * PivotBackOff;
+        if (!(MathF.Abs(State.YawRate) >= MathF.Abs(wanted) && MathF.Sign(State.YawRate) == MathF.Sign(wanted))) State.YawRate = wanted;
+        Vector2 velocity = State.Velocity;
+        float pressing = Vector2.Dot(velocity, intoWall);
+        if (pressing > -PivotBackOff) State.Velocity = velocity - intoWall * (pressing + PivotBackOff);
     }
 
     private float ReverseForce(float ahead)

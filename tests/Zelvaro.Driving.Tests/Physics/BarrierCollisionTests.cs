@@ -137,11 +137,11 @@ public class BarrierHitTableTests
     }
 
     [Theory]
-    [InlineData(20f, 100f)]
-    [InlineData(20f, 140f)]
+    [InlineData(20f, 60f)]
     [InlineData(45f, 60f)]
     [InlineData(60f, 100f)]
-    [InlineData(60f, 140f)]
+    [InlineData(90f, 60f)]
+    [InlineData(90f, 140f)]
     public void Steering_away_with_the_throttle_gets_the_car_off_the_wall_within_half_a_second(float angle, float speed)
     {
         var hit = BarrierHitTest.Run(Car, angle, speed, steerAway: true);
