@@ -10,7 +10,7 @@ namespace Zelvaro.LevelTimes;
 /// How one measured lap went: its time, or how it ended without a lap, the least fuel left on the
 /// way, the fastest the car went, and its pace: the share of the lap's time gone when each hundredth of its length was reached.
 /// </summary>
-sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh, int driftCoins = 0, int bestMultiplier = 0)
+sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh, int driftCoins = 0, int bestMultiplier = 0, int barrierHits = 0, int longestDrift = 0)
 {
     public bool finished => failure == null;
 
@@ -93,7 +93,8 @@ static class LapRun
             for (int i = nextSample; i <= PaceSamples; i++) reached[i] = lap;
             var shares = reached.Select(t => Math.Clamp(t / lap, 0f, 1f)).ToArray();
             int multiplier = mostEarned > 300 ? 3 : mostEarned > 150 ? 2 : mostEarned > 0 ? 1 : 0;
-            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed, race.totalDriftCoins, multiplier);
+            int hits = manager.player!.GetComponent<VehicleDamage>()?.impacts ?? 0;
+            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed, race.totalDriftCoins, multiplier, hits, mostEarned);
         }
         string why = !race.gameFailed ? $"no lap after {GiveUpSeconds} s"
             : leastFuel is <= 0f ? "the tank ran dry"

@@ -15,26 +15,28 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 bool write = args.Contains("--write");
 if (args.Contains("--cars")) return CarFigures.Print(Enumerable.Range(0, VehicleCatalog.Count).ToList()) == 0 ? 0 : 1;
+int VehicleArgument() => args.SkipWhile(a => a != "--vehicle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
 if (args.Contains("--drift"))
 {
-    Console.WriteLine("The drifting autopilot in vehicle 0: lap time against the limit, drift coins banked, best multiplier of one drift.");
-    Console.WriteLine($"{"lvl",3} {"name",-18} {"lap",7} {"limit",6} {"coins",6} {"best",4} check");
+    int driftCar = VehicleArgument();
+    Console.WriteLine($"The drifting autopilot in vehicle {driftCar} ({VehicleCatalog.Get(driftCar).name}): lap time against the limit, drift coins banked,");
+    Console.WriteLine("best multiplier of one drift and its coins before the multiplier (3X above 300), least fuel on fuel levels, barrier hits.");
+    Console.WriteLine($"{"lvl",3} {"name",-18} {"lap",7} {"limit",6} {"coins",6} {"best",4} {"longest",7} {"fuel",5} {"hits",4} check");
     int driftFaults = 0;
     foreach (int number in Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count))
     {
         var level = LevelCatalog.Get(number);
-        var lap = LapRun.Drive(number, 0, s => s with { Style = AiDrivingStyle.Drift });
+        var lap = LapRun.Drive(number, driftCar, s => s with { Style = AiDrivingStyle.Drift });
         float limit = level.times.DriftEndTime - level.times.penaltyTime;
         bool ok = lap.finished && lap.lapSeconds < limit && (level.kind != LevelKind.Career || lap.bestMultiplier == 3);
         driftFaults += ok ? 0 : 1;
-        Console.WriteLine($"{number,3} {Short(level.name),-18} {Lap(lap),7} {limit,6:0} {lap.driftCoins,6} {lap.bestMultiplier + "X",4} {(ok ? "ok" : lap.failure ?? "fault")}");
+        Console.WriteLine($"{number,3} {Short(level.name),-18} {Lap(lap),7} {limit,6:0} {lap.driftCoins,6} {lap.bestMultiplier + "X",4} {lap.longestDrift,7} {Fuel(lap),5} {lap.barrierHits,4} {(ok ? "ok" : lap.failure ?? "fault")}");
     }
     return driftFaults == 0 ? 0 : 1;
 }
 if (args.Contains("--barrier-hits"))
 {
-    int car = args.SkipWhile(a => a != "--vehicle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
-    return BarrierHits.Print(car) == 0 ? 0 : 1;
+    return BarrierHits.Print(VehicleArgument()) == 0 ? 0 : 1;
 }
 int vehicle = 0;
 var levels = Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count).ToList();
@@ -50,7 +52,7 @@ for (int i = 0; i < args.Length; i++)
             vehicle = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars | --drift | --barrier-hits [--vehicle N]]");
+            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars | --drift [--vehicle N] | --barrier-hits [--vehicle N]]");
             return 2;
     }
 }

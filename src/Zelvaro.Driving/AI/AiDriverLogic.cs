@@ -30,13 +30,14 @@ public sealed class AiDriverLogic
     private const float StuckSpeedKmh = 4f;
     private const float StuckSeconds = 1.2f;
     private const float ReverseSeconds = 1.4f;
-    private const float DriftEntryCurvature = 1f / 170f;
+    private const float DriftEntryCurvature = 1f / 350f;
     private const float DriftEntrySpeedKmh = 45f;
     private const float DriftFlickSeconds = 0.3f;
     private const float DriftLookSeconds = 1.2f;
     private const float DriftCornerSpeedShare = 0.9f;
     private const float DriftHoldThrottle = 0.75f;
     private const float DriftHoldSlip = 0.36f;
+    private const float DriftPickupClearance = 15f;
 
     private readonly VehicleDynamics dynamics;
     private readonly AiWaypoint[] waypoints;
@@ -145,8 +146,14 @@ public sealed class AiDriverLogic
         BrakeWarning = IsBrakeWarning(NearBrakingWaypoint, speedKmh, steer, Settings);
         if (BrakeWarning) throttle = MathF.Min(throttle, -BrakingWaypointBrake);
         bool handbrake = false;
+        // Obstacles ask for a precise line: the drift waits until they are passed. Near a pickup no new
+        // slide is started and none is pushed further, so the car still runs through it.
         if (Style == AiDrivingStyle.Drift && planner.NearestObstacleAhead == float.PositiveInfinity)
-            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, deltaTime);
+        {
+            bool pickupNear = planner.NearestPickupAhead < DriftPickupClearance + speedKmh / VehicleState.MetresPerSecondToKmh * DriftLookSeconds;
+            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, pickupNear, deltaTime);
+        }
+        else flickTime = 0f;
         return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
     }
 
@@ -196,19 +203,19 @@ public sealed class AiDriverLogic
     /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
     /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
     /// </summary>
-    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, float deltaTime)
+    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float deltaTime)
     {
         float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
         float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
         float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
         bool inBend = bendAhead > DriftEntryCurvature || MathF.Abs(Path.CurvatureAt(Progress)) > DriftEntryCurvature;
 
-        if (flickTime > 0f)
+        if (flickTime > 0f && !pickupNear)
         {
             flickTime -= deltaTime;
             return (MathF.Max(throttle, 0.3f), true);
         }
-        if (inBend && rearSlip < DriftCounter.MinimumSideSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
+        if (inBend && !pickupNear && rearSlip < DriftCounter.MinimumSideSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
             && vehicle.SpeedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
         {
             flickTime = DriftFlickSeconds;
@@ -218,7 +225,7 @@ public sealed class AiDriverLogic
         // in the bend touch the handbrake again whenever the slide is about to be caught.
         if (rearSlip > DriftCounter.MinimumSideSlip * 0.8f && throttle > -0.5f && vehicle.SpeedKmh > DriftCounter.MinimumSpeedKmh + 5f)
         {
-            bool keepOut = inBend && rearSlip < DriftHoldSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
+            bool keepOut = inBend && !pickupNear && rearSlip < DriftHoldSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
             return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f) : MathF.Max(throttle, DriftHoldThrottle), keepOut);
         }
         return (throttle, false);
