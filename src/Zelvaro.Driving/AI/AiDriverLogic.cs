@@ -38,6 +38,10 @@ public sealed class AiDriverLogic
     private const float DriftHoldThrottle = 0.75f;
     private const float DriftHoldSlip = 0.36f;
     private const float DriftPickupClearance = 15f;
+    private const float DriftEdgeRoom = 0.5f;
+    /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
+    private const float DriftReferencePowerPerKg = 90f;
+    private const float DriftLeastPedalShare = 0.35f;
 
     private readonly VehicleDynamics dynamics;
     private readonly AiWaypoint[] waypoints;
@@ -151,7 +155,7 @@ public sealed class AiDriverLogic
         if (Style == AiDrivingStyle.Drift && planner.NearestObstacleAhead == float.PositiveInfinity)
         {
             bool pickupNear = planner.NearestPickupAhead < DriftPickupClearance + speedKmh / VehicleState.MetresPerSecondToKmh * DriftLookSeconds;
-            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, pickupNear, deltaTime);
+            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, pickupNear, here.Lateral, deltaTime);
         }
         else flickTime = 0f;
         return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
@@ -203,13 +207,21 @@ public sealed class AiDriverLogic
     /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
     /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
     /// </summary>
-    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float deltaTime)
+    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float lateral, float deltaTime)
     {
         float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
         float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
         float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
         bool inBend = bendAhead > DriftEntryCurvature || MathF.Abs(Path.CurvatureAt(Progress)) > DriftEntryCurvature;
 
+        // Slid out to the edge on the outside of the bend: let the tyres grip before the wall does.
+        float bend = Path.CurvatureAt(Progress);
+        bool outside = -MathF.Sign(bend) * lateral > 0f;
+        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
+        {
+            flickTime = 0f;
+            return (throttle, false);
+        }
         if (flickTime > 0f && !pickupNear)
         {
             flickTime -= deltaTime;
@@ -225,8 +237,14 @@ public sealed class AiDriverLogic
         // in the bend touch the handbrake again whenever the slide is about to be caught.
         if (rearSlip > DriftCounter.MinimumSideSlip * 0.8f && throttle > -0.5f && vehicle.SpeedKmh > DriftCounter.MinimumSpeedKmh + 5f)
         {
-            bool keepOut = inBend && !pickupNear && rearSlip < DriftHoldSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
-            return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f) : MathF.Max(throttle, DriftHoldThrottle), keepOut);
+            // A car that drives its front wheels too pulls itself out of the slide and wide with them:
+            // it gets less power and less handbrake to hold the slide with.
+            float rearDrive = 1f - dynamics.FrontDriveShare;
+            bool keepOut = inBend && !pickupNear && rearSlip < DriftHoldSlip * rearDrive && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
+            // The more power to the weight, the less pedal holds the same slide.
+            float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
+            float hold = DriftHoldThrottle * rearDrive * punch;
+            return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f * rearDrive) : MathF.Max(throttle, hold), keepOut);
         }
         return (throttle, false);
     }

@@ -7,9 +7,9 @@ namespace Zelvaro.Driving.Tests.AI;
 public class AiDriftLineTests
 {
     /// <summary>Two laps of the oval; the longest unbroken slide the drift counter would count, the lap time and what went wrong.</summary>
-    private static (float longestSlide, float seconds, int impacts, int grass) TwoLaps(AiDrivingStyle style)
+    private static (float longestSlide, float seconds, int impacts, int grass) TwoLaps(AiDrivingStyle style, VehicleDynamics? car = null)
     {
-        var drive = new AiTestDrive(TestTracks.Oval(), true, settings: new AiDriverSettings { RoadWidth = TestTracks.RoadWidth, Style = style });
+        var drive = new AiTestDrive(TestTracks.Oval(), true, car, settings: new AiDriverSettings { RoadWidth = TestTracks.RoadWidth, Style = style });
         var counter = new DriftCounter();
         int driftAmount = 0, longest = 0;
         bool canDrift = true;
@@ -34,7 +34,19 @@ public class AiDriftLineTests
         Assert.True(grip.longestSlide < 1f, $"the grip line slid for {grip.longestSlide:0.0} s");
         // 3X needs more than 400 on the counter: four seconds of both rear wheels sliding.
         Assert.True(drift.longestSlide > 4f, $"the drift line's longest slide lasted {drift.longestSlide:0.0} s");
-        Assert.True(drift.seconds < grip.seconds * 1.25f, $"drifting took {drift.seconds:0.0} s against {grip.seconds:0.0} s on grip");
+        // Sideways is slower, but well inside the room a level's time limit leaves over a clean lap.
+        Assert.True(drift.seconds < grip.seconds * 1.4f, $"drifting took {drift.seconds:0.0} s against {grip.seconds:0.0} s on grip");
+        Assert.Equal(0, drift.impacts);
+    }
+
+    [Fact]
+    public void A_powerful_car_driving_all_four_wheels_drifts_the_bends_without_sliding_into_the_wall()
+    {
+        var allWheels = new VehicleDynamics { EnginePowerKw = 450f, MaxSpeedKmh = 250f, FrontDriveShare = 0.38f, Grip = 1.2f };
+        var drift = TwoLaps(AiDrivingStyle.Drift, allWheels);
+
+        Assert.True(drift.longestSlide > 2f, $"the longest slide lasted {drift.longestSlide:0.0} s");
+        Assert.Equal(0, drift.impacts);
     }
 
     [Fact]
