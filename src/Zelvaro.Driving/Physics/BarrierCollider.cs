@@ -141,11 +141,13 @@ internal sealed class BarrierCollider
                 ClosingSpeed = closing,
                 // A nose driven square into the wall stays against it, where steering away pivots it
                 // off; anything else bounces off a little.
-                Bounce = closing > BounceThreshold && !(probe.Y > 0f && Vector2.Dot(forward, normal) > SquareNoseCosine) ? Restitution * closing : 0f,
+                Bounce = closing > BounceThreshold && !(IsFrontCorner(probe) && Vector2.Dot(forward, normal) > SquareNoseCosine) ? Restitution * closing : 0f,
             };
         }
         return count;
     }
+
+    private bool IsFrontCorner(Vector2 probe) => probe.Y >= probes[0].Y - 0.01f;
 
     /// <summary>Looks for a barrier within <see cref="NoseNearWallM"/> of either front corner.</summary>
     private void FindNose(VehicleState state)

@@ -38,7 +38,7 @@ public static class BarrierHitTest
         car.Place(start, angle, speedKmh);
 
         float step = VehiclePhysics.FixedStep;
-        float hitAt = -1f, yawAtHit = 0f, speedAtHit = speedKmh, firstImpact = 0f;
+        float hitAt = -1f, firstImpact = 0f;
         float mostTurn = 0f, freeAfter = float.PositiveInfinity, lowest = float.PositiveInfinity;
         float backwards = 0f;
         for (float time = 0f; time < 6f; time += step)
@@ -49,15 +49,13 @@ public static class BarrierHitTest
             if (!touching && impact.HasImpact)
             {
                 hitAt = time;
-                yawAtHit = angle;
-                speedAtHit = speedKmh;
                 firstImpact = impact.SpeedKmh;
             }
             if (hitAt < 0f) continue;
             float since = time - hitAt;
             if (since > WatchSeconds) break;
 
-            float turn = MathF.Abs(Unwrapped(car.State.Yaw, yawAtHit));
+            float turn = MathF.Abs(Unwrapped(car.State.Yaw, angle));
             mostTurn = MathF.Max(mostTurn, turn);
             float speed = car.State.SpeedKmh;
             lowest = MathF.Min(lowest, speed);
@@ -67,7 +65,7 @@ public static class BarrierHitTest
                 freeAfter = since;
         }
         return new BarrierHitResult(angleDeg, speedKmh, hitAt >= 0f, firstImpact, mostTurn * 180f / MathF.PI,
-            lowest / MathF.Max(speedAtHit, 1f), car.State.SpeedKmh, freeAfter, -backwards * VehicleState.MetresPerSecondToKmh);
+            lowest / MathF.Max(speedKmh, 1f), car.State.SpeedKmh, freeAfter, -backwards * VehicleState.MetresPerSecondToKmh);
     }
 
     /// <summary>No corner of the body is within a hand's width of the wall.</summary>

@@ -47,7 +47,7 @@ public static class VehicleFigures
         return car.State.Position.Length();
     }
 
-    /// <summary>Largest body slip, degrees, of a flick at 80 km/h: a quarter second of full steer and handbrake, then throttle and counter-steer help.</summary>
+    /// <summary>Largest body slip, degrees, of a flick at 80 km/h: a quarter second of full steer and handbrake, then the wheel let go straight with the throttle on.</summary>
     public static float FlickSlipDeg(VehicleDynamics dynamics)
     {
         var car = new VehiclePhysics(dynamics);
