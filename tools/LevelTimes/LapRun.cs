@@ -6,10 +6,21 @@ using GameEngine = Zelvaro.Engine.Engine;
 
 namespace Zelvaro.LevelTimes;
 
-/// <summary>How one measured lap went: its time, or how it ended without a lap, and the least fuel left on the way.</summary>
-sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds)
+/// <summary>
+/// How one measured lap went: its time, or how it ended without a lap, the least fuel left on the
+/// way, the fastest the car went, and its pace: the share of the lap's time gone when each hundredth of its length was reached.
+/// </summary>
+sealed record LapResult(float lapSeconds, string? failure, float? leastFuel, int wallMilliseconds, float[] timeShares, float topSpeedKmh, int driftCoins = 0, int bestMultiplier = 0, int barrierHits = 0, int longestDrift = 0)
 {
     public bool finished => failure == null;
+
+    /// <summary>The share of the lap's time spent when the car had driven <paramref name="share"/> of its length.</summary>
+    public float TimeShareAt(float share)
+    {
+        float place = Math.Clamp(share, 0f, 1f) * (timeShares.Length - 1);
+        int below = Math.Min((int)place, timeShares.Length - 2);
+        return timeShares[below] + (timeShares[below + 1] - timeShares[below]) * (place - below);
+    }
 }
 
 /// <summary>
@@ -22,6 +33,7 @@ static class LapRun
 {
     const float Frame = 0.02f;
     const float GiveUpSeconds = 600f;
+    const int PaceSamples = 100;
 
     public static LapResult Drive(int levelNumber, int vehicle, Func<AiDriverSettings, AiDriverSettings>? driving)
     {
@@ -38,26 +50,55 @@ static class LapRun
         var manager = RaceManager.Instance ?? throw new InvalidOperationException($"level {levelNumber} has no race manager");
         var race = GameUI.manage ?? throw new InvalidOperationException($"level {levelNumber} has no race controller");
         race.panels.gameFail.DriftEndTime = float.MaxValue;
+        var style = AiDrivingStyle.Grip;
         if (driving != null)
         {
             var asBuilt = manager.aiSettings ?? new AiDriverSettings { RoadWidth = manager.track!.RoadWidth };
-            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, driving(asBuilt));
+            var settings = driving(asBuilt);
+            manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, settings);
+            style = settings.Style;
         }
-        manager.SetAutopilot(true);
+        manager.SetAutopilot(true, style);
 
         float? leastFuel = null;
+        float topSpeed = 0f;
+        int mostEarned = 0;
+        var reached = new float[PaceSamples + 1];
+        int nextSample = 1;
         for (int frame = 0; frame < GiveUpSeconds / Frame; frame++)
         {
             GameEngine.Current.Step(Frame);
             if (race.gameStarted && GasolineController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
             if (race.gameFinished || race.gameFailed) break;
+            topSpeed = MathF.Max(topSpeed, manager.player!.speedKmh);
+            mostEarned = Math.Max(mostEarned, race.earnCoins);
+            if (race.gameStarted && nextSample < PaceSamples)
+            {
+                float share = manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length;
+                // Just after the start the car may still be behind the line, at a share near 1: only a
+                // share a little past the next sample counts as reaching it.
+                float due = nextSample / (float)PaceSamples;
+                while (nextSample < PaceSamples && share >= due && share < due + 0.25f)
+                {
+                    reached[nextSample++] = manager.currentLapTime;
+                    due = nextSample / (float)PaceSamples;
+                }
+            }
         }
         int wall = (int)clock.ElapsedMilliseconds;
-        if (race.gameFinished && !race.gameFailed) return new LapResult(manager.bestLapTime, null, leastFuel, wall);
+        if (race.gameFinished && !race.gameFailed)
+        {
+            float lap = manager.bestLapTime;
+            for (int i = nextSample; i <= PaceSamples; i++) reached[i] = lap;
+            var shares = reached.Select(t => Math.Clamp(t / lap, 0f, 1f)).ToArray();
+            int multiplier = mostEarned > 300 ? 3 : mostEarned > 150 ? 2 : mostEarned > 0 ? 1 : 0;
+            int hits = manager.player!.GetComponent<VehicleDamage>()?.impacts ?? 0;
+            return new LapResult(lap, null, leastFuel, wall, shares, topSpeed, race.totalDriftCoins, multiplier, hits, mostEarned);
+        }
         string why = !race.gameFailed ? $"no lap after {GiveUpSeconds} s"
             : leastFuel is <= 0f ? "the tank ran dry"
             : $"the car was wrecked {manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length:P0} round the lap";
-        return new LapResult(manager.currentLapTime, why, leastFuel, wall);
+        return new LapResult(manager.currentLapTime, why, leastFuel, wall, [], topSpeed);
     }
 }

@@ -4,12 +4,40 @@ using Zelvaro.Game;
 using Zelvaro.LevelTimes;
 
 // Measures each level's lap with the autopilot in the starting car, prints the lap times and the
-// race numbers they give, and checks the numbers in levels.json against them. With --write the
-// derived numbers replace those in the source levels.json. Exit code 1 when a level fails its check.
+// race numbers they give, and checks the numbers in levels.json against them. Fuel levels also get
+// their fuel margins beside the star times: the least fuel of a lap at the time limit that misses
+// its worst can (at an even pace and at the careful lap's pace), and when a lap that takes no can
+// runs dry against the three-star time. With --write the derived numbers replace those in the
+// source levels.json and every fuel level's cans are spread anew for its new limit. Exit code 1
+// when a level fails its check.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 bool write = args.Contains("--write");
+if (args.Contains("--cars")) return CarFigures.Print(Enumerable.Range(0, VehicleCatalog.Count).ToList()) == 0 ? 0 : 1;
+int VehicleArgument() => args.SkipWhile(a => a != "--vehicle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+if (args.Contains("--drift"))
+{
+    int driftCar = VehicleArgument();
+    Console.WriteLine($"The drifting autopilot in vehicle {driftCar} ({VehicleCatalog.Get(driftCar).name}): lap time against the limit, drift coins banked,");
+    Console.WriteLine("best multiplier of one drift and its coins before the multiplier (3X above 300), least fuel on fuel levels, barrier hits.");
+    Console.WriteLine($"{"lvl",3} {"name",-18} {"lap",7} {"limit",6} {"coins",6} {"best",4} {"longest",7} {"fuel",5} {"hits",4} check");
+    int driftFaults = 0;
+    foreach (int number in Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count))
+    {
+        var level = LevelCatalog.Get(number);
+        var lap = LapRun.Drive(number, driftCar, s => s with { Style = AiDrivingStyle.Drift });
+        float limit = level.times.DriftEndTime - level.times.penaltyTime;
+        bool ok = lap.finished && lap.lapSeconds < limit && (level.kind != LevelKind.Career || lap.bestMultiplier == 3);
+        driftFaults += ok ? 0 : 1;
+        Console.WriteLine($"{number,3} {Short(level.name),-18} {Lap(lap),7} {limit,6:0} {lap.driftCoins,6} {lap.bestMultiplier + "X",4} {lap.longestDrift,7} {Fuel(lap),5} {lap.barrierHits,4} {(ok ? "ok" : lap.failure ?? "fault")}");
+    }
+    return driftFaults == 0 ? 0 : 1;
+}
+if (args.Contains("--barrier-hits"))
+{
+    return BarrierHits.Print(VehicleArgument()) == 0 ? 0 : 1;
+}
 int vehicle = 0;
 var levels = Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count).ToList();
 for (int i = 0; i < args.Length; i++)
@@ -24,7 +52,7 @@ for (int i = 0; i < args.Length; i++)
             vehicle = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write]]");
+            Console.Error.WriteLine("usage: dotnet run --project tools/LevelTimes [-- [--levels 1,2,...] [--vehicle N] [--write] | --cars | --drift [--vehicle N] | --barrier-hits [--vehicle N]]");
             return 2;
     }
 }
@@ -35,6 +63,8 @@ static AiDriverSettings Cautious(AiDriverSettings asBuilt) => asBuilt with { Cor
 Console.WriteLine($"Laps in vehicle {vehicle} ({VehicleCatalog.Get(vehicle).name}); times in seconds. Thresholds: limit / one / two / three stars, penalty.");
 Console.WriteLine($"{"lvl",3} {"name",-18} {"metres",6} {"clean",7} {"careful",7} {"fuel",5} | {"derived",-26} | {"in levels.json",-26} | check");
 var derived = new Dictionary<int, RaceTimes>();
+var plannedCans = new Dictionary<int, float[]>();
+var fuelLines = new List<string>();
 int faults = 0;
 foreach (int number in levels)
 {
@@ -48,21 +78,44 @@ foreach (int number in levels)
         var t = TimeRules.Derive(level, clean.lapSeconds, cautious.lapSeconds);
         derived[number] = t;
         derivedText = Times(t);
+        if (level.hasFuel) plannedCans[number] = FuelBudget.PlanPickups(t.DriftEndTime - t.penaltyTime, cautious.TimeShareAt);
+    }
+    if (level.hasFuel)
+    {
+        var even = FuelBudget.Of(level)!.Value;
+        var paced = cautious.finished ? FuelBudget.Of(level, cautious.TimeShareAt) : null;
+        problems.AddRange(TimeRules.CheckFuel(even, paced, clean));
+        fuelLines.Add($"{number,3} {even.pickups,4} {even.limitLapSeconds,6:0} {even.limitLapLeastFuel,6:0.0} {Paced(paced),6} {Missed(even, paced),7} " +
+            $"{even.drySecondsWithoutPickups,6:0} {even.threeStarLapSeconds,6:0} {Lap(clean),7} {(problems.Any(p => p.StartsWith("fuel", StringComparison.Ordinal)) ? "fault" : "ok")}");
     }
     faults += problems.Count > 0 ? 1 : 0;
     Console.WriteLine($"{number,3} {Short(level.name),-18} {level.track.Length,6:0} {Lap(clean),7} {Lap(cautious),7} {Fuel(cautious),5} | {derivedText,-26} | {Times(level.times),-26} | " +
         (problems.Count == 0 ? "ok" : string.Join("; ", problems)) + $"  ({(clean.wallMilliseconds + cautious.wallMilliseconds) / 1000.0:0.0} s)");
 }
 
+if (fuelLines.Count > 0)
+{
+    Console.WriteLine();
+    Console.WriteLine("Fuel: a lap at the limit missing its worst can must keep fuel (even pace / the careful lap's pace); a lap taking no can must run dry before three stars.");
+    Console.WriteLine($"{"lvl",3} {"cans",4} {"limit",6} {"even",6} {"paced",6} {"missed",7} {"dry at",6} {"3 star",6} {"clean",7} check");
+    foreach (var line in fuelLines) Console.WriteLine(line);
+}
+
 if (write)
 {
     var path = LevelsFile.Locate();
-    LevelsFile.Write(path, derived);
-    Console.WriteLine($"wrote the derived numbers of {derived.Count} level(s) into {path}; run again to check them");
+    LevelsFile.Write(path, derived, plannedCans);
+    Console.WriteLine($"wrote the derived numbers of {derived.Count} level(s) and the cans of {plannedCans.Count} fuel level(s) into {path}; run again to check them");
 }
 return faults == 0 || write ? 0 : 1;
 
 static string Lap(LapResult r) => r.finished ? r.lapSeconds.ToString("0.00") : "-";
 static string Fuel(LapResult r) => r.leastFuel is float f ? f.ToString("0") : "";
+static string Paced(FuelMargins? m) => m is { } f ? f.limitLapLeastFuel.ToString("0.0") : "-";
+static string Missed(FuelMargins even, FuelMargins? paced)
+{
+    int can = (paced ?? even).worstMissedPickup;
+    return can < 0 ? "none" : "can " + (can + 1);
+}
 static string Short(string name) => name.Length <= 18 ? name : name[..18];
 static string Times(RaceTimes t) => $"{t.DriftEndTime,4:0} {t.Star1Time,4:0} {t.Star2Time,4:0} {t.Star3Time,4:0} {t.penaltyTime,3:0}";

@@ -54,6 +54,19 @@ static class TimeRules
         if (cautious.leastFuel is < 10f) yield return $"a cautious lap is left with only {cautious.leastFuel:0.0} fuel";
     }
 
+    /// <summary>What is wrong with a fuel level's cans against its race numbers and its measured clean lap.</summary>
+    public static IEnumerable<string> CheckFuel(FuelMargins even, FuelMargins? paced, LapResult clean)
+    {
+        if (even.limitLapLeastFuel < FuelBudget.LimitLapReserve)
+            yield return $"fuel: a lap at the limit missing one can keeps only {even.limitLapLeastFuel:0.0} (even pace)";
+        if (paced is { } p && p.limitLapLeastFuel < FuelBudget.LimitLapReserve)
+            yield return $"fuel: a lap at the limit missing one can keeps only {p.limitLapLeastFuel:0.0} (careful pace)";
+        if (!even.fuelMatters)
+            yield return $"fuel: a three-star lap of {even.threeStarLapSeconds:0} s needs no can (dry at {even.drySecondsWithoutPickups:0} s)";
+        if (clean.finished && clean.lapSeconds <= even.drySecondsWithoutPickups)
+            yield return $"fuel: the clean lap of {clean.lapSeconds:0.0} s needs no can";
+    }
+
     /// <summary>Whole seconds, rounded up, so a threshold never falls below what was measured.</summary>
     static float Up(float seconds) => MathF.Ceiling(seconds);
 }

@@ -111,10 +111,12 @@ public sealed partial class DriverSession
     void Autopilot(DriverRequest request)
     {
         var on = request.Bool("on", fallback: true);
+        var style = request.OptionalString("style");
         var autopilot = DriverHooks.Autopilot ?? throw new DriverError("no vehicle to drive");
-        if (!autopilot.TrySet(on, out var error)) throw new DriverError(error);
+        if (!autopilot.TrySet(on, style, out var error)) throw new DriverError(error);
         var json = reply.Ok();
         json.WriteBoolean("on", on);
+        if (style != null) json.WriteString("style", style);
         reply.Send();
     }
 

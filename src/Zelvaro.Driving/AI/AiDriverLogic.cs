@@ -30,6 +30,18 @@ public sealed class AiDriverLogic
     private const float StuckSpeedKmh = 4f;
     private const float StuckSeconds = 1.2f;
     private const float ReverseSeconds = 1.4f;
+    private const float DriftEntryCurvature = 1f / 350f;
+    private const float DriftEntrySpeedKmh = 45f;
+    private const float DriftFlickSeconds = 0.3f;
+    private const float DriftLookSeconds = 1.2f;
+    private const float DriftCornerSpeedShare = 0.9f;
+    private const float DriftHoldThrottle = 0.75f;
+    private const float DriftHoldSlip = 0.36f;
+    private const float DriftPickupClearance = 15f;
+    private const float DriftEdgeRoom = 0.5f;
+    /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
+    private const float DriftReferencePowerPerKg = 90f;
+    private const float DriftLeastPedalShare = 0.35f;
 
     private readonly VehicleDynamics dynamics;
     private readonly AiWaypoint[] waypoints;
@@ -42,6 +54,7 @@ public sealed class AiDriverLogic
     private int nextWaypoint = -1;
     private float stuckTime;
     private float reverseTime;
+    private float flickTime;
 
     /// <param name="waypoints">The chain in driving order; a closed loop does not repeat its first point.</param>
     public AiDriverLogic(VehicleDynamics dynamics, IReadOnlyList<AiWaypoint> waypoints, bool closedLoop, AiDriverSettings? settings = null)
@@ -50,6 +63,7 @@ public sealed class AiDriverLogic
         ArgumentNullException.ThrowIfNull(waypoints);
         this.dynamics = dynamics;
         Settings = settings ?? new AiDriverSettings();
+        Style = Settings.Style;
         this.waypoints = [.. waypoints];
         var positions = new Vector2[this.waypoints.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
@@ -61,6 +75,9 @@ public sealed class AiDriverLogic
     }
 
     public AiDriverSettings Settings { get; }
+
+    /// <summary>How it takes the corners from now on; <see cref="AiDriverSettings"/> are fixed, the style may change mid-race.</summary>
+    public AiDrivingStyle Style { get; set; }
 
     /// <summary>The smoothed line through the chain that the AI follows.</summary>
     public TrackPath Path { get; }
@@ -94,6 +111,7 @@ public sealed class AiDriverLogic
         nextWaypoint = -1;
         stuckTime = 0f;
         reverseTime = 0f;
+        flickTime = 0f;
     }
 
     public VehicleInput Drive(VehicleState vehicle, float deltaTime = VehiclePhysics.FixedStep) =>
@@ -131,7 +149,16 @@ public sealed class AiDriverLogic
 
         BrakeWarning = IsBrakeWarning(NearBrakingWaypoint, speedKmh, steer, Settings);
         if (BrakeWarning) throttle = MathF.Min(throttle, -BrakingWaypointBrake);
-        return Unstick(new VehicleInput(throttle, steer), speedKmh, deltaTime);
+        bool handbrake = false;
+        // Obstacles ask for a precise line: the drift waits until they are passed. Near a pickup no new
+        // slide is started and none is pushed further, so the car still runs through it.
+        if (Style == AiDrivingStyle.Drift && planner.NearestObstacleAhead == float.PositiveInfinity)
+        {
+            bool pickupNear = planner.NearestPickupAhead < DriftPickupClearance + speedKmh / VehicleState.MetresPerSecondToKmh * DriftLookSeconds;
+            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, pickupNear, here.Lateral, deltaTime);
+        }
+        else flickTime = 0f;
+        return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
     }
 
     private float Throttle(VehicleState vehicle, float lateral)
@@ -173,6 +200,53 @@ public sealed class AiDriverLogic
             if (wide > WideTolerance) throttle = Math.Clamp(throttle, -WideBrake, 0f);
         }
         return throttle;
+    }
+
+    /// <summary>
+    /// The drift line on top of the planned speed: coming into a bend fast enough, a short pull of the
+    /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
+    /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
+    /// </summary>
+    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float lateral, float deltaTime)
+    {
+        float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
+        float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
+        float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
+        bool inBend = bendAhead > DriftEntryCurvature || MathF.Abs(Path.CurvatureAt(Progress)) > DriftEntryCurvature;
+
+        // Slid out to the edge on the outside of the bend: let the tyres grip before the wall does.
+        float bend = Path.CurvatureAt(Progress);
+        bool outside = -MathF.Sign(bend) * lateral > 0f;
+        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
+        {
+            flickTime = 0f;
+            return (throttle, false);
+        }
+        if (flickTime > 0f && !pickupNear)
+        {
+            flickTime -= deltaTime;
+            return (MathF.Max(throttle, 0.3f), true);
+        }
+        if (inBend && !pickupNear && rearSlip < DriftCounter.MinimumSideSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
+            && vehicle.SpeedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
+        {
+            flickTime = DriftFlickSeconds;
+            return (MathF.Max(throttle, 0.3f), true);
+        }
+        // Sliding: hold the power on so the tail stays out, unless the plan asks for hard braking, and
+        // in the bend touch the handbrake again whenever the slide is about to be caught.
+        if (rearSlip > DriftCounter.MinimumSideSlip * 0.8f && throttle > -0.5f && vehicle.SpeedKmh > DriftCounter.MinimumSpeedKmh + 5f)
+        {
+            // A car that drives its front wheels too pulls itself out of the slide and wide with them:
+            // it gets less power and less handbrake to hold the slide with.
+            float rearDrive = 1f - dynamics.FrontDriveShare;
+            bool keepOut = inBend && !pickupNear && rearSlip < DriftHoldSlip * rearDrive && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
+            // The more power to the weight, the less pedal holds the same slide.
+            float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
+            float hold = DriftHoldThrottle * rearDrive * punch;
+            return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f * rearDrive) : MathF.Max(throttle, hold), keepOut);
+        }
+        return (throttle, false);
     }
 
     private float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
@@ -222,8 +296,10 @@ public sealed class AiDriverLogic
     {
         float fullDrive = dynamics.DriveForceN(speedKmh);
         if (fullDrive <= 0f) return 1f;
-        float cornering = lateralAcceleration / (dynamics.Grip * 9.81f);
-        float left = MathF.Sqrt(MathF.Max(0f, TractionBudget * TractionBudget - cornering * cornering));
+        // The car's own traction control keeps a straight-line launch within grip; only what the bend
+        // needs of the tyres, with a margin, is held back from the drive.
+        float cornering = lateralAcceleration / (dynamics.Grip * 9.81f * TractionBudget);
+        float left = MathF.Sqrt(MathF.Max(0f, 1f - cornering * cornering));
         float weight = dynamics.MassKg * 9.81f * dynamics.Grip;
         float cap = 1f;
         if (dynamics.FrontDriveShare < 1f)

@@ -1,5 +1,15 @@
 namespace Zelvaro.Driving.AI;
 
+/// <summary>How the AI takes the corners: on the tyres' grip, or sideways.</summary>
+public enum AiDrivingStyle
+{
+    /// <summary>Within grip, easing off whenever the tail steps out: the quickest clean line.</summary>
+    Grip,
+
+    /// <summary>Flicks the car sideways into the bends with the handbrake and holds the slide on the throttle.</summary>
+    Drift,
+}
+
 /// <summary>How the AI drives. Distances in metres, speeds in km/h.</summary>
 public sealed record AiDriverSettings
 {
@@ -32,6 +42,9 @@ public sealed record AiDriverSettings
 
     /// <summary>Speed limit while an obstacle is being passed.</summary>
     public float AvoidingSpeedKmh { get; init; } = 95f;
+
+    /// <summary>How it takes the corners when it starts driving.</summary>
+    public AiDrivingStyle Style { get; init; } = AiDrivingStyle.Grip;
 
     /// <summary>How far ahead obstacles and pickups are taken into account.</summary>
     public float FeatureHorizon { get; init; } = 90f;

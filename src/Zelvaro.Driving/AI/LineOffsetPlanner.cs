@@ -20,10 +20,14 @@ internal sealed class LineOffsetPlanner
     /// <summary>Distance ahead of the car of the nearest obstacle being avoided, or infinity.</summary>
     public float NearestObstacleAhead { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Distance ahead of the car of the nearest pickup it is lining up for, or infinity.</summary>
+    public float NearestPickupAhead { get; private set; } = float.PositiveInfinity;
+
     public void Plan(in PlanContext context, ReadOnlySpan<AiObstacle> obstacles, ReadOnlySpan<Vector2> pickups)
     {
         count = 0;
         NearestObstacleAhead = float.PositiveInfinity;
+        NearestPickupAhead = float.PositiveInfinity;
         float rampIn = 12f + context.SpeedKmh * 0.2f;
         foreach (var obstacle in obstacles) AddObstacle(context, obstacle, rampIn);
         foreach (var pickup in pickups) AddPickup(context, pickup, rampIn);
@@ -89,6 +93,7 @@ internal sealed class LineOffsetPlanner
         float offset = Math.Clamp(at.Lateral, -context.MaxOffset, context.MaxOffset);
         float hold = PickupHold + context.LookAhead * 0.3f;
         features[count++] = new Feature(ahead - hold, ahead + hold, rampIn, offset, false);
+        NearestPickupAhead = MathF.Min(NearestPickupAhead, ahead);
     }
 
     /// <summary>What the planner needs to know about the car and its path this step.</summary>

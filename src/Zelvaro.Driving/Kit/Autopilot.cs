@@ -6,7 +6,8 @@ namespace Zelvaro.Driving;
 
 /// <summary>
 /// The kit's AI at the wheel of the player's car. It takes over once the race has ended (finished
-/// or failed) and whenever it is <see cref="engaged"/>, but never before the start. It follows the
+/// or failed), drifting through the bends, and whenever it is <see cref="engaged"/>, in the
+/// <see cref="style"/> asked for, but never before the start. It follows the
 /// waypoint chain, brakes at the braking points, steers around every <see cref="IAvoidable"/> in the
 /// scene and through every available <see cref="IPickupTarget"/> on its line. It keeps track of the
 /// car even while the player drives, so it can take over smoothly and judge the braking points.
@@ -20,6 +21,9 @@ public sealed class Autopilot : MonoBehaviour
 
     /// <summary>Asked to drive (the driver's "autopilot" command), whatever the state of the race.</summary>
     public bool engaged;
+
+    /// <summary>How it drives while <see cref="engaged"/>; once the race has ended and nobody asked, it drifts, to show the car off.</summary>
+    public AiDrivingStyle style = AiDrivingStyle.Grip;
 
     /// <summary>True when it drove the car in the last physics step.</summary>
     public bool isDriving { get; private set; }
@@ -57,6 +61,7 @@ public sealed class Autopilot : MonoBehaviour
         if (logic == null) return VehicleInput.None;
         if (inControl && !isDriving) logic.Reset();
         isDriving = inControl;
+        logic.Style = engaged ? style : AiDrivingStyle.Drift;
 
         sinceScan += deltaTime;
         if (sinceScan >= RescanSeconds) ScanScene();

@@ -80,13 +80,18 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
     public void SwitchView() => chaseCamera?.SwitchView();
 
     /// <summary>Hands the player's car to the AI (true) or back to the player (false); after the race has ended the AI drives regardless.</summary>
-    public void SetAutopilot(bool on)
+    public void SetAutopilot(bool on, AiDrivingStyle style = AiDrivingStyle.Grip)
     {
-        if (player?.autopilot != null) player.autopilot.engaged = on;
+        if (player?.autopilot == null) return;
+        player.autopilot.engaged = on;
+        player.autopilot.style = style;
     }
 
     /// <summary>The same for whatever race is running; false, with the reason, when no car is in play.</summary>
-    public static bool TrySetAutopilot(bool on, out string error)
+    public static bool TrySetAutopilot(bool on, out string error) => TrySetAutopilot(on, AiDrivingStyle.Grip, out error);
+
+    /// <summary>The same, driving in <paramref name="style"/>.</summary>
+    public static bool TrySetAutopilot(bool on, AiDrivingStyle style, out string error)
     {
         var manager = Instance;
         if (manager?.player?.autopilot == null)
@@ -94,7 +99,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
             error = "no vehicle is in play";
             return false;
         }
-        manager.SetAutopilot(on);
+        manager.SetAutopilot(on, style);
         error = "";
         return true;
     }

@@ -135,6 +135,12 @@ public sealed class VehicleController : MonoBehaviour
         }
 
         var car = physics.State;
+        if (isFrozen)
+        {
+            // A wrecked car stands where it was stopped, even on frames without a physics step.
+            previousPosition = car.Position;
+            previousYaw = car.Yaw;
+        }
         float alpha = Math.Clamp((Time.time - lastStepTime) / Time.fixedDeltaTime, 0f, 1f);
         float turn = car.Yaw - previousYaw;
         if (turn > MathF.PI) turn -= 2f * MathF.PI;

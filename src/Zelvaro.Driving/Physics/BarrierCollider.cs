@@ -14,12 +14,22 @@ internal sealed class BarrierCollider
     /// <summary>Hits gentler than this are scrapes and are not reported.</summary>
     public const float MinimumReportedImpactKmh = 2f;
 
-    private const float Restitution = 0.15f;
+    private const float Restitution = 0.12f;
     private const float BounceThreshold = 1f;
-    private const float WallFriction = 0.35f;
+    private const float WallFriction = 0.05f;
+    /// <summary>
+    /// Share of the car's yaw inertia the wall's impulses see: a hit turns the car much less than a
+    /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
+    /// scrapes or bounces the car instead of spinning it round.
+    /// </summary>
+    private const float TurnResistance = 6f;
     private const int PushIterations = 3;
     private const int ImpulseIterations = 8;
     private const int ProbeCount = 6;
+    /// <summary>A front corner this close to the wall is still at it, for pivoting off.</summary>
+    private const float NoseNearWallM = 0.3f;
+    /// <summary>A front corner hits square on past about 65 degrees to the wall.</summary>
+    private const float SquareNoseCosine = 0.9f;
 
     private readonly TrackGeometry track;
     private readonly float inverseMass;
@@ -31,7 +41,7 @@ internal sealed class BarrierCollider
     {
         this.track = track;
         inverseMass = 1f / dynamics.MassKg;
-        inverseInertia = 1f / dynamics.YawInertiaKgM2;
+        inverseInertia = 1f / (dynamics.YawInertiaKgM2 * TurnResistance);
         float halfLength = dynamics.BodyLengthM * 0.5f, halfWidth = dynamics.BodyWidthM * 0.5f;
         probes =
         [
@@ -44,8 +54,15 @@ internal sealed class BarrierCollider
         ];
     }
 
+    /// <summary>After <see cref="Resolve"/>: a front corner is at the wall or within a hand's width of it, <see cref="NoseNormal"/> says which way the wall lies.</summary>
+    public bool NoseAtWall { get; private set; }
+
+    /// <summary>Unit direction from the road into the barrier nearest the front corners.</summary>
+    public Vector2 NoseNormal { get; private set; }
+
     public BarrierImpact Resolve(VehicleState state)
     {
+        FindNose(state);
         int count = GatherContacts(state);
         if (count == 0) return BarrierImpact.None;
         PushOut(state);
@@ -122,10 +139,32 @@ internal sealed class BarrierCollider
                 NormalInverseMass = inverseMass + normalLever * normalLever * inverseInertia,
                 TangentInverseMass = inverseMass + tangentLever * tangentLever * inverseInertia,
                 ClosingSpeed = closing,
-                Bounce = closing > BounceThreshold ? Restitution * closing : 0f,
+                // A nose driven square into the wall stays against it, where steering away pivots it
+                // off; anything else bounces off a little.
+                Bounce = closing > BounceThreshold && !(IsFrontCorner(probe) && Vector2.Dot(forward, normal) > SquareNoseCosine) ? Restitution * closing : 0f,
             };
         }
         return count;
+    }
+
+    private bool IsFrontCorner(Vector2 probe) => probe.Y >= probes[0].Y - 0.01f;
+
+    /// <summary>Looks for a barrier within <see cref="NoseNearWallM"/> of either front corner.</summary>
+    private void FindNose(VehicleState state)
+    {
+        NoseAtWall = false;
+        Vector2 forward = state.Forward, right = state.Right;
+        float nearest = -NoseNearWallM;
+        for (int p = 0; p < 2; p++)
+        {
+            Vector2 point = state.Position + right * probes[p].X + forward * probes[p].Y;
+            TrackLocation location = track.Locate(point);
+            float past = location.Distance - track.BarrierDistance;
+            if (past < nearest || location.Distance <= 0f) continue;
+            nearest = past;
+            NoseAtWall = true;
+            NoseNormal = (point - location.ClosestPoint) / location.Distance;
+        }
     }
 
     private void PushOut(VehicleState state)

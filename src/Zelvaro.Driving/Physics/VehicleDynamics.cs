@@ -18,6 +18,13 @@ public sealed record VehicleDynamics
     /// <summary>Share of the weight on the front axle, which also places the centre of mass along the wheelbase.</summary>
     public float FrontWeightShare { get; init; } = 0.52f;
 
+    /// <summary>
+    /// Height of the centre of mass: the higher it sits, the more weight moves onto the rear wheels
+    /// under power and onto the front under braking, which is what lets a rear-driven car launch hard
+    /// and makes a car turn in eagerly on the brakes.
+    /// </summary>
+    public float CentreOfMassHeightM { get; init; } = 0.5f;
+
     /// <summary>Collision box against the barriers, centred on the middle of the wheelbase.</summary>
     public float BodyLengthM { get; init; } = 4.3f;
     public float BodyWidthM { get; init; } = 1.85f;
@@ -50,7 +57,7 @@ public sealed record VehicleDynamics
     public float HandbrakeRearGrip { get; init; } = 0.4f;
 
     /// <summary>Share of the rear tyres' sideways grip lost at full throttle, on top of what the drive force itself uses.</summary>
-    public float PowerRearGripLoss { get; init; } = 0.15f;
+    public float PowerRearGripLoss { get; init; } = 0.2f;
 
     /// <summary>Front wheel angle at full steer when standing.</summary>
     public float SteerLockDeg { get; init; } = 34f;
@@ -113,6 +120,7 @@ public sealed record VehicleDynamics
         Positive(WheelbaseM, nameof(WheelbaseM));
         Positive(TrackWidthM, nameof(TrackWidthM));
         Between(FrontWeightShare, 0.05f, 0.95f, nameof(FrontWeightShare));
+        Between(CentreOfMassHeightM, 0f, 2f, nameof(CentreOfMassHeightM));
         Positive(BodyLengthM, nameof(BodyLengthM));
         Positive(BodyWidthM, nameof(BodyWidthM));
         Positive(EnginePowerKw, nameof(EnginePowerKw));

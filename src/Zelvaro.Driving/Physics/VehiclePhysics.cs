@@ -27,6 +27,15 @@ public sealed class VehiclePhysics
     private const float SlideDampingStart = 5f * MathF.PI / 180f;
     private const float SlideDampingRamp = 20f * MathF.PI / 180f;
     private const float MaxWheelAngle = 60f * MathF.PI / 180f;
+    /// <summary>How quickly the body pitches onto the new load: the suspension takes a moment to settle.</summary>
+    private const float PitchSeconds = 0.08f;
+    /// <summary>No wheel is ever unloaded below this share of its standing load.</summary>
+    private const float LeastLoadShare = 0.2f;
+    /// <summary>The nose counts as pointing into a wall beyond about 30 degrees to it.</summary>
+    private const float NoseInCosine = 0.5f;
+    private const float PivotTopSpeedKmh = 25f;
+    private const float PivotRate = 2f;
+    private const float PivotBackOff = 0.6f;
 
     private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
     private readonly float[] wheelLoads = new float[VehicleState.WheelCount];
@@ -39,6 +48,8 @@ public sealed class VehiclePhysics
     private readonly float rearPeakSlip;
     private readonly float driftAngleLimit;
     private readonly float reverseMaxSpeed;
+    private readonly float loadTransferPerAcceleration;
+    private float pitchAcceleration;
 
     public VehiclePhysics(VehicleDynamics dynamics, TrackGeometry? track = null)
     {
@@ -69,6 +80,8 @@ public sealed class VehiclePhysics
         rearPeakSlip = dynamics.RearPeakSlipDeg * MathF.PI / 180f;
         driftAngleLimit = dynamics.DriftAngleLimitDeg * MathF.PI / 180f;
         reverseMaxSpeed = dynamics.ReverseMaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
+        // Per wheel: half the axle's share of m·a·h / wheelbase.
+        loadTransferPerAcceleration = dynamics.MassKg * dynamics.CentreOfMassHeightM / dynamics.WheelbaseM * 0.5f;
         gearbox = new Gearbox(dynamics);
         BodyCentreAhead = (toFront - toRear) * 0.5f;
         if (track != null) collider = new BarrierCollider(track, dynamics, BodyCentreAhead);
@@ -88,6 +101,7 @@ public sealed class VehiclePhysics
     public void Place(Vector2 position, float yaw, float speedKmh = 0f)
     {
         State.Place(position, yaw, speedKmh);
+        pitchAcceleration = 0f;
         RefreshWheels();
     }
 
@@ -99,6 +113,7 @@ public sealed class VehiclePhysics
         RefreshWheels();
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
+        if (collider is { NoseAtWall: true }) PivotOffWall(input, collider.NoseNormal);
         float drivenSlip = Dynamics.FrontDriveShare > 0.5f
             ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
             : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
@@ -154,6 +169,9 @@ public sealed class VehiclePhysics
         }
         float rearGripShare = (1f - Dynamics.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Dynamics.HandbrakeRearGrip : 1f);
 
+        // Weight moves back under power and forward under braking, after the last substep's pull.
+        float transfer = loadTransferPerAcceleration * pitchAcceleration;
+
         float forceRight = -Dynamics.DragCoefficient * speed * side;
         float forceAhead = -Dynamics.DragCoefficient * speed * ahead;
         float torque = 0f;
@@ -169,7 +187,7 @@ public sealed class VehiclePhysics
 
             ref WheelState wheel = ref State.WheelForUpdate(i);
             TrackSurface surface = wheel.Surface;
-            float load = wheelLoads[i];
+            float load = MathF.Max(wheelLoads[i] + (rear ? transfer : -transfer), wheelLoads[i] * LeastLoadShare);
             float capacity = Dynamics.Grip * SurfaceTraction.Grip(surface) * load;
 
             float driven = rear && input.Handbrake ? 0f : drive * driveShares[i];
@@ -207,11 +225,32 @@ public sealed class VehiclePhysics
         torque -= Dynamics.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
 
         velocity += (right * forceRight + forward * forceAhead) * (SubstepTime / Dynamics.MassKg);
+        pitchAcceleration += (forceAhead / Dynamics.MassKg - pitchAcceleration) * (SubstepTime / PitchSeconds);
         yawRate += torque * (SubstepTime / Dynamics.YawInertiaKgM2);
         State.Velocity = velocity;
         State.YawRate = yawRate;
         State.Position += velocity * SubstepTime;
         State.Yaw = WrapAngle(State.Yaw + yawRate * SubstepTime);
+    }
+
+    /// <summary>
+    /// A car stopped with its nose against a barrier would sit there pushing: its rear tyres will not
+    /// slide it round and its front ones have no speed to steer with. Steering away from the wall with
+    /// the throttle on, the driver expects the nose to come off it, so the car turns away on the spot
+    /// at a rate that grows with the steer, no longer pressing into the wall, until it points along it.
+    /// </summary>
+    private void PivotOffWall(in VehicleInput input, Vector2 intoWall)
+    {
+        Vector2 forward = State.Forward;
+        if (Vector2.Dot(forward, intoWall) < NoseInCosine || input.Throttle <= 0f || MathF.Abs(State.ForwardSpeedKmh) > PivotTopSpeedKmh) return;
+        // Turning right swings the nose along the car's right: away from the wall when the wall lies to the left.
+        float turnsTowardWall = Vector2.Dot(State.Right, intoWall);
+        if (input.Steer * turnsTowardWall >= 0f) return;
+        float wanted = MathF.Sign(input.Steer) * PivotRate * MathF.Abs(input.Steer);
+        if (!(MathF.Abs(State.YawRate) >= MathF.Abs(wanted) && MathF.Sign(State.YawRate) == MathF.Sign(wanted))) State.YawRate = wanted;
+        Vector2 velocity = State.Velocity;
+        float pressing = Vector2.Dot(velocity, intoWall);
+        if (pressing > -PivotBackOff) State.Velocity = velocity - intoWall * (pressing + PivotBackOff);
     }
 
     private float ReverseForce(float ahead)

@@ -15,8 +15,11 @@ public sealed record VehicleLook(
     float cabinLength, float cabinHeight, float cabinOffset,
     float wheelRadius, bool spoiler);
 
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveLayout { Rear, All, Front }
+
 /// <summary>What makes the vehicle drive the way it does in a race.</summary>
-public sealed record VehicleHandling(float topSpeedKmh, float enginePowerKw, float grip, float driftTendency, float massKg);
+public sealed record VehicleHandling(float topSpeedKmh, float enginePowerKw, float grip, float driftTendency, float massKg, DriveLayout drive = DriveLayout.Rear);
 
 /// <summary>One vehicle of the table: its place (the vehicle index), name, price, bars, look and handling.</summary>
 public sealed record VehicleEntry(int index, string name, int price, VehicleStats power, VehicleLook look, VehicleHandling handling)
@@ -112,7 +115,8 @@ public static class VehicleCatalog
             new VehicleHandling(
                 Number(handling, "topSpeedKmh", where + ", handling"), Number(handling, "enginePowerKw", where + ", handling"),
                 Number(handling, "grip", where + ", handling"), Number(handling, "driftTendency", where + ", handling"),
-                Number(handling, "massKg", where + ", handling")));
+                Number(handling, "massKg", where + ", handling"),
+                Drive(handling, where + ", handling")));
     }
 
     static void Check(VehicleEntry e, string where)
@@ -134,10 +138,14 @@ public static class VehicleCatalog
         catch (ArgumentException x) { Fail(where, "handling: " + x.Message); }
     }
 
+    /// <summary>Share of the drive an all-wheel-drive car sends to the front: rear-biased, so its tail still answers the throttle.</summary>
+    public const float AllWheelFrontShare = 0.38f;
+
     /// <summary>
     /// The handling numbers and the body's proportions turned into the physics description. A looser
     /// tail (driftTendency towards 1) keeps less rear grip under the handbrake and under power, and
-    /// slides with less of its peak grip, so the car swings out sooner and holds a slide longer.
+    /// slides with less of its peak grip, so the car swings out sooner and holds a slide longer. A
+    /// taller body carries its weight higher, so more of it moves onto the rear wheels under power.
     /// </summary>
     internal static VehicleDynamics SpecFor(VehicleEntry e)
     {
@@ -154,13 +162,16 @@ public static class VehicleCatalog
             BodyWidthM = l.width,
             EnginePowerKw = h.enginePowerKw,
             MaxSpeedKmh = h.topSpeedKmh,
+            CentreOfMassHeightM = 0.25f + 0.55f * l.height,
+            FrontDriveShare = h.drive switch { DriveLayout.All => AllWheelFrontShare, DriveLayout.Front => 1f, _ => 0f },
             Grip = h.grip,
-            TractionLimit = 0.9f - 0.15f * d,
+            TractionLimit = 0.95f - 0.1f * d,
             RearPeakSlipDeg = 5f - d,
             SlidingGripRatio = 0.86f - 0.1f * d,
             HandbrakeRearGrip = 0.55f - 0.3f * d,
-            PowerRearGripLoss = 0.05f + 0.25f * d,
-            BrakeForceN = e.power.braking * 13f,
+            PowerRearGripLoss = 0.1f + 0.35f * d,
+            // The braking bar is the deceleration the brakes ask for, in cm/s²; the tyres may give less.
+            BrakeForceN = h.massKg * e.power.braking / 100f,
         };
     }
 
@@ -186,6 +197,20 @@ public static class VehicleCatalog
     {
         if (obj[key] is JsonValue v && v.TryGetValue<bool>(out var b)) return b;
         throw new VehicleCatalogException($"{where}: \"{key}\" is missing or not true/false");
+    }
+
+    /// <summary>"rear" (the default when absent), "all" or "front".</summary>
+    static DriveLayout Drive(JsonObject obj, string where)
+    {
+        if (obj["drive"] is null) return DriveLayout.Rear;
+        var text = Text(obj, "drive", where);
+        return text switch
+        {
+            "rear" => DriveLayout.Rear,
+            "all" => DriveLayout.All,
+            "front" => DriveLayout.Front,
+            _ => throw new VehicleCatalogException($"{where}: \"drive\" must be \"rear\", \"all\" or \"front\"; it is \"{text}\""),
+        };
     }
 
     static Color Colour(JsonObject obj, string key, string where)

@@ -39,4 +39,15 @@ public interface IDriverAutopilot
 {
     /// <summary>Starts (true) or stops (false) the AI driving; false, with the reason, when it cannot.</summary>
     bool TrySet(bool on, out string error);
+
+    /// <summary>
+    /// The same, driving in a named style: "grip" (the clean line, as without a style) or "drift"
+    /// (sideways through the bends). False, with the reason, for a style it does not know.
+    /// </summary>
+    bool TrySet(bool on, string? style, out string error)
+    {
+        if (style is null or "grip") return TrySet(on, out error);
+        error = $"this autopilot drives only the \"grip\" style, not \"{style}\"";
+        return false;
+    }
 }

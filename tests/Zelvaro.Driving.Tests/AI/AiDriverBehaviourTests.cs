@@ -130,20 +130,15 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void BacksOutWhenStuckAgainstABarrier()
+    public void GetsGoingAgainFromNoseInAgainstABarrier()
     {
         var drive = new AiTestDrive(TestTracks.Oval(), true);
-        // Nose against the outer barrier of the first straight, square to it.
+        // Nose against the outer barrier of the first straight, square to it: steering away with the
+        // throttle pivots the car off the wall, and backing out is left for when that does not do.
         drive.Car.Place(new Vector2(60f + drive.Track.BarrierDistance - 2.6f, 100f), MathF.PI / 2f);
         drive.Driver.Reset();
-        bool reversed = false;
-        for (int i = 0; i < 1500; i++)
-        {
-            drive.Step();
-            reversed |= drive.Driver.IsReversing;
-        }
+        for (int i = 0; i < 1500; i++) drive.Step();
 
-        Assert.True(reversed);
         Assert.True(drive.Distance > 300f, $"only {drive.Distance} m covered");
     }
 

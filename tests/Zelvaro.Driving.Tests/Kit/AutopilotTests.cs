@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Driving;
+using Zelvaro.Driving.AI;
 using Zelvaro.Driving.Tests.Track;
 using Zelvaro.Engine;
 using GameEngine = Zelvaro.Engine.Engine;
@@ -59,6 +60,22 @@ public sealed class AutopilotTests
         race.Seconds(3f);
         Assert.True(race.car.autopilot!.isDriving);
         Assert.True(race.car.speedKmh > 20f, $"only {race.car.speedKmh} km/h three seconds after the finish");
+        // Nobody asked for a style: after the finish it shows the car off sideways.
+        Assert.Equal(AiDrivingStyle.Drift, race.car.autopilot.logic!.Style);
+    }
+
+    [Theory]
+    [InlineData(AiDrivingStyle.Grip)]
+    [InlineData(AiDrivingStyle.Drift)]
+    public void Asked_for_a_style_it_keeps_it_before_and_after_the_finish(AiDrivingStyle style)
+    {
+        var race = new KitRace();
+        Assert.True(RaceManager.TrySetAutopilot(true, style, out _));
+        race.Seconds(1f);
+        Assert.Equal(style, race.car.autopilot!.logic!.Style);
+        race.flags.gameFinished = true;
+        race.Seconds(1f);
+        Assert.Equal(style, race.car.autopilot.logic.Style);
     }
 
     [Fact]

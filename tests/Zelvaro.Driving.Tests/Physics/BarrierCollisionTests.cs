@@ -101,3 +101,50 @@ public class BarrierCollisionTests
             Assert.True(Straight.BarrierPenetration(wheel.Position, out _) < 0.05f, "a wheel went through the barrier");
     }
 }
+
+public class BarrierHitTableTests
+{
+    private static readonly VehicleDynamics Car = new() { MassKg = 1100f, EnginePowerKw = 80f, MaxSpeedKmh = 150f, BodyLengthM = 3.9f, BodyWidthM = 1.72f, WheelbaseM = 2.34f };
+
+    public static TheoryData<float, float> Hits => new()
+    {
+        { 20f, 60f }, { 20f, 140f }, { 45f, 100f }, { 60f, 60f }, { 60f, 140f }, { 90f, 60f }, { 90f, 140f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void A_hit_left_to_the_throttle_never_spins_the_car(float angle, float speed)
+    {
+        var hit = BarrierHitTest.Run(Car, angle, speed, steerAway: false);
+        Assert.True(hit.Hit);
+        Assert.InRange(hit.TurnDeg, 0f, 100f);
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    [InlineData(140f)]
+    public void A_glancing_hit_scrapes_on_and_a_steep_one_stops_or_bounces_the_car(float speed)
+    {
+        var glancing = BarrierHitTest.Run(Car, 20f, speed, steerAway: false);
+        var middling = BarrierHitTest.Run(Car, 45f, speed, steerAway: false);
+        var square = BarrierHitTest.Run(Car, 90f, speed, steerAway: false);
+
+        Assert.InRange(glancing.SpeedKeptShare, 0.7f, 1f);
+        Assert.True(middling.SpeedKeptShare < glancing.SpeedKeptShare, $"45 degrees kept {middling.SpeedKeptShare:P0}, 20 degrees {glancing.SpeedKeptShare:P0}");
+        Assert.InRange(square.SpeedKeptShare, 0f, 0.05f);
+        Assert.InRange(square.TurnDeg, 0f, 20f);
+    }
+
+    [Theory]
+    [InlineData(20f, 60f)]
+    [InlineData(45f, 60f)]
+    [InlineData(60f, 100f)]
+    [InlineData(90f, 60f)]
+    [InlineData(90f, 140f)]
+    public void Steering_away_with_the_throttle_gets_the_car_off_the_wall_within_half_a_second(float angle, float speed)
+    {
+        var hit = BarrierHitTest.Run(Car, angle, speed, steerAway: true);
+        Assert.InRange(hit.FreeAfterSeconds, 0f, 0.5f);
+    }
+}

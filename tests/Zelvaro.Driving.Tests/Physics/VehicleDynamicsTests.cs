@@ -33,3 +33,39 @@ public class VehicleDynamicsTests
         Assert.Contains(field, error.Message);
     }
 }
+
+public class WeightTransferTests
+{
+    private static readonly VehicleDynamics Powerful = new() { EnginePowerKw = 350f, MaxSpeedKmh = 250f };
+
+    [Fact]
+    public void WeightMovingOntoTheRearUnderPowerLaunchesARearDrivenCarQuicker()
+    {
+        float flat = VehicleFigures.ZeroToHundred(Powerful with { CentreOfMassHeightM = 0f });
+        float tall = VehicleFigures.ZeroToHundred(Powerful with { CentreOfMassHeightM = 0.6f });
+        float allWheels = VehicleFigures.ZeroToHundred(Powerful with { FrontDriveShare = 0.4f });
+
+        Assert.True(tall < flat - 0.5f, $"{tall:0.00} s with a high centre of mass against {flat:0.00} s with none");
+        Assert.True(allWheels < tall - 1f, $"all-wheel drive {allWheels:0.00} s against rear drive {tall:0.00} s");
+    }
+
+    [Fact]
+    public void WeightMovingOntoTheFrontUnderBrakingStopsTheCarNoWorseAndLightensTheRear()
+    {
+        // Braking hard into a bend with the weight forward lets the tail come round more readily.
+        var car = new VehiclePhysics(new VehicleDynamics { CentreOfMassHeightM = 0.6f });
+        var flat = new VehiclePhysics(new VehicleDynamics { CentreOfMassHeightM = 0f });
+        car.Place(System.Numerics.Vector2.Zero, 0f, 100f);
+        flat.Place(System.Numerics.Vector2.Zero, 0f, 100f);
+        float carYaw = 0f, flatYaw = 0f;
+        for (int step = 0; step < 40; step++)
+        {
+            car.Step(new VehicleInput(-1f, 0.6f));
+            flat.Step(new VehicleInput(-1f, 0.6f));
+            carYaw = MathF.Max(carYaw, MathF.Abs(car.State.YawRate));
+            flatYaw = MathF.Max(flatYaw, MathF.Abs(flat.State.YawRate));
+        }
+        Assert.True(carYaw > flatYaw, $"trail-braking turned at most {carYaw:0.00} rad/s against {flatYaw:0.00} without weight transfer");
+        Assert.True(VehicleFigures.HundredToStop(new VehicleDynamics { CentreOfMassHeightM = 0.6f }) < VehicleFigures.HundredToStop(new VehicleDynamics { CentreOfMassHeightM = 0f }) + 1f);
+    }
+}

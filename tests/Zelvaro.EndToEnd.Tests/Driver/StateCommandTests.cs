@@ -119,6 +119,11 @@ public sealed class StateCommandTests : IDisposable
         Assert.True(game.Ok("""{"cmd":"autopilot","on":true}""").GetProperty("on").GetBoolean());
         game.Ok("""{"cmd":"autopilot","on":false}""");
         Assert.Equal([true, false], pilot.Calls);
+
+        // A style is an extension: "grip" is the plain autopilot, and one that knows no other style says so.
+        Assert.Equal("grip", game.Ok("""{"cmd":"autopilot","on":true,"style":"grip"}""").GetProperty("style").GetString());
+        Assert.Equal("this autopilot drives only the \"grip\" style, not \"drift\"", game.Error("""{"cmd":"autopilot","on":true,"style":"drift"}"""));
+        Assert.Equal([true, false, true], pilot.Calls);
     }
 
     [Fact]

@@ -34,4 +34,42 @@ public sealed class LevelAutopilotTests
         float lap = game.Value("RaceManager.Instance.bestLapTime").GetSingle();
         Assert.InRange(lap, 20f, limit);
     }
+
+    public static TheoryData<int, int> DriftLevels => new() { { 1, 2000 }, { 7, 1500 }, { 20, 1500 }, { 22, 1500 } };
+
+    [Theory]
+    [MemberData(nameof(DriftLevels))]
+    public void The_drifting_autopilot_banks_drift_coins_at_the_top_multiplier_and_still_finishes_inside_the_limit(int levelNumber, int leastCoins)
+    {
+        var times = LevelCatalog.Get(levelNumber).times;
+        float limit = times.DriftEndTime - times.penaltyTime;
+        using var game = new DriverHarness(new CommandLineOptions { Level = levelNumber });
+        try
+        {
+            game.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":10}""");
+            Assert.Equal("\"style\" must be \"grip\" or \"drift\", not \"sideways\"", game.Error("""{"cmd":"autopilot","on":true,"style":"sideways"}"""));
+            var reply = game.Ok("""{"cmd":"autopilot","on":true,"style":"drift"}""");
+            Assert.Equal("drift", reply.GetProperty("style").GetString());
+
+            // Watch the meter as the lap goes: the label reads "3X" while a drift is past the top multiplier.
+            bool topMultiplier = false;
+            for (float waited = 0f; waited < limit + 5f && !game.Value("GameUI.manage.panels.gameFinish.root.activeSelf").GetBoolean(); waited += 0.5f)
+            {
+                game.Ok("""{"cmd":"step","frames":30}""");
+                topMultiplier |= game.Value("GameUI.manage.earnCoins").GetInt32() > 300;
+            }
+
+            Assert.False(game.Value("GameUI.manage.gameFailed").GetBoolean(), $"level {levelNumber} was lost drifting");
+            Assert.True(game.Value("GameUI.manage.panels.gameFinish.root.activeSelf").GetBoolean(), $"level {levelNumber}: no finish drifting");
+            Assert.InRange(game.Value("RaceManager.Instance.bestLapTime").GetSingle(), 20f, limit);
+            Assert.True(topMultiplier, $"level {levelNumber}: no drift reached 3X");
+            int coins = game.Value("GameUI.manage.totalDriftCoins").GetInt32();
+            Assert.True(coins >= leastCoins, $"level {levelNumber}: only {coins} drift coins");
+        }
+        finally
+        {
+            DriverHooks.Ads = null;
+            DriverHooks.Autopilot = null;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zelvaro.Driving.Physics;
 
 namespace Zelvaro.Game.Tests.Menu;
 
@@ -33,6 +34,46 @@ public sealed class VehicleCatalogTests
         Assert.True(loose.PowerRearGripLoss > planted.PowerRearGripLoss);
     }
 
+    static readonly IReadOnlyList<(VehicleEntry car, float launch, float stop, float toNearTop, float powerSlide)> Figures =
+        VehicleCatalog.All.Select(v => (v, VehicleFigures.ZeroToHundred(v.Dynamics), VehicleFigures.HundredToStop(v.Dynamics),
+            VehicleFigures.HundredToNearTop(v.Dynamics), VehicleFigures.PowerSlideSlipDeg(v.Dynamics))).ToList();
+
+    [Fact]
+    public void The_starter_takes_seven_to_eight_seconds_to_100_and_the_top_car_four_or_less()
+    {
+        Assert.InRange(Figures[0].launch, 7f, 8f);
+        Assert.InRange(Figures[13].launch, 0f, 4f);
+        Assert.All(Figures.Skip(1), f => Assert.True(f.launch < Figures[0].launch, $"{f.car.name} launches no quicker than the starter ({f.launch:0.00} s)"));
+    }
+
+    [Fact]
+    public void The_garage_bars_follow_what_the_cars_do()
+    {
+        foreach (var a in Figures)
+            foreach (var b in Figures)
+            {
+                if (a.car.power.nitro > b.car.power.nitro)
+                    Assert.True(a.launch < b.launch + 0.05f, $"{a.car.name} shows more nitro than {b.car.name} but launches in {a.launch:0.00} s against {b.launch:0.00} s");
+                if (a.car.power.braking > b.car.power.braking)
+                    Assert.True(a.stop < b.stop + 0.5f, $"{a.car.name} shows more braking than {b.car.name} but stops in {a.stop:0.0} m against {b.stop:0.0} m");
+            }
+        Assert.All(Figures, f => Assert.Equal(f.car.handling.topSpeedKmh, f.car.power.speed));
+        // A straight of the free-roam circuit's length takes every car near its rated top speed.
+        Assert.All(Figures, f => Assert.True(f.toNearTop < 500f, $"{f.car.name} needs {f.toNearTop:0} m from 100 km/h to 95% of its top speed"));
+    }
+
+    [Fact]
+    public void Loose_rear_driven_cars_hold_a_power_slide_that_planted_and_all_wheel_driven_cars_do_not()
+    {
+        var loose = Figures.Where(f => f.car.handling.drive == DriveLayout.Rear && f.car.handling.driftTendency >= 0.65f).ToList();
+        var planted = Figures.Where(f => f.car.handling.drive == DriveLayout.All || f.car.handling.driftTendency <= 0.3f).ToList();
+        Assert.NotEmpty(loose);
+        Assert.NotEmpty(planted);
+        Assert.True(loose.Min(f => f.powerSlide) > planted.Max(f => f.powerSlide) + 8f,
+            $"loose tails slide at {loose.Min(f => f.powerSlide):0} degrees at least, planted cars up to {planted.Max(f => f.powerSlide):0}");
+        Assert.Contains(Figures, f => f.car.handling.drive == DriveLayout.All);
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "drop the last car", "exactly 14 vehicles; the file has 13" },
@@ -43,6 +84,7 @@ public sealed class VehicleCatalogTests
         { "drift out of range", "vehicle 0 (Pebble): handling.driftTendency must be from 0 to 1; it is 1.5" },
         { "same name twice", "vehicle 7 (Kestrel): the name is already used by another vehicle" },
         { "not json", "vehicles.json: not valid JSON" },
+        { "unknown drive", "vehicle 4 (Mistral), handling: \"drive\" must be \"rear\", \"all\" or \"front\"; it is \"awd\"" },
     };
 
     [Theory]
@@ -58,6 +100,7 @@ public sealed class VehicleCatalogTests
             case "colour by name": Vehicle(root, 1)["look"]!["body"] = "red"; break;
             case "negative mass": Vehicle(root, 3)["handling"]!["massKg"] = -5; break;
             case "drift out of range": Vehicle(root, 0)["handling"]!["driftTendency"] = 1.5; break;
+            case "unknown drive": Vehicle(root, 4)["handling"]!["drive"] = "awd"; break;
             case "same name twice": Vehicle(root, 7)["name"] = "kestrel"; break;
         }
         var json = fault == "not json" ? "{ \"vehicles\": [" : root.ToJsonString();
