@@ -3,8 +3,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The driver's protocol: one JSON request in, one JSON reply out, in order. Commands that need
 /// frames to pass (step, wait, waitfor, screenshot) stay waiting until the host has run enough
@@ -58,7 +56,7 @@ public sealed partial class DriverSession
             {
                 var request = new DriverRequest(document.RootElement);
                 pendingCommand = request.Command;
-                pendingSince = Engine.Current.Clock.frameCount;
+                pendingSince = GameEngine.Current.Clock.frameCount;
                 Dispatch(request);
             }
             catch (DriverError e)
@@ -120,7 +118,7 @@ public sealed partial class DriverSession
     public void AfterFrame()
     {
         if (pending == null) return;
-        if (Engine.Current.HasQuit)
+        if (GameEngine.Current.HasQuit)
         {
             EndWaiting(p => p.GameQuit(this));
             Ended = true;
@@ -152,7 +150,7 @@ public sealed partial class DriverSession
     public void InputClosed()
     {
         if (pending == null) return;
-        var frames = Engine.Current.Clock.frameCount - pendingSince;
+        var frames = GameEngine.Current.Clock.frameCount - pendingSince;
         EndWaiting(_ => reply.Fail($"stopped after {frames} frames: the input closed while \"{pendingCommand}\" was running"));
     }
 
@@ -166,7 +164,7 @@ public sealed partial class DriverSession
     /// <summary>frame, time (real seconds since start), gameTime (scaled seconds) and the scene's build index.</summary>
     void WriteClock(Utf8JsonWriter json)
     {
-        var clock = Engine.Current.Clock;
+        var clock = GameEngine.Current.Clock;
         json.WriteNumber("frame", clock.frameCount);
         json.WriteNumber("time", Math.Round(clock.unscaledTimeAsDouble, 6));
         json.WriteNumber("gameTime", Math.Round(clock.timeAsDouble, 6));
@@ -175,7 +173,7 @@ public sealed partial class DriverSession
 
     static void WriteSceneIndex(Utf8JsonWriter json, string name)
     {
-        var index = Engine.Current.ActiveScene.buildIndex;
+        var index = GameEngine.Current.ActiveScene.buildIndex;
         if (index >= 0) json.WriteNumber(name, index); else json.WriteNull(name);
     }
 
@@ -183,13 +181,13 @@ public sealed partial class DriverSession
     {
         var json = reply.Ok();
         WriteSceneIndex(json, "index");
-        json.WriteString("name", Engine.Current.ActiveScene.name);
+        json.WriteString("name", GameEngine.Current.ActiveScene.name);
         reply.Send();
     }
 
     void Quit()
     {
-        Engine.Current.RunQuit();
+        GameEngine.Current.RunQuit();
         // A write the disk refused earlier gets its last chance before the answer.
         PlayerPrefs.Save();
         // The analytics files are written in the background; a script may read them once quit has answered.

@@ -40,6 +40,9 @@ static class GameTypes
                 list.Add(type);
             }
         }
+        // Scripts written when the engine class was called Engine keep working.
+        bySimple.TryAdd("Engine", [typeof(Zelvaro.Engine.GameEngine)]);
+        byFull.TryAdd("Zelvaro.Engine.Engine", typeof(Zelvaro.Engine.GameEngine));
         return (bySimple, byFull);
     }
 

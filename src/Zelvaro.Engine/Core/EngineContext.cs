@@ -12,13 +12,13 @@ namespace Zelvaro.Engine;
 /// that outlives the flow it was made in should capture its engine (or the part it needs) when it is
 /// made rather than read <see cref="Current"/> later.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     // The flow's engine, mirrored into a field of the running thread whenever the flow on that thread
     // changes (a boot, an await resuming elsewhere, a pool thread taking other work), so that reading
     // it, which the static facades do many times a frame, costs a thread-static load.
-    static readonly AsyncLocal<Engine?> current = new(static change => onThisThread = change.CurrentValue);
-    [ThreadStatic] static Engine? onThisThread;
+    static readonly AsyncLocal<GameEngine?> current = new(static change => onThisThread = change.CurrentValue);
+    [ThreadStatic] static GameEngine? onThisThread;
     static int contextCount;
     object?[] contexts = Array.Empty<object?>();
     readonly object contextGate = new();
@@ -28,7 +28,7 @@ public sealed partial class Engine
     /// The engine of this flow. Code that runs before any boot gets an engine of its own on first use,
     /// so nothing it does is seen by a later boot or by any other flow.
     /// </summary>
-    public static Engine Current
+    public static GameEngine Current
     {
         get
         {
@@ -36,14 +36,14 @@ public sealed partial class Engine
             if (engine != null) return engine;
             engine = current.Value;
             if (engine != null) return engine;
-            return current.Value = new Engine(new EngineOptions());
+            return current.Value = new GameEngine(new EngineOptions());
         }
     }
 
     /// <summary>Starts a fresh engine and makes it current for the calling flow. Static facades follow it.</summary>
-    public static Engine Boot(EngineOptions? options = null)
+    public static GameEngine Boot(EngineOptions? options = null)
     {
-        var engine = new Engine(options ?? new EngineOptions());
+        var engine = new GameEngine(options ?? new EngineOptions());
         current.Value = engine;
         return engine;
     }
@@ -117,26 +117,26 @@ public sealed partial class Engine
 /// <summary>
 /// A context a layer above the engine keeps on every engine (the kit's hooks, the game's services):
 /// made on first use for each engine, so a fresh boot starts from a fresh one. Disposed at
-/// <see cref="Engine.Shutdown"/> when it is <see cref="IDisposable"/>. Declare one as a static
+/// <see cref="GameEngine.Shutdown"/> when it is <see cref="IDisposable"/>. Declare one as a static
 /// readonly field; reading <see cref="Current"/> costs an array lookup.
 /// </summary>
 public sealed class PerEngine<T> where T : class
 {
-    readonly Func<Engine, T> create;
+    readonly Func<GameEngine, T> create;
 
-    public PerEngine(Func<Engine, T> create)
+    public PerEngine(Func<GameEngine, T> create)
     {
         this.create = create ?? throw new ArgumentNullException(nameof(create));
-        Index = Engine.NextContextIndex();
+        Index = GameEngine.NextContextIndex();
     }
 
     internal int Index { get; }
 
     /// <summary>The running engine's.</summary>
-    public T Current => Engine.Current.ContextFor(this);
+    public T Current => GameEngine.Current.ContextFor(this);
 
     /// <summary><paramref name="engine"/>'s, for code that captured its engine.</summary>
-    public T For(Engine engine) => engine.ContextFor(this);
+    public T For(GameEngine engine) => engine.ContextFor(this);
 
-    internal T Create(Engine engine) => create(engine);
+    internal T Create(GameEngine engine) => create(engine);
 }

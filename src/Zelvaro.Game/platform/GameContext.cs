@@ -14,13 +14,13 @@ public sealed class GameContext
 {
     static readonly PerEngine<GameContext> slot = new(static engine => new GameContext(engine));
 
-    GameContext(Zelvaro.Engine.Engine engine) => adNetwork = new UnavailableAdNetwork(engine);
+    GameContext(Zelvaro.Engine.GameEngine engine) => adNetwork = new UnavailableAdNetwork(engine);
 
     /// <summary>The running engine's.</summary>
     public static GameContext Current => slot.Current;
 
     /// <summary><paramref name="engine"/>'s, for code that captured its engine.</summary>
-    public static GameContext For(Zelvaro.Engine.Engine engine) => slot.For(engine);
+    public static GameContext For(Zelvaro.Engine.GameEngine engine) => slot.For(engine);
 
     // ---- services the host installs; until it does (and in tests that install nothing), stand-ins ----
 

@@ -10,11 +10,11 @@ public sealed class UnavailableAdNetwork : IAdNetwork
 {
     public static readonly AdError NoNetwork = new(0, "No ad network is installed");
 
-    readonly Zelvaro.Engine.Engine engine;
+    readonly Zelvaro.Engine.GameEngine engine;
 
-    public UnavailableAdNetwork() : this(Zelvaro.Engine.Engine.Current) { }
+    public UnavailableAdNetwork() : this(Zelvaro.Engine.GameEngine.Current) { }
 
-    public UnavailableAdNetwork(Zelvaro.Engine.Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    public UnavailableAdNetwork(Zelvaro.Engine.GameEngine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     public RequestConfiguration RequestConfiguration { get; private set; } = RequestConfiguration.Default;
 
@@ -48,7 +48,7 @@ public sealed class UnavailableAdNetwork : IAdNetwork
         public void Destroy() { }
     }
 
-    sealed class FullScreen(Zelvaro.Engine.Engine engine, string adUnitId) : IInterstitialAd, IRewardedAd
+    sealed class FullScreen(Zelvaro.Engine.GameEngine engine, string adUnitId) : IInterstitialAd, IRewardedAd
     {
         bool destroyed;
 

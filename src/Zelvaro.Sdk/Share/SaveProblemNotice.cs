@@ -10,5 +10,5 @@ public static class SaveProblemNotice
     public const float ShowSeconds = 6f;
 
     public static void Watch(PreferenceStore store) =>
-        store.SaveFailed += reason => Zelvaro.Engine.Engine.Current.Post(() => ShareToast.Show(Prefix + reason, Icon.Info, ShowSeconds));
+        store.SaveFailed += reason => Zelvaro.Engine.GameEngine.Current.Post(() => ShareToast.Show(Prefix + reason, Icon.Info, ShowSeconds));
 }

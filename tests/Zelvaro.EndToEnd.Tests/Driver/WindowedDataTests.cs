@@ -38,7 +38,7 @@ public sealed class WindowedDataTests : IDisposable
         var fresh = In("new.png");
 
         var script = string.Join("\n",
-            """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""",
+            """{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""",
             Shot(fifo), Shot(link), Shot(folder), Shot(existing), Shot(fresh),
             // Ten minutes of real frames, then the script closes its end.
             """{"cmd":"wait","seconds":600}""") + "\n";

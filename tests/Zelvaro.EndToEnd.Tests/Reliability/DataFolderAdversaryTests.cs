@@ -14,7 +14,7 @@ namespace Zelvaro.EndToEnd.Tests.Reliability;
 public sealed class DataFolderAdversaryTests : IDisposable
 {
     const int EIO = 5;
-    const string OpenMenu = """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":10}""";
+    const string OpenMenu = """{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":10}""";
 
     readonly string dataFolder = DriverHarness.NewDataFolder();
 

@@ -8,7 +8,7 @@ public sealed class HttpRedirectTests
 
     public HttpRedirectTests()
     {
-        Engine.Boot();
+        GameEngine.Boot();
         Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 

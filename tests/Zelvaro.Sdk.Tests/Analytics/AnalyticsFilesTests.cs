@@ -11,7 +11,7 @@ public sealed class AnalyticsFilesTests : IDisposable
 {
     readonly TemporaryFolder data = new();
 
-    public AnalyticsFilesTests() => Zelvaro.Engine.Engine.Boot();
+    public AnalyticsFilesTests() => Zelvaro.Engine.GameEngine.Boot();
 
     public void Dispose() => data.Dispose();
 
