@@ -16,7 +16,7 @@ public static class BenchRunner
     static readonly int[] PreferredLevels = [1, 5, 12, 22];
     const int WindowLevel = 5;
 
-    public static int Run(string[] args)
+    public static int Run()
     {
         if (BenchChild.Requested is { } part) return BenchChild.Run(part);
         var output = Console.Out;

@@ -10,12 +10,12 @@ static class GameTypes
 {
     static readonly string[] AssemblyNames = ["Zelvaro.Engine", "Zelvaro.Driving", "Zelvaro.Game", "Zelvaro.Sdk"];
 
-    static readonly Lazy<(Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName)> index = new(Build);
+    static readonly Lazy<(Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName)> Index = new(Build);
 
     /// <summary>The type named <paramref name="name"/>, null when none is; a reason when the simple name is ambiguous.</summary>
     public static Type? Find(string name)
     {
-        var (bySimple, byFull) = index.Value;
+        var (bySimple, byFull) = Index.Value;
         if (byFull.TryGetValue(name, out var full)) return full;
         if (!bySimple.TryGetValue(name, out var candidates)) return null;
         if (candidates.Count == 1) return candidates[0];

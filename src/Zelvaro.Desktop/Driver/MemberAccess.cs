@@ -4,22 +4,22 @@ using System.Reflection;
 namespace Zelvaro.Desktop.Driver;
 
 /// <summary>
-/// Reading and writing one step of a path by reflection, over public members only. Lookups are
+/// Reading and writing one step of a path by reflection, over public Members only. Lookups are
 /// cached per type and name, so a script that polls a value every frame pays for the search once.
 /// </summary>
 static class MemberAccess
 {
-    static readonly object gate = new();
-    static readonly Dictionary<(Type, string, bool), MemberInfo?> members = new();
+    static readonly object Gate = new();
+    static readonly Dictionary<(Type, string, bool), MemberInfo?> Members = new();
 
     /// <summary>The public field or property named <paramref name="name"/>, the most derived one when a class hides another.</summary>
     public static MemberInfo? Find(Type type, string name, bool isStatic)
     {
-        lock (gate)
+        lock (Gate)
         {
-            if (members.TryGetValue((type, name, isStatic), out var cached)) return cached;
+            if (Members.TryGetValue((type, name, isStatic), out var cached)) return cached;
             var found = Search(type, name, isStatic);
-            members[(type, name, isStatic)] = found;
+            Members[(type, name, isStatic)] = found;
             return found;
         }
     }

@@ -20,7 +20,7 @@ public static class Launcher
             Console.Out.WriteLine(CommandLineOptions.HelpText);
             return 0;
         }
-        if (options.Bench) return BenchRunner.Run(args);
+        if (options.Bench) return BenchRunner.Run();
         if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
         if (options.Services) return ServicesMode.Run(options, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())

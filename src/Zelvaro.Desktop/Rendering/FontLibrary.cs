@@ -9,13 +9,13 @@ namespace Zelvaro.Desktop.Rendering;
 /// </summary>
 sealed unsafe class FontLibrary : IDisposable
 {
-    static readonly int[] atlasSizes = { 28, 56, 112 };
-    static readonly string[] searchFolders = { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts" };
+    static readonly int[] AtlasSizes = { 28, 56, 112 };
+    static readonly string[] SearchFolders = { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts" };
 
     readonly string? regularPath;
     readonly string? boldPath;
-    readonly FontAtlas?[] regular = new FontAtlas?[atlasSizes.Length];
-    readonly FontAtlas?[] bold = new FontAtlas?[atlasSizes.Length];
+    readonly FontAtlas?[] regular = new FontAtlas?[AtlasSizes.Length];
+    readonly FontAtlas?[] bold = new FontAtlas?[AtlasSizes.Length];
     readonly int[] codepoints = BuildCodepoints();
     FontAtlas? builtIn;
 
@@ -30,12 +30,12 @@ sealed unsafe class FontLibrary : IDisposable
 
     static string? Find(string fileName)
     {
-        foreach (var folder in searchFolders)
+        foreach (var folder in SearchFolders)
         {
             var direct = Path.Combine(folder, fileName);
             if (File.Exists(direct)) return direct;
         }
-        foreach (var folder in searchFolders)
+        foreach (var folder in SearchFolders)
         {
             if (!Directory.Exists(folder)) continue;
             try
@@ -61,11 +61,11 @@ sealed unsafe class FontLibrary : IDisposable
     public FontAtlas Get(bool isBold, float pixelSize)
     {
         if (regularPath == null) return builtIn ??= new FontAtlas(GetFontDefault(), false);
-        int slot = atlasSizes.Length - 1;
-        for (int i = 0; i < atlasSizes.Length; i++)
-            if (atlasSizes[i] >= pixelSize * 0.92f) { slot = i; break; }
+        int slot = AtlasSizes.Length - 1;
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= pixelSize * 0.92f) { slot = i; break; }
         var table = isBold ? bold : regular;
-        return table[slot] ??= Load(isBold ? boldPath! : regularPath, atlasSizes[slot]);
+        return table[slot] ??= Load(isBold ? boldPath! : regularPath, AtlasSizes[slot]);
     }
 
     FontAtlas Load(string path, int size)

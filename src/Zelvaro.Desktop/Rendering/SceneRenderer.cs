@@ -13,7 +13,7 @@ namespace Zelvaro.Desktop.Rendering;
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
-    static readonly Vector3 defaultSun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+    static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
 
     readonly Shaders shaders = new();
     readonly Rl.Texture2D puff;
@@ -52,7 +52,7 @@ sealed class SceneRenderer : IDisposable
             ClearBackground(GlSpace.ToRaylib(camera.drawSky ? horizon : background.WithAlpha(1f)));
             if (camera.drawSky) DrawSky(x, y, w, h, view.HorizonFraction(camera), background, horizon);
 
-            Begin3D(view, x, y, w, h, fbWidth, fbHeight);
+            Begin3D(view, x, y, w, h, fbHeight);
             SetLighting(scene, view, horizon);
             DrawMeshes(scene, view, item.position + camera.shakeOffset);
             DrawSkidMarks(scene);
@@ -90,7 +90,7 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    static void Begin3D(in CameraView view, int x, int y, int w, int h, int fbWidth, int fbHeight)
+    static void Begin3D(in CameraView view, int x, int y, int w, int h, int fbHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, fbHeight - y - h, w, h);
@@ -120,7 +120,7 @@ sealed class SceneRenderer : IDisposable
 
     void SetLighting(FrameScene scene, in CameraView view, EngineColor horizon)
     {
-        var sun = defaultSun;
+        var sun = DefaultSun;
         var lightColor = Vector3.One;
         float ambient = 0.5f;
         if (scene.light is { } light)

@@ -81,7 +81,7 @@ sealed class TextLayout
             if (cp == '\n') { NewLine(); continue; }
             float x = PenX();
             float advance = font.Advance(cp, size);
-            if (width > 0 && cp != ' ' && x + advance > width && x > 0) Wrap(font, size);
+            if (width > 0 && cp != ' ' && x + advance > width && x > 0) Wrap();
             Add(cp, PenX(), colorIndex);
         }
     }
@@ -95,7 +95,7 @@ sealed class TextLayout
     }
 
     /// <summary>Moves the word being written to a new line, breaking at the last space of the current one.</summary>
-    void Wrap(FontAtlas font, int size)
+    void Wrap()
     {
         int line = lineCount - 1;
         int space = -1;

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Zelvaro.Desktop.Window;
 
 /// <summary>
-/// Copies the desktop's keyboard, mouse and first gamepad into the engine's input state: keys by their
+/// Copies the desktop's keyboard, mouse and first gamepad into the engine's input state: Keys by their
 /// shared names, the left mouse button as finger 0 in canvas units, the horizontal mouse position (or
 /// the stick, when it is pushed) as the phone's tilt.
 /// </summary>
@@ -12,12 +12,12 @@ sealed class InputMapper
 {
     const float StickDeadZone = 0.15f;
 
-    static readonly (KeyCode code, Rl.KeyboardKey key)[] keys = Enum.GetValues<KeyCode>()
+    static readonly (KeyCode code, Rl.KeyboardKey key)[] Keys = Enum.GetValues<KeyCode>()
         .Where(k => k != KeyCode.None)
         .Select(k => (k, Enum.Parse<Rl.KeyboardKey>(k.ToString())))
         .ToArray();
 
-    static readonly (GamepadButton button, Rl.GamepadButton raylib)[] buttons =
+    static readonly (GamepadButton button, Rl.GamepadButton raylib)[] Buttons =
     {
         (GamepadButton.South, Rl.GamepadButton.RightFaceDown), (GamepadButton.East, Rl.GamepadButton.RightFaceRight),
         (GamepadButton.West, Rl.GamepadButton.RightFaceLeft), (GamepadButton.North, Rl.GamepadButton.RightFaceUp),
@@ -27,8 +27,8 @@ sealed class InputMapper
         (GamepadButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
     };
 
-    readonly bool[] keyDown = new bool[keys.Length];
-    readonly bool[] buttonDown = new bool[buttons.Length];
+    readonly bool[] keyDown = new bool[Keys.Length];
+    readonly bool[] buttonDown = new bool[Buttons.Length];
     bool mouseDown;
     float tilt;
     // Triggers read 0 until first moved on some pads and -1 at rest on others; trust them once seen at rest.
@@ -36,20 +36,20 @@ sealed class InputMapper
 
     public void Poll(InputState state, Letterbox box)
     {
-        for (int i = 0; i < keys.Length; i++)
+        for (int i = 0; i < Keys.Length; i++)
         {
-            var key = keys[i].key;
+            var key = Keys[i].key;
             bool down = IsKeyDown(key);
             if (!down && IsKeyPressed(key) && !keyDown[i])
             {
                 // Pressed and let go between two frames: still a press.
-                state.SetKey(keys[i].code, true);
-                state.SetKey(keys[i].code, false);
+                state.SetKey(Keys[i].code, true);
+                state.SetKey(Keys[i].code, false);
                 continue;
             }
             if (down == keyDown[i]) continue;
             keyDown[i] = down;
-            state.SetKey(keys[i].code, down);
+            state.SetKey(Keys[i].code, down);
         }
 
         var mouse = GetMousePosition();
@@ -78,20 +78,20 @@ sealed class InputMapper
             state.gamepadLeftStick = Vector2.Zero;
             state.gamepadLeftTrigger = 0;
             state.gamepadRightTrigger = 0;
-            for (int i = 0; i < buttons.Length; i++)
-                if (buttonDown[i]) { buttonDown[i] = false; state.SetGamepadButton(buttons[i].button, false); }
+            for (int i = 0; i < Buttons.Length; i++)
+                if (buttonDown[i]) { buttonDown[i] = false; state.SetGamepadButton(Buttons[i].button, false); }
             return;
         }
         var stick = new Vector2(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), -GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
         state.gamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
         state.gamepadLeftTrigger = Trigger(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger), ref leftTriggerSeen);
         state.gamepadRightTrigger = Trigger(GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger), ref rightTriggerSeen);
-        for (int i = 0; i < buttons.Length; i++)
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            bool down = IsGamepadButtonDown(0, buttons[i].raylib);
+            bool down = IsGamepadButtonDown(0, Buttons[i].raylib);
             if (down == buttonDown[i]) continue;
             buttonDown[i] = down;
-            state.SetGamepadButton(buttons[i].button, down);
+            state.SetGamepadButton(Buttons[i].button, down);
         }
     }
 

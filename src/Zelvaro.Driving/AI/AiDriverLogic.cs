@@ -12,49 +12,49 @@ namespace Zelvaro.Driving.AI;
 /// </summary>
 public sealed class AiDriverLogic
 {
-    private const float PathIndexMargin = 20f;
-    private const float SpeedLeadSeconds = 0.35f;
-    private const float BrakingWaypointTail = 8f;
-    private const float RearSlipLimit = 0.07f;
-    private const float StandingSpeed = 0.5f;
-    private const float WideTolerance = 1f;
-    private const float GrassThrottle = 0.3f;
-    private const float WideBrake = 0.3f;
-    private const float WideBendCurvature = 1f / 500f;
-    private const float WideMinimumSpeed = 10f;
-    private const float TractionBudget = 0.8f;
-    private const float MinimumThrottle = 0.15f;
-    private const float SlopeProbe = 6f;
-    private const float AvoidingDistance = 40f;
-    private const float BrakingWaypointBrake = 0.6f;
-    private const float StuckSpeedKmh = 4f;
-    private const float StuckSeconds = 1.2f;
-    private const float ReverseSeconds = 1.4f;
-    private const float DriftEntryCurvature = 1f / 350f;
-    private const float DriftEntrySpeedKmh = 45f;
-    private const float DriftFlickSeconds = 0.3f;
-    private const float DriftLookSeconds = 1.2f;
-    private const float DriftCornerSpeedShare = 0.9f;
-    private const float DriftHoldThrottle = 0.75f;
-    private const float DriftHoldSlip = 0.36f;
-    private const float DriftPickupClearance = 15f;
-    private const float DriftEdgeRoom = 0.5f;
+    const float PathIndexMargin = 20f;
+    const float SpeedLeadSeconds = 0.35f;
+    const float BrakingWaypointTail = 8f;
+    const float RearSlipLimit = 0.07f;
+    const float StandingSpeed = 0.5f;
+    const float WideTolerance = 1f;
+    const float GrassThrottle = 0.3f;
+    const float WideBrake = 0.3f;
+    const float WideBendCurvature = 1f / 500f;
+    const float WideMinimumSpeed = 10f;
+    const float TractionBudget = 0.8f;
+    const float MinimumThrottle = 0.15f;
+    const float SlopeProbe = 6f;
+    const float AvoidingDistance = 40f;
+    const float BrakingWaypointBrake = 0.6f;
+    const float StuckSpeedKmh = 4f;
+    const float StuckSeconds = 1.2f;
+    const float ReverseSeconds = 1.4f;
+    const float DriftEntryCurvature = 1f / 350f;
+    const float DriftEntrySpeedKmh = 45f;
+    const float DriftFlickSeconds = 0.3f;
+    const float DriftLookSeconds = 1.2f;
+    const float DriftCornerSpeedShare = 0.9f;
+    const float DriftHoldThrottle = 0.75f;
+    const float DriftHoldSlip = 0.36f;
+    const float DriftPickupClearance = 15f;
+    const float DriftEdgeRoom = 0.5f;
     /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
-    private const float DriftReferencePowerPerKg = 90f;
-    private const float DriftLeastPedalShare = 0.35f;
+    const float DriftReferencePowerPerKg = 90f;
+    const float DriftLeastPedalShare = 0.35f;
 
-    private readonly VehicleDynamics dynamics;
-    private readonly AiWaypoint[] waypoints;
-    private readonly SpeedProfile profile;
-    private readonly LineOffsetPlanner planner = new();
-    private readonly float maxOffset;
-    private readonly float understeerGradient;
-    private readonly float fullBrakeDeceleration;
-    private int segmentHint = -1;
-    private int nextWaypoint = -1;
-    private float stuckTime;
-    private float reverseTime;
-    private float flickTime;
+    readonly VehicleDynamics dynamics;
+    readonly AiWaypoint[] waypoints;
+    readonly SpeedProfile profile;
+    readonly LineOffsetPlanner planner = new();
+    readonly float maxOffset;
+    readonly float understeerGradient;
+    readonly float fullBrakeDeceleration;
+    int segmentHint = -1;
+    int nextWaypoint = -1;
+    float stuckTime;
+    float reverseTime;
+    float flickTime;
 
     /// <param name="waypoints">The chain in driving order; a closed loop does not repeat its first point.</param>
     public AiDriverLogic(VehicleDynamics dynamics, IReadOnlyList<AiWaypoint> waypoints, bool closedLoop, AiDriverSettings? settings = null)
@@ -161,7 +161,7 @@ public sealed class AiDriverLogic
         return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
     }
 
-    private float Throttle(VehicleState vehicle, float lateral)
+    float Throttle(VehicleState vehicle, float lateral)
     {
         float speedKmh = vehicle.SpeedKmh;
         float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
@@ -207,7 +207,7 @@ public sealed class AiDriverLogic
     /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
     /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
     /// </summary>
-    private (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float lateral, float deltaTime)
+    (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float lateral, float deltaTime)
     {
         float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
         float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
@@ -249,7 +249,7 @@ public sealed class AiDriverLogic
         return (throttle, false);
     }
 
-    private float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
+    float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
     {
         Vector2 toAim = aim - vehicle.Position;
         float across = Vector2.Dot(toAim, vehicle.Right), along = Vector2.Dot(toAim, vehicle.Forward);
@@ -268,7 +268,7 @@ public sealed class AiDriverLogic
     /// Extra wheel angle per unit of lateral acceleration, rad per m/s², from each axle's share of the
     /// weight over its tyres' cornering stiffness (the slope of the grip curve at zero slip).
     /// </summary>
-    private static float UndersteerGradient(VehicleDynamics dynamics)
+    static float UndersteerGradient(VehicleDynamics dynamics)
     {
         float weight = dynamics.MassKg * 9.81f;
         float frontMass = dynamics.MassKg * dynamics.FrontWeightShare, rearMass = dynamics.MassKg - frontMass;
@@ -277,7 +277,7 @@ public sealed class AiDriverLogic
         return MathF.Max(0f, frontMass / frontStiffness - rearMass / rearStiffness);
     }
 
-    private static float SpeedControl(VehicleState vehicle, float speed, float target, float plannedBrake)
+    static float SpeedControl(VehicleState vehicle, float speed, float target, float plannedBrake)
     {
         // Asked to stand: brake to a halt, then let go (a held brake at a standstill would reverse).
         if (target < StandingSpeed) return speed > StandingSpeed ? -1f : 0f;
@@ -292,7 +292,7 @@ public sealed class AiDriverLogic
     }
 
     /// <summary>The most throttle the driven wheels can take without sliding while cornering at <paramref name="lateralAcceleration"/>.</summary>
-    private float TractionThrottle(float speedKmh, float lateralAcceleration)
+    float TractionThrottle(float speedKmh, float lateralAcceleration)
     {
         float fullDrive = dynamics.DriveForceN(speedKmh);
         if (fullDrive <= 0f) return 1f;
@@ -309,14 +309,14 @@ public sealed class AiDriverLogic
         return Math.Clamp(cap, MinimumThrottle, 1f);
     }
 
-    private static bool OnGrass(VehicleState vehicle)
+    static bool OnGrass(VehicleState vehicle)
     {
         foreach (var wheel in vehicle.Wheels)
             if (wheel.IsOnGrass) return true;
         return false;
     }
 
-    private VehicleInput Unstick(VehicleInput wanted, float speedKmh, float deltaTime)
+    VehicleInput Unstick(VehicleInput wanted, float speedKmh, float deltaTime)
     {
         if (reverseTime > 0f)
         {
@@ -336,7 +336,7 @@ public sealed class AiDriverLogic
         return wanted;
     }
 
-    private void UpdateNextWaypoint()
+    void UpdateNextWaypoint()
     {
         int n = waypoints.Length;
         if (nextWaypoint < 0)

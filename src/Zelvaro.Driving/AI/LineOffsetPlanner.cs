@@ -8,14 +8,14 @@ namespace Zelvaro.Driving.AI;
 /// feature holds an offset over a stretch of the path, eased in before it and out after it; an
 /// obstacle overrules a pickup. Planned afresh every step into a fixed buffer, so it allocates nothing.
 /// </summary>
-internal sealed class LineOffsetPlanner
+sealed class LineOffsetPlanner
 {
-    private const int MaxFeatures = 16;
-    private const float PickupHold = 2f;
-    private const float RampOut = 10f;
+    const int MaxFeatures = 16;
+    const float PickupHold = 2f;
+    const float RampOut = 10f;
 
-    private readonly Feature[] features = new Feature[MaxFeatures];
-    private int count;
+    readonly Feature[] features = new Feature[MaxFeatures];
+    int count;
 
     /// <summary>Distance ahead of the car of the nearest obstacle being avoided, or infinity.</summary>
     public float NearestObstacleAhead { get; private set; } = float.PositiveInfinity;
@@ -50,7 +50,7 @@ internal sealed class LineOffsetPlanner
         return pickupOffset * pickupWeight * (1f - obstacleWeight) + obstacleOffset * obstacleWeight;
     }
 
-    private void AddObstacle(in PlanContext context, AiObstacle obstacle, float rampIn)
+    void AddObstacle(in PlanContext context, AiObstacle obstacle, float rampIn)
     {
         if (count == MaxFeatures) return;
         if (Vector2.Distance(context.Position, obstacle.Centre) > context.Horizon + obstacle.Radius) return;
@@ -82,7 +82,7 @@ internal sealed class LineOffsetPlanner
         NearestObstacleAhead = MathF.Min(NearestObstacleAhead, MathF.Max(ahead, 0f));
     }
 
-    private void AddPickup(in PlanContext context, Vector2 pickup, float rampIn)
+    void AddPickup(in PlanContext context, Vector2 pickup, float rampIn)
     {
         if (count == MaxFeatures) return;
         if (Vector2.Distance(context.Position, pickup) > context.Horizon) return;
@@ -110,7 +110,7 @@ internal sealed class LineOffsetPlanner
         float Clearance,
         float Horizon);
 
-    private readonly record struct Feature(float HoldStart, float HoldEnd, float RampIn, float Offset, bool IsObstacle)
+    readonly record struct Feature(float HoldStart, float HoldEnd, float RampIn, float Offset, bool IsObstacle)
     {
         public float WeightAt(float ahead)
         {

@@ -8,15 +8,15 @@ namespace Zelvaro.Driving.AI;
 /// allows with the planned share of grip, lowered wherever a slower point ahead must be braked for
 /// in time, braking with what grip the bend leaves over. Built once per path.
 /// </summary>
-internal sealed class SpeedProfile
+sealed class SpeedProfile
 {
-    private const float Gravity = 9.81f;
-    private const int CurvatureWindow = 3;
-    private const float MinimumBrakingShare = 0.3f;
+    const float Gravity = 9.81f;
+    const int CurvatureWindow = 3;
+    const float MinimumBrakingShare = 0.3f;
 
-    private readonly TrackPath path;
-    private readonly float[] speeds;
-    private readonly float[] curvatures;
+    readonly TrackPath path;
+    readonly float[] speeds;
+    readonly float[] curvatures;
 
     public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleDynamics dynamics, AiDriverSettings settings)
     {

@@ -17,7 +17,7 @@ public sealed class Autopilot : MonoBehaviour
     /// <summary>Seconds of scaled time between looks for obstacles and pickups that came into the scene.</summary>
     public const float RescanSeconds = 1f;
 
-    private const int MaxTargets = 32;
+    const int MaxTargets = 32;
 
     /// <summary>Asked to drive (the driver's "autopilot" command), whatever the state of the race.</summary>
     public bool engaged;
@@ -30,12 +30,12 @@ public sealed class Autopilot : MonoBehaviour
 
     public AiDriverLogic? logic { get; private set; }
 
-    private readonly List<GameObject> sceneObjects = new();
-    private readonly List<IAvoidable> avoidables = new();
-    private readonly List<IPickupTarget> pickupTargets = new();
-    private readonly AiObstacle[] obstacles = new AiObstacle[MaxTargets];
-    private readonly Vector2[] pickups = new Vector2[MaxTargets];
-    private float sinceScan = float.PositiveInfinity;
+    readonly List<GameObject> sceneObjects = new();
+    readonly List<IAvoidable> avoidables = new();
+    readonly List<IPickupTarget> pickupTargets = new();
+    readonly AiObstacle[] obstacles = new AiObstacle[MaxTargets];
+    readonly Vector2[] pickups = new Vector2[MaxTargets];
+    float sinceScan = float.PositiveInfinity;
 
     /// <summary>Gives it the chain to follow for a car with <paramref name="dynamics"/>.</summary>
     public void Begin(VehicleDynamics dynamics, WaypointChain chain, AiDriverSettings settings)
@@ -92,7 +92,7 @@ public sealed class Autopilot : MonoBehaviour
         sceneObjects.Clear();
     }
 
-    private int GatherObstacles()
+    int GatherObstacles()
     {
         int count = 0;
         for (int i = 0; i < avoidables.Count; i++)
@@ -104,7 +104,7 @@ public sealed class Autopilot : MonoBehaviour
         return count;
     }
 
-    private int GatherPickups()
+    int GatherPickups()
     {
         int count = 0;
         for (int i = 0; i < pickupTargets.Count; i++)
@@ -116,5 +116,5 @@ public sealed class Autopilot : MonoBehaviour
         return count;
     }
 
-    private static bool Present(object target) => target is not Component component || (!component.isDestroyed && component.gameObject.activeInHierarchy);
+    static bool Present(object target) => target is not Component component || (!component.isDestroyed && component.gameObject.activeInHierarchy);
 }

@@ -14,10 +14,10 @@ public sealed class ChaseCamera : MonoBehaviour
     /// <summary>Degrees per second the finishing view circles the car.</summary>
     public const float OrbitDegreesPerSecond = 24f;
 
-    private const float FollowSharpness = 6f;
-    private const float TurnSharpness = 5f;
-    private const float ShakeSeconds = 0.35f;
-    private const float ShakeMetres = 0.25f;
+    const float FollowSharpness = 6f;
+    const float TurnSharpness = 5f;
+    const float ShakeSeconds = 0.35f;
+    const float ShakeMetres = 0.25f;
 
     public Transform? target;
     public ChaseView view = ChaseView.Near;
@@ -27,12 +27,12 @@ public sealed class ChaseCamera : MonoBehaviour
     /// <summary>True once the race has ended and the camera circles the car.</summary>
     public bool isFinishing { get; private set; }
 
-    private float smoothedYaw;
-    private float orbitAngle;
-    private float shakeLeft;
-    private float shakeStrength;
-    private int switchedFrame = -1;
-    private bool placed;
+    float smoothedYaw;
+    float orbitAngle;
+    float shakeLeft;
+    float shakeStrength;
+    int switchedFrame = -1;
+    bool placed;
 
     protected override void Awake() => viewCamera = GetComponent<Camera>();
 
@@ -91,7 +91,7 @@ public sealed class ChaseCamera : MonoBehaviour
         transform.LookAt(look);
     }
 
-    private (Vector3 eye, Vector3 look) Pose(Vector3 car, float yawDegrees)
+    (Vector3 eye, Vector3 look) Pose(Vector3 car, float yawDegrees)
     {
         var heading = MathUtil.Yaw(yawDegrees);
         Vector3 Ahead(float right, float up, float forward) => car + Vector3.Transform(new Vector3(right, up, forward), heading);
@@ -104,7 +104,7 @@ public sealed class ChaseCamera : MonoBehaviour
         };
     }
 
-    private void UpdateEffects(IRaceFlags? flags)
+    void UpdateEffects(IRaceFlags? flags)
     {
         if (viewCamera == null) return;
         viewCamera.grayscale = flags is { gamePaused: true } ? 1f : 0f;
@@ -121,9 +121,9 @@ public sealed class ChaseCamera : MonoBehaviour
         else viewCamera.shakeOffset = Vector3.Zero;
     }
 
-    private static float Sharpen(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * dt);
+    static float Sharpen(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * dt);
 
-    private static float DeltaAngle(float from, float to)
+    static float DeltaAngle(float from, float to)
     {
         float d = (to - from) % 360f;
         if (d > 180f) d -= 360f;

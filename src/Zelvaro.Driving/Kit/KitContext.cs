@@ -7,10 +7,10 @@ namespace Zelvaro.Driving;
 /// </summary>
 public sealed class KitContext
 {
-    static readonly PerEngine<KitContext> slot = new(static _ => new KitContext());
+    static readonly PerEngine<KitContext> Slot = new(static _ => new KitContext());
 
     /// <summary>The running engine's.</summary>
-    public static KitContext Current => slot.Current;
+    public static KitContext Current => Slot.Current;
 
     public IRaceFlags? RaceFlags;
     public IRaceKit? RaceKit;

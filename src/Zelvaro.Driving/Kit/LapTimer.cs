@@ -27,9 +27,9 @@ public sealed class LapTimer : MonoBehaviour
     /// <summary>The waypoint the car is heading for.</summary>
     public AINode? nextWaypoint => chain == null ? null : chain[nextIndex];
 
-    private WaypointChain? chain;
-    private VehicleController? vehicle;
-    private int nextIndex;
+    WaypointChain? chain;
+    VehicleController? vehicle;
+    int nextIndex;
 
     /// <summary>Starts the chain over with the car standing on its first waypoint.</summary>
     public void Begin(WaypointChain waypoints, VehicleController car)
@@ -67,7 +67,7 @@ public sealed class LapTimer : MonoBehaviour
         nextIndex = chain.After(nextIndex);
     }
 
-    private bool Reached(Transform waypoint, Vector2 car)
+    bool Reached(Transform waypoint, Vector2 car)
     {
         Vector2 at = WaypointChain.Ground(waypoint.position);
         Vector3 facing = waypoint.forward;
@@ -77,7 +77,7 @@ public sealed class LapTimer : MonoBehaviour
         return offset.LengthSquared() <= gateRadius * gateRadius && Vector2.Dot(offset, across) >= 0f;
     }
 
-    private void CompleteLap(IRaceFlags? flags)
+    void CompleteLap(IRaceFlags? flags)
     {
         if (bestLapTime <= 0f || currentLapTime < bestLapTime) bestLapTime = currentLapTime;
         lapsCompleted++;

@@ -69,5 +69,5 @@ public sealed class PlayerInput
     /// <summary>Centres the wheel, for a car that is not the player's to drive right now.</summary>
     public void CentreSteering() => steer = 0f;
 
-    private bool Held(IRaceFlags? flags, RaceButton button) => flags?.IsHeld(button) ?? false;
+    bool Held(IRaceFlags? flags, RaceButton button) => flags?.IsHeld(button) ?? false;
 }

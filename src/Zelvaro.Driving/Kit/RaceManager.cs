@@ -18,7 +18,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
     public const string CurrentVehicleKey = "CurrentVehicle";
     public const string PlayerTag = "Player";
 
-    private static RaceManager? instance
+    static RaceManager? instance
     {
         get => KitContext.Current.RaceManager;
         set => KitContext.Current.RaceManager = value;
@@ -126,7 +126,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
         if (ReferenceEquals(RaceKit.Current, this)) RaceKit.Current = null;
     }
 
-    private void SpawnPlayer(VehicleFactory factory, WaypointChain waypoints)
+    void SpawnPlayer(VehicleFactory factory, WaypointChain waypoints)
     {
         vehicleIndex = StoredVehicle();
         var ground = waypoints.GroundPositions();
@@ -180,7 +180,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
         damage.shakeCamera = chaseCamera;
     }
 
-    private int StoredVehicle()
+    int StoredVehicle()
     {
         int index = PlayerPrefs.GetInt(CurrentVehicleKey, 0);
         bool outside = index < 0 || (vehicleCount > 0 && index >= vehicleCount);
@@ -189,7 +189,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
         return 0;
     }
 
-    private static ParticleSystem MakeSmoke(GameObject root)
+    static ParticleSystem MakeSmoke(GameObject root)
     {
         var emitter = new GameObject("WheelSmokes");
         emitter.transform.SetParent(root.transform, false);

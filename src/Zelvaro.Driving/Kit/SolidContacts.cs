@@ -11,23 +11,23 @@ namespace Zelvaro.Driving;
 /// the previous step is a new hit, for the caller to report. The scene is looked through again every
 /// second, into lists that are reused, so a step allocates nothing.
 /// </summary>
-internal sealed class SolidContacts
+sealed class SolidContacts
 {
     public const float RescanSeconds = 1f;
 
-    private const float Restitution = 0.2f;
-    private const float WallFriction = 0.85f;
-    private const float CarHeight = 1.5f;
-    private const float GroundClearance = 0.1f;
+    const float Restitution = 0.2f;
+    const float WallFriction = 0.85f;
+    const float CarHeight = 1.5f;
+    const float GroundClearance = 0.1f;
 
-    private readonly Transform carRoot;
-    private readonly float halfWidth;
-    private readonly float halfLength;
-    private readonly float bodyCentreAhead;
-    private readonly List<Collider> solids = new();
-    private List<Collider> touching = new();
-    private List<Collider> touchingBefore = new();
-    private float sinceScan = float.PositiveInfinity;
+    readonly Transform carRoot;
+    readonly float halfWidth;
+    readonly float halfLength;
+    readonly float bodyCentreAhead;
+    readonly List<Collider> solids = new();
+    List<Collider> touching = new();
+    List<Collider> touchingBefore = new();
+    float sinceScan = float.PositiveInfinity;
 
     public SolidContacts(Transform carRoot, VehicleDynamics dynamics)
     {
@@ -41,8 +41,8 @@ internal sealed class SolidContacts
     /// <summary>Colliders hit in the last step that were not being touched before it.</summary>
     public int newHitCount { get; private set; }
 
-    private readonly Collider[] newHits = new Collider[8];
-    private readonly Vector2[] newHitVelocities = new Vector2[8];
+    readonly Collider[] newHits = new Collider[8];
+    readonly Vector2[] newHitVelocities = new Vector2[8];
 
     public Collider NewHit(int index) => newHits[index];
 
@@ -96,7 +96,7 @@ internal sealed class SolidContacts
     /// Whether the car's body box overlaps the ground rectangle [min, max]; if so, the shortest push
     /// (x, z) that moves the car out of it, found by testing the four separating axes of the two boxes.
     /// </summary>
-    private bool Separate(VehicleState car, Vector2 min, Vector2 max, out Vector2 push)
+    bool Separate(VehicleState car, Vector2 min, Vector2 max, out Vector2 push)
     {
         push = default;
         Vector2 forward = car.Forward, right = car.Right;

@@ -41,15 +41,15 @@ public sealed class VehicleController : MonoBehaviour
     /// <summary>Frozen in place: its rigid body was made kinematic.</summary>
     public bool isFrozen => body is { isKinematic: true };
 
-    private readonly DriftCounter driftCounter = new();
-    private Rigidbody? body;
-    private Collider? bodyCollider;
-    private Collider? barrierStandIn;
-    private SolidContacts? solids;
-    private Vector2 previousPosition;
-    private float previousYaw;
-    private float lastStepTime;
-    private float lastBarrierReport = float.NegativeInfinity;
+    readonly DriftCounter driftCounter = new();
+    Rigidbody? body;
+    Collider? bodyCollider;
+    Collider? barrierStandIn;
+    SolidContacts? solids;
+    Vector2 previousPosition;
+    float previousYaw;
+    float lastStepTime;
+    float lastBarrierReport = float.NegativeInfinity;
 
     /// <summary>Puts the car on the track, ready to drive.</summary>
     /// <param name="barrier">The collider the track's barriers are reported as when the car hits them.</param>
@@ -148,7 +148,7 @@ public sealed class VehicleController : MonoBehaviour
         ShowPose(Vector2.Lerp(previousPosition, car.Position, alpha), previousYaw + turn * alpha);
     }
 
-    private void WriteFlags(IRaceFlags flags, VehicleState car, VehicleInput input, bool autopilotDrives)
+    void WriteFlags(IRaceFlags flags, VehicleState car, VehicleInput input, bool autopilotDrives)
     {
         int driftAmount = flags.driftAmount;
         bool canDrift = flags.canDrift;
@@ -164,7 +164,7 @@ public sealed class VehicleController : MonoBehaviour
             : AiDriverLogic.IsBrakeWarning(logic.NearBrakingWaypoint, car.SpeedKmh, input.Steer, logic.Settings));
     }
 
-    private static bool AnyWheelOnGrass(VehicleState car)
+    static bool AnyWheelOnGrass(VehicleState car)
     {
         var wheels = car.Wheels;
         for (int i = 0; i < wheels.Length; i++)
@@ -172,7 +172,7 @@ public sealed class VehicleController : MonoBehaviour
         return false;
     }
 
-    private void ReportBarrier(BarrierImpact impact)
+    void ReportBarrier(BarrierImpact impact)
     {
         if (bodyCollider == null || barrierStandIn == null || impact.SpeedKmh < VehicleDamage.MinimumImpactKmh) return;
         float now = Time.time;
@@ -184,14 +184,14 @@ public sealed class VehicleController : MonoBehaviour
         GameEngine.Current.Physics.ReportCollision(bodyCollider, barrierStandIn, new Vector3(-impact.Normal.X, 0f, -impact.Normal.Y) * speed, point);
     }
 
-    private void ReportSolid(Collider solid, Vector2 velocityInto)
+    void ReportSolid(Collider solid, Vector2 velocityInto)
     {
         if (bodyCollider == null) return;
         var point = solid.transform.position;
         GameEngine.Current.Physics.ReportCollision(bodyCollider, solid, new Vector3(velocityInto.X, 0f, velocityInto.Y), point);
     }
 
-    private void ShowPose(Vector2 centreOfMass, float yaw)
+    void ShowPose(Vector2 centreOfMass, float yaw)
     {
         float ahead = solids?.BodyCentreAhead ?? 0f;
         var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));

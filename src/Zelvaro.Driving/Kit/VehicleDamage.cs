@@ -25,7 +25,7 @@ public sealed class VehicleDamage : MonoBehaviour, IVehicleDamage
     public int impacts { get; private set; }
     public float lastImpactKmh { get; private set; }
 
-    private float lastHitTime = float.NegativeInfinity;
+    float lastHitTime = float.NegativeInfinity;
 
     /// <summary>A child object "CrashSound" under <paramref name="vehicleRoot"/> holding the crash sound, and the component on the root.</summary>
     public static VehicleDamage Attach(GameObject vehicleRoot)

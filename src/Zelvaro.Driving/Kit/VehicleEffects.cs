@@ -25,12 +25,12 @@ public sealed class VehicleEffects : MonoBehaviour
     public ParticleSystem? smoke;
 
     /// <summary>A wheel that moved farther than this (metres) since its last mark was put somewhere else: its trail starts afresh.</summary>
-    private const float TrailBreak = 2f;
+    const float TrailBreak = 2f;
 
-    private readonly int[] markHandles = [SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark];
-    private readonly Vector2[] lastMarks = new Vector2[VehicleState.WheelCount];
-    private readonly float[] smokeCredit = new float[VehicleState.WheelCount];
-    private uint jitterSeed = 2463534242u;
+    readonly int[] markHandles = [SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark, SkidMarks.NoMark];
+    readonly Vector2[] lastMarks = new Vector2[VehicleState.WheelCount];
+    readonly float[] smokeCredit = new float[VehicleState.WheelCount];
+    uint jitterSeed = 2463534242u;
 
     /// <summary>How hard each wheel slid in the last step, 0 (gripping) to 1 (a full slide), for the tyre sound.</summary>
     public float slideIntensity { get; private set; }
@@ -61,7 +61,7 @@ public sealed class VehicleEffects : MonoBehaviour
         slideIntensity = strongest;
     }
 
-    private void Mark(int index, in WheelState wheel, float intensity)
+    void Mark(int index, in WheelState wheel, float intensity)
     {
         if (skidMarks == null || intensity <= 0f || wheel.Surface == TrackSurface.Grass)
         {
@@ -74,7 +74,7 @@ public sealed class VehicleEffects : MonoBehaviour
         markHandles[index] = skidMarks.AddMark(at, Vector3.UnitY, intensity, markHandles[index]);
     }
 
-    private void Smoke(int index, in WheelState wheel, VehicleState car, float intensity, float dt)
+    void Smoke(int index, in WheelState wheel, VehicleState car, float intensity, float dt)
     {
         if (smoke == null || intensity <= 0f)
         {
@@ -92,7 +92,7 @@ public sealed class VehicleEffects : MonoBehaviour
     }
 
     /// <summary>A small spread for the puffs, from a generator of its own so the game's seeded random numbers stay untouched.</summary>
-    private float Jitter()
+    float Jitter()
     {
         jitterSeed ^= jitterSeed << 13;
         jitterSeed ^= jitterSeed >> 17;

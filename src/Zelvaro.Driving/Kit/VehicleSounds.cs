@@ -29,7 +29,7 @@ public sealed class VehicleSounds : MonoBehaviour
         });
     }
 
-    private static AudioSource Loop(GameObject parent, string name, AudioClip clip)
+    static AudioSource Loop(GameObject parent, string name, AudioClip clip)
     {
         var child = new GameObject(name);
         child.transform.SetParent(parent.transform, false);

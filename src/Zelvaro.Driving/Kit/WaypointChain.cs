@@ -9,9 +9,9 @@ namespace Zelvaro.Driving;
 /// </summary>
 public sealed class WaypointChain
 {
-    private readonly AINode[] nodes;
+    readonly AINode[] nodes;
 
-    private WaypointChain(AINode[] nodes) => this.nodes = nodes;
+    WaypointChain(AINode[] nodes) => this.nodes = nodes;
 
     public int Count => nodes.Length;
 

@@ -13,8 +13,8 @@ public sealed class WheelVisuals : MonoBehaviour
     public Transform? rearWheels;
     public float wheelRadius = 0.33f;
 
-    private float frontRoll;
-    private float rearRoll;
+    float frontRoll;
+    float rearRoll;
 
     protected override void Update()
     {

@@ -9,33 +9,33 @@ namespace Zelvaro.Driving.Physics;
 /// are solved together (a few sequential passes), with little bounce and some wall friction. Solving them
 /// together matters: a square hit on two corners then stops the car instead of flinging it round.
 /// </summary>
-internal sealed class BarrierCollider
+sealed class BarrierCollider
 {
     /// <summary>Hits gentler than this are scrapes and are not reported.</summary>
     public const float MinimumReportedImpactKmh = 2f;
 
-    private const float Restitution = 0.12f;
-    private const float BounceThreshold = 1f;
-    private const float WallFriction = 0.05f;
+    const float Restitution = 0.12f;
+    const float BounceThreshold = 1f;
+    const float WallFriction = 0.05f;
     /// <summary>
     /// Share of the car's yaw inertia the wall's impulses see: a hit turns the car much less than a
     /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
     /// scrapes or bounces the car instead of spinning it round.
     /// </summary>
-    private const float TurnResistance = 6f;
-    private const int PushIterations = 3;
-    private const int ImpulseIterations = 8;
-    private const int ProbeCount = 6;
+    const float TurnResistance = 6f;
+    const int PushIterations = 3;
+    const int ImpulseIterations = 8;
+    const int ProbeCount = 6;
     /// <summary>A front corner this close to the wall is still at it, for pivoting off.</summary>
-    private const float NoseNearWallM = 0.3f;
+    const float NoseNearWallM = 0.3f;
     /// <summary>A front corner hits square on past about 65 degrees to the wall.</summary>
-    private const float SquareNoseCosine = 0.9f;
+    const float SquareNoseCosine = 0.9f;
 
-    private readonly TrackGeometry track;
-    private readonly float inverseMass;
-    private readonly float inverseInertia;
-    private readonly Vector2[] probes;
-    private readonly Contact[] contacts = new Contact[ProbeCount];
+    readonly TrackGeometry track;
+    readonly float inverseMass;
+    readonly float inverseInertia;
+    readonly Vector2[] probes;
+    readonly Contact[] contacts = new Contact[ProbeCount];
 
     public BarrierCollider(TrackGeometry track, VehicleDynamics dynamics, float bodyCentreAhead)
     {
@@ -106,13 +106,13 @@ internal sealed class BarrierCollider
     }
 
     /// <summary>Applies an impulse at a contact against <paramref name="direction"/>, turning the car through the lever.</summary>
-    private void Apply(ref Vector2 velocity, ref float yawRate, Vector2 direction, float lever, float impulse)
+    void Apply(ref Vector2 velocity, ref float yawRate, Vector2 direction, float lever, float impulse)
     {
         velocity -= direction * (impulse * inverseMass);
         yawRate -= impulse * lever * inverseInertia;
     }
 
-    private int GatherContacts(VehicleState state)
+    int GatherContacts(VehicleState state)
     {
         Vector2 forward = state.Forward, right = state.Right;
         int count = 0;
@@ -147,10 +147,10 @@ internal sealed class BarrierCollider
         return count;
     }
 
-    private bool IsFrontCorner(Vector2 probe) => probe.Y >= probes[0].Y - 0.01f;
+    bool IsFrontCorner(Vector2 probe) => probe.Y >= probes[0].Y - 0.01f;
 
     /// <summary>Looks for a barrier within <see cref="NoseNearWallM"/> of either front corner.</summary>
-    private void FindNose(VehicleState state)
+    void FindNose(VehicleState state)
     {
         NoseAtWall = false;
         Vector2 forward = state.Forward, right = state.Right;
@@ -167,7 +167,7 @@ internal sealed class BarrierCollider
         }
     }
 
-    private void PushOut(VehicleState state)
+    void PushOut(VehicleState state)
     {
         for (int iteration = 0; iteration < PushIterations; iteration++)
         {
@@ -188,7 +188,7 @@ internal sealed class BarrierCollider
     }
 
     /// <summary>One probe past a barrier. Normal points into the barrier; lever maps yaw rate to the point's velocity.</summary>
-    private struct Contact
+    struct Contact
     {
         public Vector2 Point;
         public Vector2 Normal;

@@ -10,16 +10,16 @@ namespace Zelvaro.Driving.Physics;
 /// </summary>
 public static class BarrierHitTest
 {
-    private const float RoadWidth = 12f;
-    private const float StraightLength = 1200f;
-    private const float WatchSeconds = 2.5f;
-    private const float ClearOfWallM = 0.1f;
+    const float RoadWidth = 12f;
+    const float StraightLength = 1200f;
+    const float WatchSeconds = 2.5f;
+    const float ClearOfWallM = 0.1f;
     /// <summary>Free means pointing no more than this far into the wall: able to drive off along it.</summary>
-    private const float FreeHeadingSine = 0.7071f;
+    const float FreeHeadingSine = 0.7071f;
     /// <summary>Or already running on along the road, m/s.</summary>
-    private const float AlongRoadSpeed = 1.5f;
+    const float AlongRoadSpeed = 1.5f;
 
-    private static readonly TrackGeometry Straight = new([new Vector2(0f, 0f), new Vector2(0f, StraightLength * 0.5f), new Vector2(0f, StraightLength)], false, RoadWidth);
+    static readonly TrackGeometry Straight = new([new Vector2(0f, 0f), new Vector2(0f, StraightLength * 0.5f), new Vector2(0f, StraightLength)], false, RoadWidth);
 
     /// <summary>The barrier on the right of the straight, metres from its centreline.</summary>
     public static float BarrierDistance => Straight.BarrierDistance;
@@ -69,7 +69,7 @@ public static class BarrierHitTest
     }
 
     /// <summary>No corner of the body is within a hand's width of the wall.</summary>
-    private static bool Clear(VehiclePhysics car)
+    static bool Clear(VehiclePhysics car)
     {
         var s = car.State;
         float half = car.Dynamics.BodyLengthM * 0.5f, side = car.Dynamics.BodyWidthM * 0.5f;
@@ -82,7 +82,7 @@ public static class BarrierHitTest
         return true;
     }
 
-    private static float Unwrapped(float yaw, float from)
+    static float Unwrapped(float yaw, float from)
     {
         float turn = yaw - from;
         while (turn > MathF.PI) turn -= 2f * MathF.PI;

@@ -14,7 +14,7 @@ public sealed class DriftCounter
     public const float MinimumSpeedKmh = 20f;
     public const float MinimumSideSlip = 0.1f;
 
-    private readonly bool[] sliding = new bool[VehicleState.WheelCount];
+    readonly bool[] sliding = new bool[VehicleState.WheelCount];
 
     /// <summary>One physics step for a car, after <see cref="VehiclePhysics.Step"/>.</summary>
     /// <param name="throttleInput">The throttle input of the step, -1 to 1.</param>
@@ -41,7 +41,7 @@ public sealed class DriftCounter
     /// <summary>Forgets which wheels were sliding, for a car that was placed anew.</summary>
     public void Reset() => Array.Clear(sliding);
 
-    private void Count(int wheel, float speedKmh, float throttleInput, float sideSlip, ref int driftAmount, ref bool canDrift)
+    void Count(int wheel, float speedKmh, float throttleInput, float sideSlip, ref int driftAmount, ref bool canDrift)
     {
         float slip = MathF.Abs(sideSlip);
         bool slides = throttleInput < 0f || (VehicleState.IsRearWheel(wheel) && slip > MinimumSideSlip);
@@ -57,7 +57,7 @@ public sealed class DriftCounter
         sliding[wheel] = slides;
     }
 
-    private static void Clear(ref int driftAmount, ref bool canDrift)
+    static void Clear(ref int driftAmount, ref bool canDrift)
     {
         driftAmount = 0;
         canDrift = false;

@@ -4,14 +4,14 @@ namespace Zelvaro.Driving.Physics;
 /// An automatic gearbox that exists only for the engine note: it picks a gear from the road speed and
 /// turns the speed into revs, letting them climb while the driven wheels spin in a slide.
 /// </summary>
-internal sealed class Gearbox
+sealed class Gearbox
 {
-    private const float LowestGearShare = 0.3f;
-    private const float UpshiftShare = 0.95f;
-    private const float DownshiftShare = 0.6f;
+    const float LowestGearShare = 0.3f;
+    const float UpshiftShare = 0.95f;
+    const float DownshiftShare = 0.6f;
 
-    private readonly VehicleDynamics dynamics;
-    private readonly float[] gearTopSpeeds;
+    readonly VehicleDynamics dynamics;
+    readonly float[] gearTopSpeeds;
 
     public Gearbox(VehicleDynamics dynamics)
     {

@@ -3,7 +3,7 @@ using Zelvaro.Driving.Track;
 namespace Zelvaro.Driving.Physics;
 
 /// <summary>How each surface changes a tyre's grip and holds the car back.</summary>
-internal static class SurfaceTraction
+static class SurfaceTraction
 {
     /// <summary>Multiplier on the tyre's friction.</summary>
     public static float Grip(TrackSurface surface) => surface switch

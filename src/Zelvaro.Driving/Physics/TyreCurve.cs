@@ -5,7 +5,7 @@ namespace Zelvaro.Driving.Physics;
 /// slip angle. It rises to 1 at the peak, then falls away to the sliding share over the next two peak
 /// widths and stays there: that drop is what lets a slide start and carry on by itself.
 /// </summary>
-internal static class TyreCurve
+static class TyreCurve
 {
     public static float Force(float slipOverPeak, float slidingRatio)
     {

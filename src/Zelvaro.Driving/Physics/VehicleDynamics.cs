@@ -148,12 +148,12 @@ public sealed record VehicleDynamics
         Between(RedlineRpm, IdleRpm + 500f, 25000f, nameof(RedlineRpm));
     }
 
-    private static void Positive(float value, string name)
+    static void Positive(float value, string name)
     {
         if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentException($"{name} must be a positive number; it is {value}.");
     }
 
-    private static void Between(float value, float min, float max, string name)
+    static void Between(float value, float min, float max, string name)
     {
         if (!(value >= min && value <= max)) throw new ArgumentException($"{name} must be from {min} to {max}; it is {value}.");
     }

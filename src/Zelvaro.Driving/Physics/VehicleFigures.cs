@@ -10,7 +10,7 @@ namespace Zelvaro.Driving.Physics;
 /// </summary>
 public static class VehicleFigures
 {
-    private const float Step = VehiclePhysics.FixedStep;
+    const float Step = VehiclePhysics.FixedStep;
 
     /// <summary>Seconds from a standstill to 100 km/h at full throttle on flat asphalt; infinity when it never gets there.</summary>
     public static float ZeroToHundred(VehicleDynamics dynamics)

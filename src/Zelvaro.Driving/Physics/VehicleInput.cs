@@ -11,5 +11,5 @@ public readonly record struct VehicleInput(float Throttle, float Steer, bool Han
     /// <summary>The same input with both axes clamped into range and anything not a number read as 0.</summary>
     public VehicleInput Clamped() => new(Clamp(Throttle), Clamp(Steer), Handbrake);
 
-    private static float Clamp(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    static float Clamp(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
 }

@@ -15,41 +15,41 @@ public sealed class VehiclePhysics
     /// <summary>Seconds of game time one <see cref="Step"/> covers.</summary>
     public const float FixedStep = 0.02f;
 
-    private const int Substeps = 4;
-    private const float SubstepTime = FixedStep / Substeps;
-    private const float Gravity = 9.81f;
-    private const float SlipSpeedFloor = 2.5f;
-    private const float SlipAngleSpeedFloor = 1f;
-    private const float FrontBrakeShare = 0.65f;
-    private const float AssistMinimumSpeed = 3f;
-    private const float AssistStart = 2f * MathF.PI / 180f;
-    private const float AssistRamp = 6f * MathF.PI / 180f;
-    private const float SlideDampingStart = 5f * MathF.PI / 180f;
-    private const float SlideDampingRamp = 20f * MathF.PI / 180f;
-    private const float MaxWheelAngle = 60f * MathF.PI / 180f;
+    const int Substeps = 4;
+    const float SubstepTime = FixedStep / Substeps;
+    const float Gravity = 9.81f;
+    const float SlipSpeedFloor = 2.5f;
+    const float SlipAngleSpeedFloor = 1f;
+    const float FrontBrakeShare = 0.65f;
+    const float AssistMinimumSpeed = 3f;
+    const float AssistStart = 2f * MathF.PI / 180f;
+    const float AssistRamp = 6f * MathF.PI / 180f;
+    const float SlideDampingStart = 5f * MathF.PI / 180f;
+    const float SlideDampingRamp = 20f * MathF.PI / 180f;
+    const float MaxWheelAngle = 60f * MathF.PI / 180f;
     /// <summary>How quickly the body pitches onto the new load: the suspension takes a moment to settle.</summary>
-    private const float PitchSeconds = 0.08f;
+    const float PitchSeconds = 0.08f;
     /// <summary>No wheel is ever unloaded below this share of its standing load.</summary>
-    private const float LeastLoadShare = 0.2f;
+    const float LeastLoadShare = 0.2f;
     /// <summary>The nose counts as pointing into a wall beyond about 30 degrees to it.</summary>
-    private const float NoseInCosine = 0.5f;
-    private const float PivotTopSpeedKmh = 25f;
-    private const float PivotRate = 2f;
-    private const float PivotBackOff = 0.6f;
+    const float NoseInCosine = 0.5f;
+    const float PivotTopSpeedKmh = 25f;
+    const float PivotRate = 2f;
+    const float PivotBackOff = 0.6f;
 
-    private readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
-    private readonly float[] wheelLoads = new float[VehicleState.WheelCount];
-    private readonly float[] lateralMasses = new float[VehicleState.WheelCount];
-    private readonly float[] driveShares = new float[VehicleState.WheelCount];
-    private readonly float[] brakeShares = new float[VehicleState.WheelCount];
-    private readonly BarrierCollider? collider;
-    private readonly Gearbox gearbox;
-    private readonly float frontPeakSlip;
-    private readonly float rearPeakSlip;
-    private readonly float driftAngleLimit;
-    private readonly float reverseMaxSpeed;
-    private readonly float loadTransferPerAcceleration;
-    private float pitchAcceleration;
+    readonly Vector2[] wheelOffsets = new Vector2[VehicleState.WheelCount];
+    readonly float[] wheelLoads = new float[VehicleState.WheelCount];
+    readonly float[] lateralMasses = new float[VehicleState.WheelCount];
+    readonly float[] driveShares = new float[VehicleState.WheelCount];
+    readonly float[] brakeShares = new float[VehicleState.WheelCount];
+    readonly BarrierCollider? collider;
+    readonly Gearbox gearbox;
+    readonly float frontPeakSlip;
+    readonly float rearPeakSlip;
+    readonly float driftAngleLimit;
+    readonly float reverseMaxSpeed;
+    readonly float loadTransferPerAcceleration;
+    float pitchAcceleration;
 
     public VehiclePhysics(VehicleDynamics dynamics, TrackGeometry? track = null)
     {
@@ -121,7 +121,7 @@ public sealed class VehiclePhysics
         return impact;
     }
 
-    private void RefreshWheels()
+    void RefreshWheels()
     {
         Vector2 forward = State.Forward, right = State.Right;
         for (int i = 0; i < VehicleState.WheelCount; i++)
@@ -132,7 +132,7 @@ public sealed class VehiclePhysics
         }
     }
 
-    private void Integrate(in VehicleInput input)
+    void Integrate(in VehicleInput input)
     {
         Vector2 forward = State.Forward, right = State.Right;
         Vector2 velocity = State.Velocity;
@@ -239,7 +239,7 @@ public sealed class VehiclePhysics
     /// the throttle on, the driver expects the nose to come off it, so the car turns away on the spot
     /// at a rate that grows with the steer, no longer pressing into the wall, until it points along it.
     /// </summary>
-    private void PivotOffWall(in VehicleInput input, Vector2 intoWall)
+    void PivotOffWall(in VehicleInput input, Vector2 intoWall)
     {
         Vector2 forward = State.Forward;
         if (Vector2.Dot(forward, intoWall) < NoseInCosine || input.Throttle <= 0f || MathF.Abs(State.ForwardSpeedKmh) > PivotTopSpeedKmh) return;
@@ -253,14 +253,14 @@ public sealed class VehiclePhysics
         if (pressing > -PivotBackOff) State.Velocity = velocity - intoWall * (pressing + PivotBackOff);
     }
 
-    private float ReverseForce(float ahead)
+    float ReverseForce(float ahead)
     {
         float backward = MathF.Max(-ahead, 0f);
         float limiter = Math.Clamp((reverseMaxSpeed - backward) / (0.2f * reverseMaxSpeed), 0f, 1f);
         return Dynamics.MassKg * Gravity * 0.35f * limiter;
     }
 
-    private static float WrapAngle(float angle)
+    static float WrapAngle(float angle)
     {
         if (angle > MathF.PI) return angle - 2f * MathF.PI;
         if (angle < -MathF.PI) return angle + 2f * MathF.PI;

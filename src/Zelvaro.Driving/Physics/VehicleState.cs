@@ -17,7 +17,7 @@ public sealed class VehicleState
 
     public const float MetresPerSecondToKmh = 3.6f;
 
-    private readonly WheelState[] wheels = new WheelState[WheelCount];
+    readonly WheelState[] wheels = new WheelState[WheelCount];
 
     /// <summary>Centre of mass on the ground, (x, z).</summary>
     public Vector2 Position { get; set; }

@@ -69,8 +69,8 @@ public static class CentrelineSampler
         return Blend(b1, b2, t1, t2, u);
     }
 
-    private static float Knot(Vector2 a, Vector2 b) => MathF.Max(MathF.Sqrt(Vector2.Distance(a, b)), 1e-3f);
+    static float Knot(Vector2 a, Vector2 b) => MathF.Max(MathF.Sqrt(Vector2.Distance(a, b)), 1e-3f);
 
-    private static Vector2 Blend(Vector2 a, Vector2 b, float ta, float tb, float u) =>
+    static Vector2 Blend(Vector2 a, Vector2 b, float ta, float tb, float u) =>
         (tb - u) / (tb - ta) * a + (u - ta) / (tb - ta) * b;
 }

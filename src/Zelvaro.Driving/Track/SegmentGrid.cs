@@ -8,15 +8,15 @@ namespace Zelvaro.Driving.Track;
 /// that radius to the line only needs the segments of the point's own cell. Built once; queries read
 /// flat arrays and allocate nothing.
 /// </summary>
-internal sealed class SegmentGrid
+sealed class SegmentGrid
 {
-    private readonly float originX;
-    private readonly float originY;
-    private readonly float cellSize;
-    private readonly int columns;
-    private readonly int rows;
-    private readonly int[] cellStart;
-    private readonly int[] cellSegments;
+    readonly float originX;
+    readonly float originY;
+    readonly float cellSize;
+    readonly int columns;
+    readonly int rows;
+    readonly int[] cellStart;
+    readonly int[] cellSegments;
 
     public SegmentGrid(ReadOnlySpan<Vector2> points, int segmentCount, float radius)
     {
@@ -54,7 +54,7 @@ internal sealed class SegmentGrid
         return new ReadOnlySpan<int>(cellSegments, cellStart[cell], cellStart[cell + 1] - cellStart[cell]);
     }
 
-    private void ForEachCell(ReadOnlySpan<Vector2> points, int segmentCount, Action<int, int> visit)
+    void ForEachCell(ReadOnlySpan<Vector2> points, int segmentCount, Action<int, int> visit)
     {
         for (int s = 0; s < segmentCount; s++)
         {

@@ -10,14 +10,14 @@ namespace Zelvaro.Driving.Track;
 /// </summary>
 public sealed class TrackGeometry
 {
-    private const float CollisionMargin = 8f;
-    private const int KerbLeadSamples = 3;
+    const float CollisionMargin = 8f;
+    const int KerbLeadSamples = 3;
 
-    private readonly Vector2[] leftEdge;
-    private readonly Vector2[] rightEdge;
-    private readonly Vector2[] leftBarrier;
-    private readonly Vector2[] rightBarrier;
-    private readonly bool[] kerbs;
+    readonly Vector2[] leftEdge;
+    readonly Vector2[] rightEdge;
+    readonly Vector2[] leftBarrier;
+    readonly Vector2[] rightBarrier;
+    readonly bool[] kerbs;
 
     /// <param name="waypoints">Positions (x, z) in driving order; for a closed loop do not repeat the first at the end.</param>
     /// <param name="roadWidth">Full width of the asphalt in metres.</param>
@@ -105,9 +105,9 @@ public sealed class TrackGeometry
         return MathF.Max(0f, location.Distance - BarrierDistance);
     }
 
-    private bool KerbAtSegment(int segment) => kerbs[segment] || kerbs[(segment + 1) % kerbs.Length];
+    bool KerbAtSegment(int segment) => kerbs[segment] || kerbs[(segment + 1) % kerbs.Length];
 
-    private void MarkKerbs()
+    void MarkKerbs()
     {
         int n = kerbs.Length;
         float threshold = 1f / Layout.KerbCornerRadius;
@@ -124,7 +124,7 @@ public sealed class TrackGeometry
         }
     }
 
-    private void Validate(int tightestSample)
+    void Validate(int tightestSample)
     {
         if (MinimumCornerRadius < BarrierDistance)
         {
@@ -147,7 +147,7 @@ public sealed class TrackGeometry
         }
     }
 
-    private int NearestWaypoint(int sample)
+    int NearestWaypoint(int sample)
     {
         int nearest = 0;
         int bestGap = int.MaxValue;

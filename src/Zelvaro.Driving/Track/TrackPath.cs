@@ -12,17 +12,17 @@ public sealed class TrackPath
     /// <summary>The default spacing, in metres, between samples of a centreline built from waypoints.</summary>
     public const float DefaultSampleSpacing = 2f;
 
-    private const int LocalSearchSegments = 24;
-    private const float LocalSearchTrust = 20f;
+    const int LocalSearchSegments = 24;
+    const float LocalSearchTrust = 20f;
 
-    private readonly Vector2[] points;
-    private readonly float[] distances;
-    private readonly Vector2[] segmentDirections;
-    private readonly float[] segmentLengths;
-    private readonly Vector2[] tangents;
-    private readonly float[] curvatures;
-    private readonly int[] waypointSamples;
-    private readonly SegmentGrid grid;
+    readonly Vector2[] points;
+    readonly float[] distances;
+    readonly Vector2[] segmentDirections;
+    readonly float[] segmentLengths;
+    readonly Vector2[] tangents;
+    readonly float[] curvatures;
+    readonly int[] waypointSamples;
+    readonly SegmentGrid grid;
 
     /// <param name="points">Samples of the line in order; for a closed loop the last joins back to the first.</param>
     /// <param name="indexRadius">Points within this many metres of the line are located through the grid; farther ones by a full scan.</param>
@@ -179,7 +179,7 @@ public sealed class TrackPath
         return LocationOn(p, best);
     }
 
-    private void Consider(Vector2 p, int s, ref int best, ref float bestDistanceSquared)
+    void Consider(Vector2 p, int s, ref int best, ref float bestDistanceSquared)
     {
         Vector2 a = points[s];
         float along = Math.Clamp(Vector2.Dot(p - a, segmentDirections[s]), 0f, segmentLengths[s]);
@@ -191,7 +191,7 @@ public sealed class TrackPath
         }
     }
 
-    private TrackLocation LocationOn(Vector2 p, int s)
+    TrackLocation LocationOn(Vector2 p, int s)
     {
         Vector2 a = points[s];
         Vector2 direction = segmentDirections[s];
@@ -204,7 +204,7 @@ public sealed class TrackPath
         return new TrackLocation(progress, side >= 0f ? distance : -distance, distance, s, closest, direction);
     }
 
-    private int SegmentAt(float distance, out float along)
+    int SegmentAt(float distance, out float along)
     {
         distance = Wrap(distance);
         int lo = 0, hi = SegmentCount - 1;
@@ -218,7 +218,7 @@ public sealed class TrackPath
         return lo;
     }
 
-    private Vector2 Sample(int index)
+    Vector2 Sample(int index)
     {
         if (IsClosed) return points[((index % points.Length) + points.Length) % points.Length];
         return points[Math.Clamp(index, 0, points.Length - 1)];
@@ -227,7 +227,7 @@ public sealed class TrackPath
     /// <summary>The unit vector to the right of a direction of travel on the ground plane (y up).</summary>
     public static Vector2 RightOf(Vector2 direction) => new(direction.Y, -direction.X);
 
-    private static float SignedCurvature(Vector2 a, Vector2 b, Vector2 c)
+    static float SignedCurvature(Vector2 a, Vector2 b, Vector2 c)
     {
         Vector2 d1 = b - a, d2 = c - b;
         float denominator = d1.Length() * d2.Length() * (c - a).Length();

@@ -6,7 +6,7 @@ namespace Zelvaro.Engine;
 /// the driving kit's hooks, the game's services and single instances). <see cref="Boot"/> makes a
 /// fresh engine with fresh ones of all of these, and <see cref="Shutdown"/> ends them together.
 ///
-/// The current engine flows with the code that booted it (an async-local value): the thread that
+/// The FlowEngine engine flows with the code that booted it (an async-local value): the thread that
 /// booted it, the tasks and threads it starts, and the awaits in between all see it, while a second
 /// boot elsewhere (a parallel test, another game in the same process) sees only its own. A thread
 /// that outlives the flow it was made in should capture its engine (or the part it needs) when it is
@@ -17,7 +17,7 @@ public sealed partial class GameEngine
     // The flow's engine, mirrored into a field of the running thread whenever the flow on that thread
     // changes (a boot, an await resuming elsewhere, a pool thread taking other work), so that reading
     // it, which the static facades do many times a frame, costs a thread-static load.
-    static readonly AsyncLocal<GameEngine?> current = new(static change => onThisThread = change.CurrentValue);
+    static readonly AsyncLocal<GameEngine?> FlowEngine = new(static change => onThisThread = change.CurrentValue);
     [ThreadStatic] static GameEngine? onThisThread;
     static int contextCount;
     object?[] contexts = Array.Empty<object?>();
@@ -34,25 +34,25 @@ public sealed partial class GameEngine
         {
             var engine = onThisThread;
             if (engine != null) return engine;
-            engine = current.Value;
+            engine = FlowEngine.Value;
             if (engine != null) return engine;
-            return current.Value = new GameEngine(new EngineOptions());
+            return FlowEngine.Value = new GameEngine(new EngineOptions());
         }
     }
 
-    /// <summary>Starts a fresh engine and makes it current for the calling flow. Static facades follow it.</summary>
+    /// <summary>Starts a fresh engine and makes it FlowEngine for the calling flow. Static facades follow it.</summary>
     public static GameEngine Boot(EngineOptions? options = null)
     {
         var engine = new GameEngine(options ?? new EngineOptions());
-        current.Value = engine;
+        FlowEngine.Value = engine;
         return engine;
     }
 
     /// <summary>
-    /// Makes this engine the current one for the calling flow: for a run started on one thread and
+    /// Makes this engine the FlowEngine one for the calling flow: for a run started on one thread and
     /// played on another.
     /// </summary>
-    public void MakeCurrent() => current.Value = this;
+    public void MakeCurrent() => FlowEngine.Value = this;
 
     /// <summary>The log lines of this engine and the sinks they are copied to.</summary>
     public GameLog Log { get; } = new();

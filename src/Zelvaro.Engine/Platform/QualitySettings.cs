@@ -29,7 +29,7 @@ public static class QualitySettings
     public static int GetQualityLevel() => P.qualityLevel;
 
     /// <summary>Sets the level; a number beyond the defined levels uses the nearest one.</summary>
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    public static void SetQualityLevel(int index)
     {
         P.qualityLevel = System.Math.Clamp(index, 0, P.qualityNames.Length - 1);
         P.qualityChanged?.Invoke(P.qualityLevel);

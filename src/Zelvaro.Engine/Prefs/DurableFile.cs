@@ -19,8 +19,8 @@ public static class DurableFile
     /// <summary>The environment variable through which a fault run makes a whole game's flushes fail (an error number, 5 for EIO).</summary>
     public const string InjectedSyncErrorVariable = "ZELVARO_INJECT_FLUSH_ERROR";
 
-    static readonly int processSyncError = ReadInjectedSyncError();
-    static readonly AsyncLocal<int?> injectedSyncError = new();
+    static readonly int ProcessSyncError = ReadInjectedSyncError();
+    static readonly AsyncLocal<int?> InjectedSyncErrorOfFlow = new();
 
     /// <summary>
     /// For fault runs and tests: an error number that every flush made from this flow of execution
@@ -29,8 +29,8 @@ public static class DurableFile
     /// </summary>
     public static int InjectedSyncError
     {
-        get => injectedSyncError.Value ?? processSyncError;
-        set => injectedSyncError.Value = value;
+        get => InjectedSyncErrorOfFlow.Value ?? ProcessSyncError;
+        set => InjectedSyncErrorOfFlow.Value = value;
     }
 
     static int ReadInjectedSyncError() =>

@@ -1,7 +1,7 @@
 namespace Zelvaro.Engine;
 
 /// <summary>A call scheduled on scaled time, optionally repeating.</summary>
-internal sealed class DelayedCall
+sealed class DelayedCall
 {
     public DelayedCall(MonoBehaviour? owner, float delay, Action action, float repeatRate = 0, string? methodName = null)
     {

@@ -36,7 +36,7 @@ public static class QualityLevels
     public static void Apply(int level)
     {
         InstallNames();
-        QualitySettings.SetQualityLevel(Clamp(level), applyExpensiveChanges: true);
+        QualitySettings.SetQualityLevel(Clamp(level));
         ApplyToLoadedObjects();
     }
 

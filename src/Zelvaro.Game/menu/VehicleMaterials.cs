@@ -14,12 +14,12 @@ public static class VehicleMaterials
     public static readonly Color DefaultRingColor = Color.white;
     public static readonly Color DefaultSmokeColor = new(0.8f, 0.8f, 0.8f, 0.2f);
 
-    static readonly PerEngine<Registries> perEngine = new(static _ => new Registries());
-    static Dictionary<int, Material> rings => perEngine.Current.rings;
-    static Dictionary<int, Material> smokes => perEngine.Current.smokes;
-    static Dictionary<int, Material> bodies => perEngine.Current.bodies;
-    static Dictionary<int, Material> cabins => perEngine.Current.cabins;
-    static Dictionary<int, RingWatch> ringWatches => perEngine.Current.ringWatches;
+    static readonly PerEngine<Registries> PerEngineCache = new(static _ => new Registries());
+    static Dictionary<int, Material> rings => PerEngineCache.Current.rings;
+    static Dictionary<int, Material> smokes => PerEngineCache.Current.smokes;
+    static Dictionary<int, Material> bodies => PerEngineCache.Current.bodies;
+    static Dictionary<int, Material> cabins => PerEngineCache.Current.cabins;
+    static Dictionary<int, RingWatch> ringWatches => PerEngineCache.Current.ringWatches;
 
     /// <summary>The ring material: the garage sets "_Color" when it draws a random colour and "_DiffuseColor" from the store.</summary>
     public static Material Ring(int index)

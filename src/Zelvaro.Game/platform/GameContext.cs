@@ -12,15 +12,15 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class GameContext
 {
-    static readonly PerEngine<GameContext> slot = new(static engine => new GameContext(engine));
+    static readonly PerEngine<GameContext> Slot = new(static engine => new GameContext(engine));
 
     GameContext(Zelvaro.Engine.GameEngine engine) => adNetwork = new UnavailableAdNetwork(engine);
 
     /// <summary>The running engine's.</summary>
-    public static GameContext Current => slot.Current;
+    public static GameContext Current => Slot.Current;
 
     /// <summary><paramref name="engine"/>'s, for code that captured its engine.</summary>
-    public static GameContext For(Zelvaro.Engine.GameEngine engine) => slot.For(engine);
+    public static GameContext For(Zelvaro.Engine.GameEngine engine) => Slot.For(engine);
 
     // ---- services the host installs; until it does (and in tests that install nothing), stand-ins ----
 
@@ -71,8 +71,8 @@ public sealed class GameContext
 
     // ---- build-time settings (GameSettings), loaded on first use ----
 
-    internal readonly Dictionary<string, JsonNode?> Settings = new(StringComparer.Ordinal);
-    internal bool SettingsLoaded;
+    internal Dictionary<string, JsonNode?> Settings { get; } = new(StringComparer.Ordinal);
+    internal bool SettingsLoaded { get; set; }
 
     // ---- flags that outlive scene changes without being saved ----
 

@@ -34,6 +34,8 @@ public sealed class GameServicesManager : MonoBehaviour
 
     public static void AuthenticateToGameCenter() { }
 
+    // A desktop has no leaderboard service: the records screen reads the store instead.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "the platform call's signature")]
     public static void ReportScore(long score, string leaderboardID) { }
 
     public static void ShowLeaderboard() { }

@@ -17,10 +17,10 @@ public sealed class RateManager : MonoBehaviour
     public Button? RateButton;
     public GameObject[] mRateStars = [];
 
-    int RateCount = 5;
+    int rateCount = 5;
 
     /// <summary>The rating the next submit sends (read by the driver and the tests).</summary>
-    public int rating => RateCount;
+    public int rating => rateCount;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public sealed class RateManager : MonoBehaviour
 
     public void OnRateStarTap(int mCount)
     {
-        RateCount = mCount;
+        rateCount = mCount;
         foreach (var star in mRateStars) star.SetActive(false);
         for (int i = 0; i < mCount && i < mRateStars.Length; i++) mRateStars[i].SetActive(true);
         if (RateButton != null) RateButton.interactable = true;
@@ -53,7 +53,7 @@ public sealed class RateManager : MonoBehaviour
     public void OnRateSubmit()
     {
         RatePopup?.SetActive(false);
-        if (RateCount > 3) OnRateGame();
+        if (rateCount > 3) OnRateGame();
         else FakeSubmissionPopup?.SetActive(true);
     }
 

@@ -9,8 +9,8 @@ public sealed class ShareToast : MonoBehaviour
     public const float ShowSeconds = 2.6f;
     const float FadeSeconds = 0.4f;
 
-    static readonly PerEngine<Holder> onScreen = new(static _ => new Holder());
-    static ShareToast? current { get => onScreen.Current.toast; set => onScreen.Current.toast = value; }
+    static readonly PerEngine<Holder> OnScreen = new(static _ => new Holder());
+    static ShareToast? current { get => OnScreen.Current.toast; set => OnScreen.Current.toast = value; }
 
     public Text label = null!;
     public Image glyph = null!;

@@ -7,7 +7,7 @@ namespace Zelvaro.Driving.Tests.AI;
 public class AiDriftLineTests
 {
     /// <summary>Two laps of the oval; the longest unbroken slide the drift counter would count, the lap time and what went wrong.</summary>
-    private static (float longestSlide, float seconds, int impacts, int grass) TwoLaps(AiDrivingStyle style, VehicleDynamics? car = null)
+    static (float longestSlide, float seconds, int impacts, int grass) TwoLaps(AiDrivingStyle style, VehicleDynamics? car = null)
     {
         var drive = new AiTestDrive(TestTracks.Oval(), true, car, settings: new AiDriverSettings { RoadWidth = TestTracks.RoadWidth, Style = style });
         var counter = new DriftCounter();

@@ -8,7 +8,7 @@ namespace Zelvaro.Driving.Tests.AI;
 public class AiDriverBehaviourTests
 {
     [Fact]
-    public void BrakesAtBrakingWaypointsAndRaisesTheWarning()
+    public void Brakes_at_braking_waypoints_and_raises_the_warning()
     {
         var waypoints = TestTracks.Oval();
         // Flag the waypoints of both bends (indices 6 to 14 and 21 to 29).
@@ -34,7 +34,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void SlowsToAWaypointsTargetSpeed()
+    public void Slows_to_a_waypoints_target_speed()
     {
         var waypoints = TestTracks.Oval();
         var chain = Array.ConvertAll(waypoints, p => new AiWaypoint(p));
@@ -56,7 +56,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void SteersAroundObstaclesOnItsLine()
+    public void Steers_around_obstacles_on_its_line()
     {
         var drive = new AiTestDrive(TestTracks.Straight(), false);
         AiObstacle[] obstacles = [new(new Vector2(0f, 150f), 1.5f), new(new Vector2(2.5f, 300f), 1f), new(new Vector2(-3f, 420f), 1f)];
@@ -75,7 +75,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void SteersAroundObstaclesInFastBends()
+    public void Steers_around_obstacles_in_fast_bends()
     {
         var waypoints = TestTracks.Sweeper();
         var drive = new AiTestDrive(waypoints, true);
@@ -103,7 +103,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void DrivesThroughPickupsOnItsLine()
+    public void Drives_through_pickups_on_its_line()
     {
         var drive = new AiTestDrive(TestTracks.Straight(), false);
         Vector2[] pickups = [new(3.5f, 200f), new(-3.5f, 380f)];
@@ -119,7 +119,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void StopsAtTheEndOfAnOpenChain()
+    public void Stops_at_the_end_of_an_open_chain()
     {
         var drive = new AiTestDrive(TestTracks.Straight(), false);
         for (int i = 0; i < 2500; i++) drive.Step();
@@ -130,7 +130,7 @@ public class AiDriverBehaviourTests
     }
 
     [Fact]
-    public void GetsGoingAgainFromNoseInAgainstABarrier()
+    public void Gets_going_again_from_nose_in_against_a_barrier()
     {
         var drive = new AiTestDrive(TestTracks.Oval(), true);
         // Nose against the outer barrier of the first straight, square to it: steering away with the
@@ -148,7 +148,7 @@ public class AiDriverBehaviourTests
     [InlineData(true, 70f, 0.5f, false)]
     [InlineData(true, 120f, 0.1f, false)]
     [InlineData(false, 120f, 1f, false)]
-    public void TheBrakeWarningNeedsABrakingPointSpeedAndSteering(bool near, float speedKmh, float steer, bool raised)
+    public void The_brake_warning_needs_a_braking_point_speed_and_steering(bool near, float speedKmh, float steer, bool raised)
     {
         Assert.Equal(raised, AiDriverLogic.IsBrakeWarning(near, speedKmh, steer, new AiDriverSettings()));
     }

@@ -5,7 +5,7 @@ namespace Zelvaro.Driving.Tests.AI;
 
 public class AiDriverLapTests
 {
-    private static VehicleDynamics Car(string name) => name switch
+    static VehicleDynamics Car(string name) => name switch
     {
         "light and fast" => new VehicleDynamics { EnginePowerKw = 240f, MaxSpeedKmh = 200f, MassKg = 1150f, Grip = 1.1f, YawInertiaKgM2 = 1900f },
         "heavy and slow" => new VehicleDynamics { EnginePowerKw = 90f, MaxSpeedKmh = 130f, MassKg = 1500f, Grip = 0.95f, YawInertiaKgM2 = 2800f },
@@ -19,7 +19,7 @@ public class AiDriverLapTests
     [InlineData("twisty", "balanced", 230f)]
     [InlineData("twisty", "light and fast", 220f)]
     [InlineData("twisty", "heavy and slow", 260f)]
-    public void CompletesThreeLapsCleanly(string track, string car, float withinSeconds)
+    public void Completes_three_laps_cleanly(string track, string car, float withinSeconds)
     {
         var drive = new AiTestDrive(track == "oval" ? TestTracks.Oval() : TestTracks.Twisty(), true, Car(car));
 

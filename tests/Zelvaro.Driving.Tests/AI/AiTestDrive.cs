@@ -7,9 +7,9 @@ using Zelvaro.Driving.Tests.Track;
 namespace Zelvaro.Driving.Tests.AI;
 
 /// <summary>A car on a track driven by the AI, with a log of what went wrong along the way.</summary>
-internal sealed class AiTestDrive
+sealed class AiTestDrive
 {
-    private float lastProgress;
+    float lastProgress;
 
     public AiTestDrive(Vector2[] waypoints, bool closed, VehicleDynamics? dynamics = null, AiWaypoint[]? chain = null, AiDriverSettings? settings = null)
     {

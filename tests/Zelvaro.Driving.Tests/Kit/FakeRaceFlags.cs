@@ -3,7 +3,7 @@ using Zelvaro.Driving;
 namespace Zelvaro.Driving.Tests.Kit;
 
 /// <summary>The race controller as the kit sees it, every flag in the test's hands.</summary>
-internal sealed class FakeRaceFlags : IRaceFlags
+sealed class FakeRaceFlags : IRaceFlags
 {
     public bool gameStarted { get; set; }
     public bool gamePaused { get; set; }

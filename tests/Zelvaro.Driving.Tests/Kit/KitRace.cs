@@ -12,7 +12,7 @@ namespace Zelvaro.Driving.Tests.Kit;
 /// race manager with a plain box for a car, and the race controller's flags. Frames are 0.02 s, so
 /// each frame is exactly one physics step.
 /// </summary>
-internal sealed class KitRace
+sealed class KitRace
 {
     public const float Step = 0.02f;
 

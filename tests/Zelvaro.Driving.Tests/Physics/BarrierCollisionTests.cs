@@ -8,10 +8,10 @@ namespace Zelvaro.Driving.Tests.Physics;
 public class BarrierCollisionTests
 {
     // The straight runs along +z; its barriers stand at x = ±(6 + 3).
-    private static readonly TrackGeometry Straight = new(TestTracks.Straight(), false, TestTracks.RoadWidth);
+    static readonly TrackGeometry Straight = new(TestTracks.Straight(), false, TestTracks.RoadWidth);
 
     [Fact]
-    public void AHeadOnHitStopsTheCarAndReportsItsImpactSpeed()
+    public void A_head_on_hit_stops_the_car_and_reports_its_impact_speed()
     {
         var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 200f), MathF.PI / 2f, 70f);
@@ -37,7 +37,7 @@ public class BarrierCollisionTests
     }
 
     [Fact]
-    public void AGlancingHitDeflectsTheCarAlongTheBarrier()
+    public void A_glancing_hit_deflects_the_car_along_the_barrier()
     {
         var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(2f, 100f), 10f * MathF.PI / 180f, 100f);
@@ -55,7 +55,7 @@ public class BarrierCollisionTests
     }
 
     [Fact]
-    public void DrivingDownTheMiddleTouchesNothing()
+    public void Driving_down_the_middle_touches_nothing()
     {
         var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 10f), 0f, 20f);
@@ -63,7 +63,7 @@ public class BarrierCollisionTests
     }
 
     [Fact]
-    public void TheOpenEndOfATrackIsClosedByTheBarrier()
+    public void The_open_end_of_a_track_is_closed_by_the_barrier()
     {
         var car = new VehiclePhysics(new VehicleDynamics(), Straight);
         car.Place(new Vector2(0f, 580f), 0f, 60f);
@@ -75,7 +75,7 @@ public class BarrierCollisionTests
     }
 
     [Fact]
-    public void GrassSlowsTheCarAndHoldsItsSpeedDown()
+    public void Grass_slows_the_car_and_holds_its_speed_down()
     {
         var wide = new TrackGeometry(TestTracks.Straight(), false, 12f, new TrackLayout { BarrierOffset = 30f });
         var onRoad = new VehiclePhysics(new VehicleDynamics(), wide);
@@ -95,7 +95,7 @@ public class BarrierCollisionTests
         Assert.True(onGrass.State.SpeedKmh < 80f, $"full throttle on grass reached {onGrass.State.SpeedKmh} km/h");
     }
 
-    private static void AssertInsideBarriers(VehiclePhysics car)
+    static void AssertInsideBarriers(VehiclePhysics car)
     {
         foreach (var wheel in car.State.Wheels)
             Assert.True(Straight.BarrierPenetration(wheel.Position, out _) < 0.05f, "a wheel went through the barrier");
@@ -104,7 +104,7 @@ public class BarrierCollisionTests
 
 public class BarrierHitTableTests
 {
-    private static readonly VehicleDynamics Car = new() { MassKg = 1100f, EnginePowerKw = 80f, MaxSpeedKmh = 150f, BodyLengthM = 3.9f, BodyWidthM = 1.72f, WheelbaseM = 2.34f };
+    static readonly VehicleDynamics Car = new() { MassKg = 1100f, EnginePowerKw = 80f, MaxSpeedKmh = 150f, BodyLengthM = 3.9f, BodyWidthM = 1.72f, WheelbaseM = 2.34f };
 
     public static TheoryData<float, float> Hits => new()
     {

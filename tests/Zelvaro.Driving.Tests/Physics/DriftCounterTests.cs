@@ -4,7 +4,7 @@ namespace Zelvaro.Driving.Tests.Physics;
 
 public class DriftCounterTests
 {
-    private const int Start = 10;
+    const int Start = 10;
 
     /// <summary>
     /// One step after an optional previous step. Slips are front left, front right, rear left, rear right.
@@ -46,7 +46,7 @@ public class DriftCounterTests
     }
 
     [Fact]
-    public void AfterASlideEndsCountingWaitsForThePermissionAndStartsFromZero()
+    public void After_a_slide_ends_counting_waits_for_the_permission_and_starts_from_zero()
     {
         var counter = new DriftCounter();
         float[] sliding = [0f, 0f, 0.4f, 0.4f], gripping = [0f, 0f, 0.02f, 0.02f];
@@ -68,7 +68,7 @@ public class DriftCounterTests
     }
 
     [Fact]
-    public void RejectsAnythingButFourSlips()
+    public void Rejects_anything_but_four_slips()
     {
         var counter = new DriftCounter();
         int amount = 0;

@@ -6,9 +6,9 @@ namespace Zelvaro.Driving.Tests.Physics;
 /// A player on a keyboard: steer keys are -1, 0 or 1 and the game ramps the steer toward them at a
 /// fixed rate; the throttle key is on or off.
 /// </summary>
-internal sealed class KeyboardDriver
+sealed class KeyboardDriver
 {
-    private const float SteerRampPerSecond = 6f;
+    const float SteerRampPerSecond = 6f;
 
     public float Steer { get; private set; }
 

@@ -5,10 +5,10 @@ namespace Zelvaro.Driving.Tests.Physics;
 
 public class VehicleDriftTests
 {
-    private const float Degrees = MathF.PI / 180f;
+    const float Degrees = MathF.PI / 180f;
 
     [Fact]
-    public void HandbrakeTurnAt80SlidesTheRearAndCountsDrift()
+    public void Handbrake_turn_at80_slides_the_rear_and_counts_drift()
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 80f);
@@ -34,7 +34,7 @@ public class VehicleDriftTests
     [InlineData(60f, 60f)]
     [InlineData(90f, 120f)]
     [InlineData(50f, 35f)]
-    public void SteadyCorneringStaysUnderTheSlipThresholdAndCountsNothing(float speedKmh, float radius)
+    public void Steady_cornering_stays_under_the_slip_threshold_and_counts_nothing(float speedKmh, float radius)
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(new Vector2(-radius, 0f), 0f, speedKmh);
@@ -62,7 +62,7 @@ public class VehicleDriftTests
     [Theory]
     [InlineData(80f, true)]
     [InlineData(60f, false)]
-    public void CounterSteerHoldsTheSlideForOverASecondAndTheCarRecovers(float startKmh, bool handbrakeStart)
+    public void Counter_steer_holds_the_slide_for_over_a_second_and_the_car_recovers(float startKmh, bool handbrakeStart)
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, startKmh);
@@ -107,7 +107,7 @@ public class VehicleDriftTests
     [Theory]
     [InlineData(80f)]
     [InlineData(120f)]
-    public void HoldingTheSteerIntoAPowerSlideDeepensItWithoutSpinning(float startKmh)
+    public void Holding_the_steer_into_a_power_slide_deepens_it_without_spinning(float startKmh)
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, startKmh);
@@ -125,7 +125,7 @@ public class VehicleDriftTests
     }
 
     /// <summary>Steers at a point a little ahead on a circle round the origin, holding a speed.</summary>
-    private static VehicleInput CircleFollower(VehiclePhysics car, float radius, float speedKmh)
+    static VehicleInput CircleFollower(VehiclePhysics car, float radius, float speedKmh)
     {
         VehicleState s = car.State;
         float distance = s.Position.Length();

@@ -4,7 +4,7 @@ namespace Zelvaro.Driving.Tests.Physics;
 
 public class VehicleDynamicsTests
 {
-    private static readonly Dictionary<string, VehicleDynamics> Broken = new()
+    static readonly Dictionary<string, VehicleDynamics> Broken = new()
     {
         [nameof(VehicleDynamics.MassKg)] = new VehicleDynamics { MassKg = 0f },
         [nameof(VehicleDynamics.YawInertiaKgM2)] = new VehicleDynamics { YawInertiaKgM2 = float.NaN },
@@ -27,7 +27,7 @@ public class VehicleDynamicsTests
     [InlineData(nameof(VehicleDynamics.HandbrakeRearGrip))]
     [InlineData(nameof(VehicleDynamics.GearCount))]
     [InlineData(nameof(VehicleDynamics.RedlineRpm))]
-    public void ACarThatCannotExistIsRejectedByName(string field)
+    public void A_car_that_cannot_exist_is_rejected_by_name(string field)
     {
         var error = Assert.Throws<ArgumentException>(() => new VehiclePhysics(Broken[field]));
         Assert.Contains(field, error.Message);
@@ -36,10 +36,10 @@ public class VehicleDynamicsTests
 
 public class WeightTransferTests
 {
-    private static readonly VehicleDynamics Powerful = new() { EnginePowerKw = 350f, MaxSpeedKmh = 250f };
+    static readonly VehicleDynamics Powerful = new() { EnginePowerKw = 350f, MaxSpeedKmh = 250f };
 
     [Fact]
-    public void WeightMovingOntoTheRearUnderPowerLaunchesARearDrivenCarQuicker()
+    public void Weight_moving_onto_the_rear_under_power_launches_a_rear_driven_car_quicker()
     {
         float flat = VehicleFigures.ZeroToHundred(Powerful with { CentreOfMassHeightM = 0f });
         float tall = VehicleFigures.ZeroToHundred(Powerful with { CentreOfMassHeightM = 0.6f });
@@ -50,7 +50,7 @@ public class WeightTransferTests
     }
 
     [Fact]
-    public void WeightMovingOntoTheFrontUnderBrakingStopsTheCarNoWorseAndLightensTheRear()
+    public void Weight_moving_onto_the_front_under_braking_stops_the_car_no_worse_and_lightens_the_rear()
     {
         // Braking hard into a bend with the weight forward lets the tail come round more readily.
         var car = new VehiclePhysics(new VehicleDynamics { CentreOfMassHeightM = 0.6f });

@@ -12,7 +12,7 @@ public class VehicleMotionTests
     [InlineData(90f, 1100f, 130f)]
     [InlineData(150f, 1250f, 180f)]
     [InlineData(260f, 1350f, 200f)]
-    public void FullThrottleRunsUpToTheTopSpeedThroughTheGears(float powerKw, float massKg, float maxSpeedKmh)
+    public void Full_throttle_runs_up_to_the_top_speed_through_the_gears(float powerKw, float massKg, float maxSpeedKmh)
     {
         var dynamics = new VehicleDynamics { EnginePowerKw = powerKw, MassKg = massKg, MaxSpeedKmh = maxSpeedKmh };
         var car = new VehiclePhysics(dynamics);
@@ -32,7 +32,7 @@ public class VehicleMotionTests
     }
 
     [Fact]
-    public void BrakesToAStandstillAndStaysThereWhenReleased()
+    public void Brakes_to_a_standstill_and_stays_there_when_released()
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 100f);
@@ -51,7 +51,7 @@ public class VehicleMotionTests
     }
 
     [Fact]
-    public void HoldingTheBrakeAtAStandstillReversesUpToTheReverseLimit()
+    public void Holding_the_brake_at_a_standstill_reverses_up_to_the_reverse_limit()
     {
         var dynamics = new VehicleDynamics { ReverseMaxSpeedKmh = 25f };
         var car = new VehiclePhysics(dynamics);
@@ -64,7 +64,7 @@ public class VehicleMotionTests
     }
 
     [Fact]
-    public void InputOutOfRangeOrNotANumberIsTamed()
+    public void Input_out_of_range_or_not_a_number_is_tamed()
     {
         var car = new VehiclePhysics(new VehicleDynamics());
         car.Place(Vector2.Zero, 0f, 50f);
@@ -81,7 +81,7 @@ public class VehicleMotionTests
     }
 
     [Fact]
-    public void WheelsReportPositionSpeedAndSteering()
+    public void Wheels_report_position_speed_and_steering()
     {
         var dynamics = new VehicleDynamics();
         var car = new VehiclePhysics(dynamics);
@@ -99,7 +99,7 @@ public class VehicleMotionTests
     }
 
     [Fact]
-    public void AStepOnATrackWithTheAiAndTheDriftCounterAllocatesNothing()
+    public void A_step_on_a_track_with_the_ai_and_the_drift_counter_allocates_nothing()
     {
         var waypoints = TestTracks.Twisty();
         var dynamics = new VehicleDynamics();

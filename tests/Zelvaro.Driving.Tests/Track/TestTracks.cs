@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zelvaro.Driving.Tests.Track;
 
 /// <summary>Waypoint lists for the tracks the tests drive on. Ground points are (x, z).</summary>
-internal static class TestTracks
+static class TestTracks
 {
     public const float RoadWidth = 12f;
 

@@ -5,10 +5,10 @@ namespace Zelvaro.Driving.Tests.Track;
 
 public class TrackGeometryTests
 {
-    private static readonly TrackGeometry Oval = new(TestTracks.Oval(), true, TestTracks.RoadWidth);
+    static readonly TrackGeometry Oval = new(TestTracks.Oval(), true, TestTracks.RoadWidth);
 
     [Fact]
-    public void TheCentrelinePassesThroughEveryWaypointInOrder()
+    public void The_centreline_passes_through_every_waypoint_in_order()
     {
         var waypoints = TestTracks.Twisty();
         var track = new TrackGeometry(waypoints, true, TestTracks.RoadWidth);
@@ -23,7 +23,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void LocatesProgressAndTheSideOfTheCentreline()
+    public void Locates_progress_and_the_side_of_the_centreline()
     {
         var straight = new TrackGeometry(TestTracks.Straight(), false, TestTracks.RoadWidth);
 
@@ -47,13 +47,13 @@ public class TrackGeometryTests
     [InlineData(0f, 300f + 53.5f, TrackSurface.Kerb)]
     [InlineData(0f, 300f + 67.6f, TrackSurface.Grass)]
     [InlineData(0f, 150f, TrackSurface.Grass)]
-    public void SurfaceIsRoadThenKerbsInTheBendsThenGrass(float x, float z, TrackSurface expected)
+    public void Surface_is_road_then_kerbs_in_the_bends_then_grass(float x, float z, TrackSurface expected)
     {
         Assert.Equal(expected, Oval.SurfaceAt(new Vector2(x, z)));
     }
 
     [Fact]
-    public void EdgesAndBarriersRunParallelToTheCentreline()
+    public void Edges_and_barriers_run_parallel_to_the_centreline()
     {
         for (int i = 0; i < Oval.Centreline.SampleCount; i += 7)
         {
@@ -68,7 +68,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void BarrierPenetrationMeasuresHowFarPastTheBarrierAPointIs()
+    public void Barrier_penetration_measures_how_far_past_the_barrier_a_point_is()
     {
         Assert.Equal(0f, Oval.BarrierPenetration(new Vector2(60f + Oval.BarrierDistance - 0.5f, 100f), out _));
         Assert.Equal(1.5f, Oval.BarrierPenetration(new Vector2(60f + Oval.BarrierDistance + 1.5f, 100f), out var location), 3);
@@ -80,7 +80,7 @@ public class TrackGeometryTests
     [InlineData("pinch", "another stretch")]
     [InlineData("too few", "at least 3 waypoints")]
     [InlineData("duplicate", "within half a metre")]
-    public void BrokenLayoutsAreRejectedWithAClearReason(string layout, string reason)
+    public void Broken_layouts_are_rejected_with_a_clear_reason(string layout, string reason)
     {
         Vector2[] waypoints = layout switch
         {
@@ -95,7 +95,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void ATooNarrowRoadIsRejected()
+    public void A_too_narrow_road_is_rejected()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new TrackGeometry(TestTracks.Oval(), true, 2f));
     }

@@ -6,7 +6,7 @@ namespace Zelvaro.Driving.Tests.Track;
 public class TrackPathTests
 {
     [Fact]
-    public void DistancesWrapRoundALoopAndClampOnALine()
+    public void Distances_wrap_round_a_loop_and_clamp_on_a_line()
     {
         var loop = TrackPath.FromWaypoints(TestTracks.Oval(), true, 20f);
         var line = TrackPath.FromWaypoints(TestTracks.Straight(), false, 20f);
@@ -20,7 +20,7 @@ public class TrackPathTests
     }
 
     [Fact]
-    public void AFollowerKeepsToTheStretchItDrivesWhereThePathCrossesItself()
+    public void A_follower_keeps_to_the_stretch_it_drives_where_the_path_crosses_itself()
     {
         // A figure of eight through the origin: once heading north-east, once north-west.
         Vector2[] eight = [new(0, 0), new(60, 60), new(100, 20), new(60, -20), new(0, 0), new(-60, 60), new(-100, 20), new(-60, -20)];
@@ -39,7 +39,7 @@ public class TrackPathTests
     }
 
     [Fact]
-    public void CurvatureIsSignedByTurningDirection()
+    public void Curvature_is_signed_by_turning_direction()
     {
         // Driven anticlockwise, the oval's bends turn left: negative curvature.
         var loop = TrackPath.FromWaypoints(TestTracks.Oval(), true, 20f);

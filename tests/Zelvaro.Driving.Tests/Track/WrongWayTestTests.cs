@@ -14,7 +14,7 @@ public class WrongWayTestTests
     [InlineData(0f, 180f, true)]
     [InlineData(350f, 200f, true)]
     [InlineData(350f, 100f, false)]
-    public void WrongWayMeansFacingMoreThan120DegreesFromTheNextWaypoint(float waypointYawDeg, float carYawDeg, bool wrongWay)
+    public void Wrong_way_means_facing_more_than120_degrees_from_the_next_waypoint(float waypointYawDeg, float carYawDeg, bool wrongWay)
     {
         var waypoint = Quaternion.CreateFromAxisAngle(Vector3.UnitY, waypointYawDeg * MathF.PI / 180f);
         var car = Quaternion.CreateFromAxisAngle(Vector3.UnitY, carYawDeg * MathF.PI / 180f);
@@ -22,7 +22,7 @@ public class WrongWayTestTests
     }
 
     [Fact]
-    public void AWaypointFacingItsSuccessorMatchesACarDrivingThatWay()
+    public void A_waypoint_facing_its_successor_matches_a_car_driving_that_way()
     {
         var facing = WrongWayTest.FacingRotation(new Vector2(5f, 5f), new Vector2(15f, 5f));
         var forward = Vector3.Transform(Vector3.UnitZ, facing);

@@ -33,8 +33,8 @@ public sealed class WindowDrawingTests : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    static readonly Color panelColor = new(0.1f, 0.15f, 0.4f, 1f);
-    static readonly Color cubeColor = new(0.95f, 0.1f, 0.1f, 1f);
+    static readonly Color PanelColor = new(0.1f, 0.15f, 0.4f, 1f);
+    static readonly Color CubeColor = new(0.95f, 0.1f, 0.1f, 1f);
 
     [Fact]
     public void A_scene_draws_its_world_and_its_canvas_and_the_screenshot_shows_them()
@@ -72,14 +72,14 @@ public sealed class WindowDrawingTests : IDisposable
             Assert.Equal((1280, 720), (image.Width, image.Height));
             Assert.True(LuminanceVariance(image) > 200, "the frame is nearly uniform: nothing was drawn");
             // The panel sits at (60, 60)-(460, 300) of the canvas, which fills a 1280x720 window exactly.
-            AssertNear(panelColor, GetImageColor(image, 420, 120));
+            AssertNear(PanelColor, GetImageColor(image, 420, 120));
             // A texture given as PNG bytes is decoded and drawn stretched over its rectangle.
             AssertNear(new Color(0, 1, 0), GetImageColor(image, 520, 632));
             AssertNear(new Color(1, 0, 1), GetImageColor(image, 610, 632));
             // The red cube stands to the camera's right: with the engine's left-handed axes it must appear
             // on the right half of the picture, not mirrored to the left.
-            int redRight = CountNear(image, cubeColor, 640, 1280);
-            int redLeft = CountNear(image, cubeColor, 0, 640);
+            int redRight = CountNear(image, CubeColor, 640, 1280);
+            int redLeft = CountNear(image, CubeColor, 0, 640);
             Assert.True(redRight > 500 && redLeft < 50, $"red cube pixels: left {redLeft}, right {redRight}");
             // The sky gradient is lighter towards the horizon (about a quarter down, as the camera looks down a little).
             Assert.True(Luminance(GetImageColor(image, 800, 5)) + 10 < Luminance(GetImageColor(image, 800, 185)));
@@ -101,7 +101,7 @@ public sealed class WindowDrawingTests : IDisposable
         var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
         cube.transform.position = new Vector3(3.2f, 1, 0);
         cube.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
-        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Box", cubeColor) { emissive = true };
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Box", CubeColor) { emissive = true };
         for (int i = 0; i < 3; i++)
         {
             var box = GameObject.CreatePrimitive(PrimitiveType.Cube);
@@ -112,7 +112,7 @@ public sealed class WindowDrawingTests : IDisposable
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = Child(canvas, "Panel");
-        panel.AddComponent<Image>(i => { i.rect = new Rect(60, 60, 400, 240); i.color = panelColor; i.cornerRadius = 20; });
+        panel.AddComponent<Image>(i => { i.rect = new Rect(60, 60, 400, 240); i.color = PanelColor; i.cornerRadius = 20; });
         Child(panel, "Title").AddComponent<Text>(t => { t.rect = new Rect(20, 10, 360, 60); t.text = "RACE <color=#FFC21A>READY</color>"; t.fontSize = 40; t.bold = true; t.shadow = true; });
         Child(panel, "Star").AddComponent<Image>(i => { i.rect = new Rect(20, 90, 64, 64); i.color = Color.clear; i.icon = Icon.Star; i.iconColor = new Color(1f, 0.8f, 0.1f); });
         var button = Child(panel, "Play");

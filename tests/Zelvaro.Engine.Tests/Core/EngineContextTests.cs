@@ -33,7 +33,7 @@ public class EngineContextTests
         public int value;
     }
 
-    static readonly PerEngine<Counter> counters = new(static _ => new Counter());
+    static readonly PerEngine<Counter> Counters = new(static _ => new Counter());
 
     [Fact]
     public void A_second_boot_starts_from_a_clean_log_store_network_platform_and_contexts()
@@ -46,7 +46,7 @@ public class EngineContextTests
         Http.Transport = new CountingTransport();
         Http.Timeout = TimeSpan.FromSeconds(1);
         QualitySettings.SetQualityLevel(0);
-        counters.Current.value = 7;
+        Counters.Current.value = 7;
 
         var second = GameEngine.Boot();
 
@@ -60,10 +60,10 @@ public class EngineContextTests
         Assert.IsType<HttpClientTransport>(Http.Transport);
         Assert.Equal(Http.DefaultTimeout, Http.Timeout);
         Assert.Equal(3, QualitySettings.GetQualityLevel());
-        Assert.Equal(0, counters.Current.value);
+        Assert.Equal(0, Counters.Current.value);
         // The first engine keeps what it had, for whoever still holds it.
         Assert.Equal(500, first.Preferences.GetInt("GameScore"));
-        Assert.Equal(7, counters.For(first).value);
+        Assert.Equal(7, Counters.For(first).value);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class EngineContextTests
             {
                 PlayerPrefs.SetInt("run", n);
                 Debug.Log($"run {n}");
-                counters.Current.value++;
+                Counters.Current.value++;
                 await Task.Yield();
                 Assert.Same(engine, GameEngine.Current);
                 Assert.Equal(n, PlayerPrefs.GetInt("run", -1));
@@ -91,7 +91,7 @@ public class EngineContextTests
         for (int n = 0; n < results.Length; n++)
         {
             Assert.Equal(Enumerable.Repeat($"run {n}", 50), results[n].lines);
-            Assert.Equal(50, counters.For(results[n].engine).value);
+            Assert.Equal(50, Counters.For(results[n].engine).value);
         }
         Assert.Equal(4, results.Select(r => r.engine).Distinct().Count());
     }

@@ -12,10 +12,10 @@ public class FrameAllocationTests
 {
     sealed class Spinner : MonoBehaviour
     {
-        float angle;
-        protected override void Update() => angle += Time.deltaTime;
+        public float Angle { get; private set; }
+        protected override void Update() => Angle += Time.deltaTime;
         protected override void FixedUpdate() => transform.localPosition += new Vector3(0, 0, Time.deltaTime);
-        protected override void LateUpdate() => angle *= 0.99f;
+        protected override void LateUpdate() => Angle *= 0.99f;
 
         public IEnumerator Blink()
         {

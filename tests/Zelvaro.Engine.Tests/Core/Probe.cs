@@ -3,7 +3,7 @@ using Zelvaro.Engine;
 namespace Zelvaro.Engine.Tests;
 
 /// <summary>Writes every callback it receives, as "label.Callback", into a journal shared by a test.</summary>
-internal sealed class Probe : MonoBehaviour
+sealed class Probe : MonoBehaviour
 {
     public List<string> journal = new();
     public string label = "";

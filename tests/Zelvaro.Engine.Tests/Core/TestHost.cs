@@ -3,7 +3,7 @@ using Zelvaro.Engine;
 namespace Zelvaro.Engine.Tests;
 
 /// <summary>Boots a fresh engine that fails the test on any callback exception, and steps virtual frames.</summary>
-internal static class TestHost
+static class TestHost
 {
     public const float Frame = 1f / 60f;
 

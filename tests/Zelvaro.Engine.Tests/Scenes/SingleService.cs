@@ -4,7 +4,7 @@ using Object = Zelvaro.Engine.Object;
 namespace Zelvaro.Engine.Tests;
 
 /// <summary>A single-instance component that survives loads: the way the game's services publish themselves.</summary>
-internal sealed class SingleService : MonoBehaviour
+sealed class SingleService : MonoBehaviour
 {
     public static SingleService? instance;
     public int starts;

@@ -4,7 +4,7 @@ using Zelvaro.Engine;
 namespace Zelvaro.Engine.Tests;
 
 /// <summary>A component that runs whatever sequence a test hands it and notes the frames it steps in.</summary>
-internal sealed class Sequencer : MonoBehaviour
+sealed class Sequencer : MonoBehaviour
 {
     public readonly List<string> marks = new();
     public Func<Sequencer, IEnumerator>? startInUpdate;

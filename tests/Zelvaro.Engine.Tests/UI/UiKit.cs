@@ -4,7 +4,7 @@ using Zelvaro.Engine;
 namespace Zelvaro.Engine.Tests;
 
 /// <summary>Builds small UI trees and taps them with a finger, frame by frame, as the host does.</summary>
-internal static class UiKit
+static class UiKit
 {
     public static Canvas Canvas(string name, int sortingOrder = 0) =>
         new GameObject(name).AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
