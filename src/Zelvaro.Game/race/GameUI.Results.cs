@@ -93,15 +93,17 @@ public sealed partial class GameUI
     /// <summary>
     /// Runs once, when the race is lost. The drift coins are credited; no star, no track prize, no
     /// unlock. The stored best time stays: a lost race has no lap to compare, and writing its 0 would
-    /// erase the player's record.
+    /// erase the player's record. The panel shows how long the player drove before the race was lost:
+    /// the lap clock, which stops when the race fails (a lost race has no completed lap, so the best
+    /// lap would always read 0).
     /// </summary>
     void FailEvaluation()
     {
         int n = sceneLevelNumber;
-        float lap = BestLapTime;
+        float driven = BestLapTime > 0f ? BestLapTime : CurrentLapTime;
         var fail = panels.gameFail;
 
-        SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
+        SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(driven)));
         SetText(fail.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
         SetText(fail.bestTime, "BEST: " + FormatSeconds(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
 
