@@ -33,6 +33,8 @@ public sealed partial class GameUI
             /// <summary>The tilt-steering controls.</summary>
             public GameObject? accelUI;
             public Image? wrongWay;
+            /// <summary>The braking cue, up while the kit warns of a braking point taken too fast.</summary>
+            public Image? brakeWarning;
             /// <summary>The drift meter: its fill is the drift so far, and it spins while a drift scores.</summary>
             public Image? driftWheel;
             public Text? currentTime;

@@ -42,6 +42,7 @@ public static class PlayPanelLayout
 
         DriftMeter(root, play);
         WrongWay(root, play);
+        BrakeWarning(root, play);
         play.buttonsUI = SteeringButtons(root);
         play.accelUI = TiltControls(root);
         return new PlayHud(stars, timeBar, fuelGauge);
@@ -130,6 +131,22 @@ public static class PlayPanelLayout
         warning.gameObject.AddComponent<Pulse>(p => p.target = warning);
         warning.gameObject.SetActive(false);
         play.wrongWay = warning;
+    }
+
+    /// <summary>
+    /// The braking cue under the wrong-way warning: an amber plate with a brake disc and the word, so
+    /// it reads apart from the red warning when both are up.
+    /// </summary>
+    static void BrakeWarning(GameObject parent, GameUI.Panels.GamePlay play)
+    {
+        var cue = Box(parent, "BrakeWarning", new Rect(500, 226, 280, 76), Palette.Accent, 22);
+        cue.outlineColor = Palette.AccentInk;
+        cue.outlineWidth = 3f;
+        Glyph(cue.gameObject, "BrakeIcon", new Rect(22, 14, 48, 48), Icon.Brake, Palette.AccentInk);
+        Label(cue.gameObject, "Label", new Rect(76, 0, 184, 76), "BRAKE!", 44, Palette.AccentInk, bold: true);
+        cue.gameObject.AddComponent<Pulse>(p => p.target = cue);
+        cue.gameObject.SetActive(false);
+        play.brakeWarning = cue;
     }
 
     /// <summary>The on-screen layout: steering arrows bottom left, drift, brake and gas bottom right.</summary>
