@@ -113,6 +113,22 @@ public sealed class LevelSceneTests
         }
     }
 
+    [Theory]
+    [InlineData("Simple", ControlMode.Simple, false)]
+    [InlineData("simple", ControlMode.Simple, false)]
+    [InlineData("Mobile", ControlMode.Mobile, true)]
+    [InlineData("", ControlMode.Mobile, true)]
+    public void The_control_mode_setting_chooses_between_keyboard_only_and_the_on_screen_layouts(string setting, ControlMode mode, bool buttonsShown)
+    {
+        Load(2, beforeLoad: () => GameSettings.Override(LevelScene.ControlModeSetting, setting));
+        GameEngine.Current.Step(1f / 60f);
+        Assert.Equal(mode, RaceManager.Instance!.controlMode);
+        Assert.Equal(mode, RaceManager.Instance.player!.controlMode);
+        var play = GameUI.manage!.panels.gamePlay;
+        Assert.Equal(buttonsShown, play.buttonsUI!.activeSelf);
+        Assert.False(play.accelUI!.activeSelf);
+    }
+
     [Fact]
     public void The_quality_level_sets_how_far_scenery_is_drawn_and_whether_tyres_mark_the_road()
     {

@@ -45,6 +45,7 @@ public static class PlayPanelLayout
         BrakeWarning(root, play);
         play.buttonsUI = SteeringButtons(root);
         play.accelUI = TiltControls(root);
+        root.AddComponent<OnScreenControlsFade>(f => f.layouts = new[] { play.buttonsUI, play.accelUI });
         return new PlayHud(stars, timeBar, fuelGauge);
     }
 
