@@ -7,7 +7,7 @@ namespace Zelvaro.Engine;
 /// or the new one, never a mix: the bytes go to a temporary file beside it, are flushed to the
 /// device, and the temporary file is renamed over the old one.
 /// </summary>
-static class DurableFile
+public static class DurableFile
 {
     public static string TemporaryPathFor(string path) => path + ".tmp";
 

@@ -23,6 +23,12 @@ public sealed partial class MainMenu
 
     public void DisableVibration(Toggle toggle) => PlayerPrefs.SetInt(PrefKeys.VibrationActive, toggle.isOn ? 0 : 1);
 
+    /// <summary>The ghost switch: off keeps the races free of the best lap's ghost (the best laps are still recorded).</summary>
+    public void DisableGhost(Toggle toggle) => Preferences.ShowGhost = toggle.isOn;
+
+    /// <summary>Shows the stored choice without storing it again.</summary>
+    void RestoreGhost() => menuGUI.ghostToggle?.SetIsOnWithoutNotify(Preferences.ShowGhost);
+
     /// <summary>Switching the buttons toggle on stores "Buttons"; switching it off stores nothing.</summary>
     public void ControlModeButtons(Toggle value)
     {

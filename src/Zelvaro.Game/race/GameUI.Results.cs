@@ -22,6 +22,8 @@ public sealed partial class GameUI
         {
             PlayerPrefs.SetFloat(bestTimeKey, lap);
             SetText(finish.bestTime, "BEST: " + FormatSeconds(lap));
+            // The lap that sets the record becomes the ghost the next race on this level shows.
+            if (lap > 0f) ghost?.SaveBestLap(lap);
         }
         else
         {

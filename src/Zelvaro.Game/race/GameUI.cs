@@ -48,6 +48,8 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     public GameObject? GlobalStar3;
     /// <summary>The remaining-time bar; optional.</summary>
     public Slider? TimerSlider;
+    /// <summary>The race against the level's best lap, which records this lap too; optional.</summary>
+    public GhostRace? ghost;
 
     AsyncOperation? sceneLoadingOperation;
     float timerDrift = 1f;

@@ -35,6 +35,8 @@ public static class PrefKeys
     public const string ControlMode = "ControlMode";
     public const string Sensitivity = PlayerInput.SensitivityKey;
     public const string QualitySettings = "QualitySettings";
+    /// <summary>1: no ghost of the best lap in the races (an off-flag, so a missing key means on).</summary>
+    public const string GhostActive = "GhostActive";
 
     // The typed accessors of Preferences.
     public const string ShowInterstitial = "ShowInterstitial";

@@ -1,7 +1,7 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The settings overlay: sound, music and vibration switches, the control mode, the steering
+/// The settings overlay: sound, music and vibration switches, the control mode, the ghost switch, the steering
 /// sensitivity, the quality level, the two volume sliders of <see cref="AudioManager"/>, and erasing
 /// the save behind a confirmation.
 /// </summary>
@@ -32,6 +32,7 @@ public static class SettingsLayout
         gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(414, 160, 200, 52), "TILT", menu.ControlModeAccel);
         group.Register(gui.ButtonMode);
         group.Register(gui.AccelMode);
+        gui.ghostToggle = ui.Switch(window, "GhostToggle", new Rect(640, 154, 230, 64), "GHOST", true, menu.DisableGhost);
 
         Caption(window, "SensitivityCaption", 236, "SENSITIVITY");
         var sensitivityValue = Widgets.Label(window, "SensitivityValue", new Rect(780, 230, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);

@@ -20,7 +20,7 @@ public static class PlayPanelLayout
     }
 
     /// <summary>What the heads-up display hands the race controller and the fuel gauge.</summary>
-    public sealed record PlayHud(GameObject[] stars, Slider timeBar, Slider? fuelGauge);
+    public sealed record PlayHud(GameObject[] stars, Slider timeBar, Slider? fuelGauge, GameObject ghostGapCard, Text ghostGap);
 
     public static PlayHud BuildPlayPanel(GameObject screen, RaceSetup setup, GameUI.Panels.GamePlay play, GameUI.Buttons buttons)
     {
@@ -32,6 +32,7 @@ public static class PlayPanelLayout
         Slider? fuelGauge = setup.fuel ? FuelCard(root) : null;
 
         var (timeBar, stars) = TimeBar(root, setup);
+        var (gapCard, gap) = GhostGap(root);
 
         var coinsCard = Box(root, "DriftCoinsCard", new Rect(900, 20, 262, 96), Palette.HudCard, 18);
         play.driftCoins = Label(coinsCard.gameObject, "DriftCoins", new Rect(18, 8, 226, 80), "DRIFT COINS:\n0", 26, align: TextAnchor.MiddleLeft, bold: true);
@@ -46,7 +47,20 @@ public static class PlayPanelLayout
         play.buttonsUI = SteeringButtons(root);
         play.accelUI = TiltControls(root);
         root.AddComponent<OnScreenControlsFade>(f => f.layouts = new[] { play.buttonsUI, play.accelUI });
-        return new PlayHud(stars, timeBar, fuelGauge);
+        return new PlayHud(stars, timeBar, fuelGauge, gapCard, gap);
+    }
+
+    /// <summary>The gap to the ghost at the latest split, between the clock and the time bar; up only for a few seconds after each split.</summary>
+    static (GameObject card, Text gap) GhostGap(GameObject parent)
+    {
+        var card = Box(parent, "GhostGapCard", new Rect(286, 20, 126, 96), Palette.HudCard, 18);
+        Glyph(card.gameObject, "GhostIcon", new Rect(14, 12, 22, 22), Icon.Car, Palette.HudMuted);
+        Label(card.gameObject, "GhostCaption", new Rect(38, 8, 80, 30), "GHOST", 16, Palette.HudMuted, TextAnchor.MiddleLeft, bold: true);
+        var gap = Label(card.gameObject, "GhostGap", new Rect(6, 40, 114, 46), "+0.00", 32, Palette.HudAhead, bold: true);
+        gap.shadow = true;
+        card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
+        card.gameObject.SetActive(false);
+        return (card.gameObject, gap);
     }
 
     static Text ClockCard(GameObject parent, string cardName, string labelName, Rect rect, string text)
