@@ -4,7 +4,7 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// The translucent car that drives a recorded lap: the lap's own car, built like any other but
-/// washed pale and see-through, with no shadow and no smoke, placed every frame at the lap's pose for
+/// washed pale, self-lit and see-through, with no shadow and no smoke, placed every frame at the lap's pose for
 /// the given time. Close to the player's car it thins out further, so it never hides the car the
 /// player is driving.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class GhostCar : MonoBehaviour
 
     /// <summary>The pale wash over the car's own colours.</summary>
     static readonly Color Wash = new(0.72f, 0.88f, 1f);
-    const float WashShare = 0.5f;
+    const float WashShare = 0.6f;
 
     public GhostLap lap = null!;
 
@@ -45,7 +45,9 @@ public sealed class GhostCar : MonoBehaviour
                 renderer.enabled = false;
                 continue;
             }
-            ghostly.Add(renderer.material); // the renderer's own copy, so the player's car keeps its paint
+            var material = renderer.material; // the renderer's own copy, so the player's car keeps its paint
+            material.emissive = true; // self-lit, so it glows pale even over the dark asphalt
+            ghostly.Add(material);
         }
         var car = root.AddComponent<GhostCar>(g =>
         {
