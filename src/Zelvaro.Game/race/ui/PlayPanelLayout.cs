@@ -3,9 +3,9 @@ using static Zelvaro.Game.Widgets;
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The race's countdown and heads-up display on the 1280×720 reference: clock, best time, drift
-/// coins, drift meter, time bar with star markers, wrong-way warning, fuel gauge, steering layouts,
-/// pause and camera buttons. The bottom centre of the screen (x 480 to 800, y 520 to 700) is left
+/// The race's countdown and heads-up display on the 1280×720 reference: clock, best time, the gap to
+/// the ghost, drift coins, drift meter, time bar with star markers, wrong-way warning, braking cue,
+/// fuel gauge, steering layouts (which fade while keys or a gamepad drive), pause and camera buttons. The bottom centre of the screen (x 480 to 800, y 520 to 700) is left
 /// free for the minimap. <see cref="RaceHud"/> calls these while it builds a level's race.
 /// </summary>
 public static class PlayPanelLayout
@@ -149,8 +149,8 @@ public static class PlayPanelLayout
     }
 
     /// <summary>
-    /// The braking cue under the wrong-way warning: an amber plate with a brake disc and the word, so
-    /// it reads apart from the red warning when both are up.
+    /// The braking cue under the wrong-way warning: an amber plate with the dashboard's brake lamp and
+    /// the word, so it reads apart from the red warning when both are up.
     /// </summary>
     static void BrakeWarning(GameObject parent, GameUI.Panels.GamePlay play)
     {
