@@ -50,10 +50,11 @@ public sealed partial class MainMenu
         PlayerPrefs.SetInt(PrefKeys.QualitySettings, quality);
     }
 
-    /// <summary>Erases every stored key and starts the menu again as after a fresh install.</summary>
+    /// <summary>Erases every stored key and the ghosts of the best laps, and starts the menu again as after a fresh install.</summary>
     public void EraseSave()
     {
         PlayerPrefs.DeleteAll();
+        GhostStore.DeleteAll();
         currentVehicleNumber = 0;
         SceneManager.LoadScene(0);
         foreach (var material in allRestMaterials) material.SetColor("_Color", RestColor);

@@ -75,7 +75,7 @@ public static class SettingsLayout
         Widgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
         var box = Widgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
         Widgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, Palette.Danger, bold: true);
-        Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, Palette.Muted);
+        Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars, ghosts and settings will be lost.", 21, Palette.Muted);
         ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), Palette.Card, fontSize: 24);
         ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, Palette.Danger, fontSize: 24);
         popup.SetActive(false);

@@ -46,6 +46,21 @@ public static class GhostStore
         }
     }
 
+    /// <summary>Removes every level's ghost (erasing the save); a ghost that cannot be removed is logged and left.</summary>
+    public static void DeleteAll()
+    {
+        var folder = Folder;
+        if (folder == null || !Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "level-*.ghost"))
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.Log("Ghost " + Path.GetFileName(file) + " not erased: " + e.Message);
+            }
+        }
+    }
+
     /// <summary>
     /// The ghost of <paramref name="level"/> on the track with signature <paramref name="track"/>, or
     /// null. No file is simply no ghost yet; a file that cannot be used is left where it is and said
