@@ -51,7 +51,8 @@ public sealed class GhostRace : MonoBehaviour
         }
         level = gameObject.scene.buildIndex;
         track = GhostSplits.TrackSignature(chain.GroundPositions());
-        recording = new GhostRecorder(GhostSplits.Marks(chain.Count));
+        // The race fails at its time limit, so a lap never runs much past it.
+        recording = new GhostRecorder(GhostSplits.Marks(chain.Count), race.panels.gameFail.DriftEndTime + 5f);
         gapCard?.SetActive(false);
         if (!Preferences.ShowGhost) return;
         ghost = GhostStore.Load(level, track, VehicleCatalog.Count);

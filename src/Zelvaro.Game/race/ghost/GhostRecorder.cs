@@ -14,12 +14,16 @@ public sealed class GhostRecorder
 
     readonly int[] marks;
     readonly float[] splitTimes;
-    readonly List<GhostPose> poses = new(4096);
+    readonly List<GhostPose> poses;
 
-    public GhostRecorder(int[] splitMarks)
+    /// <param name="splitMarks">The split points, as <see cref="GhostSplits.Marks"/> gives them.</param>
+    /// <param name="expectedSeconds">About how long the lap may take; room for that is made at once, so recording never grows the list mid-race.</param>
+    public GhostRecorder(int[] splitMarks, float expectedSeconds = 120f)
     {
         marks = splitMarks;
         splitTimes = new float[splitMarks.Length];
+        float seconds = float.IsFinite(expectedSeconds) ? Math.Clamp(expectedSeconds, 10f, GhostFile.MaxLapSeconds) : 120f;
+        poses = new List<GhostPose>((int)(seconds / MinSpacing) + 16);
     }
 
     public int poseCount => poses.Count;
