@@ -1,9 +1,9 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The settings overlay: sound, music and vibration switches, the control mode, the ghost switch, the steering
-/// sensitivity, the quality level, the two volume sliders of <see cref="AudioManager"/>, and erasing
-/// the save behind a confirmation.
+/// The settings overlay: sound, music and vibration switches, the control mode, the ghost switch,
+/// the steering sensitivity, the quality level, the two volume sliders of <see cref="AudioManager"/>,
+/// and erasing the save behind a confirmation.
 /// </summary>
 public static class SettingsLayout
 {

@@ -37,6 +37,7 @@ public sealed class GhostRecorder
     /// <summary>A pose at <paramref name="time"/> on the lap clock; dropped when it comes too soon after the last or before it.</summary>
     public void Sample(float time, Vector3 position, float yaw)
     {
+        if (completed) return;
         if (poses.Count > 0 && time - poses[^1].time < MinSpacing) return;
         poses.Add(new GhostPose(time, position, yaw));
     }
@@ -49,17 +50,21 @@ public sealed class GhostRecorder
 
     /// <summary>
     /// The completed lap, closed with the car's pose as it crossed the line; null when the recording
-    /// does not cover a whole lap (it missed the start or a split point).
+    /// does not cover a whole lap (it missed the start or a split point). The lap takes the recorded
+    /// poses over, so the recorder is done once it has handed a lap out.
     /// </summary>
     public GhostLap? Complete(int level, ulong track, int vehicleIndex, float lapTime, Vector3 position, float yaw)
     {
-        if (!(lapTime > 0f) || poses.Count == 0 || poses[0].time > MinSpacing * 2f || splitsTaken < marks.Length) return null;
-        var all = new List<GhostPose>(poses.Count + 1);
-        foreach (var pose in poses)
-            if (pose.time < lapTime) all.Add(pose);
-        all.Add(new GhostPose(lapTime, position, yaw));
+        if (completed || !(lapTime > 0f) || poses.Count == 0 || poses[0].time > MinSpacing * 2f || splitsTaken < marks.Length) return null;
+        completed = true;
+        int keep = poses.Count;
+        while (keep > 0 && poses[keep - 1].time >= lapTime) keep--;
+        poses.RemoveRange(keep, poses.Count - keep);
+        poses.Add(new GhostPose(lapTime, position, yaw));
         var splits = new float[marks.Length];
         for (int i = 0; i < splits.Length; i++) splits[i] = MathF.Min(splitTimes[i], lapTime);
-        return new GhostLap(level, track, vehicleIndex, lapTime, all, splits);
+        return new GhostLap(level, track, vehicleIndex, lapTime, poses, splits);
     }
+
+    bool completed;
 }

@@ -44,6 +44,12 @@ public sealed class GhostRecorderTests
         // Waypoint 4 of 12 is passed a quarter of the way: 3 s into a 12 s lap.
         Assert.Equal(3f, lap.splits[0], 1);
         Assert.Equal(9f, lap.splits[2], 1);
+
+        // The lap owns its poses from now on: the recorder takes no more and hands out no second lap.
+        int count = lap.poses.Count;
+        recorder.Sample(13f, Vector3.Zero, 0f);
+        Assert.Equal(count, lap.poses.Count);
+        Assert.Null(recorder.Complete(5, 99UL, 2, 12f, Vector3.Zero, 0f));
     }
 
     [Fact]
