@@ -65,6 +65,8 @@ public sealed partial class GameUI
             public Text? totalPrize;
             public StarClass stars = new();
             public Button? DoubleRewardsButton;
+            /// <summary>The lap against the ghost's, beside the lap time; shown only when a ghost was raced.</summary>
+            public Text? ghostGap;
         }
 
         public sealed class GameFail

@@ -16,6 +16,7 @@ public sealed partial class GameUI
 
         SetText(finish.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
         SetText(finish.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
+        ghost?.ShowFinishGap(lap, finish.ghostGap);
 
         float storedBest = PlayerPrefs.GetFloat(bestTimeKey, 0f);
         if (lap < storedBest || storedBest < 1f)

@@ -6,7 +6,7 @@ namespace Zelvaro.Game;
 /// The race against the best lap: loads the level's ghost (unless the player switched ghosts off) and
 /// drives it along the lap clock, records the lap being driven, saves it as the new ghost when the
 /// race controller finds it a new best, and shows the gap to the ghost for a few seconds at each split
-/// point. A failed race never reaches the save, so it never replaces a ghost. Without the kit's race
+/// point and on the finish panel. A failed race never reaches the save, so it never replaces a ghost. Without the kit's race
 /// manager (a race without a car) it does nothing.
 /// </summary>
 public sealed class GhostRace : MonoBehaviour
@@ -88,6 +88,22 @@ public sealed class GhostRace : MonoBehaviour
                 gapCard?.SetActive(false);
             }
         }
+    }
+
+    /// <summary>
+    /// The lap is done: the finish panel's <paramref name="label"/> (inside its pill) shows it against
+    /// the ghost's lap, "VS GHOST -1.10" in green when faster; without a ghost the pill stays hidden.
+    /// </summary>
+    public void ShowFinishGap(float lapTime, Text? label)
+    {
+        if (label == null) return;
+        var pill = label.transform.parent?.gameObject ?? label.gameObject;
+        bool raced = ghost != null && lapTime > 0f;
+        pill.SetActive(raced);
+        if (!raced) return;
+        lastGap = lapTime - ghost!.lapTime;
+        label.text = "VS GHOST " + GhostSplits.FormatGap(lastGap);
+        label.color = lastGap <= 0f ? Palette.HudAhead : Palette.HudDanger;
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ public static class RacePanelsLayout
         }
 
         finish.yourTime = Row(card, "YourTime", 196);
+        var gapPill = Box(card, "GhostGapPill", new Rect(372, 195, 168, 38), Palette.HudCardRaised, 19);
+        finish.ghostGap = Label(gapPill.gameObject, "GhostGap", new Rect(0, 0, 168, 38), "", 22, Palette.HudAhead, bold: true);
+        gapPill.gameObject.SetActive(false);
         finish.penaltyTime = Row(card, "PenaltyTime", 234);
         finish.bestTime = Row(card, "BestTime", 272);
         Box(card, "Divider", new Rect(60, 316, 480, 2), Palette.SwitchOff, 1);

@@ -81,6 +81,7 @@ public sealed class GhostRaceTests : IDisposable
         float best = store.GetFloat("BestTime1");
         Assert.True(best > 0f);
         Assert.True(File.Exists(GhostPath), "the best lap wrote no ghost");
+        Assert.False(Race.panels.gameFinish.ghostGap!.gameObject.activeInHierarchy, "a gap to no ghost was shown");
         Assert.False(File.Exists(GhostPath + ".tmp"));
 
         var signature = GhostSplits.TrackSignature(LevelCatalog.Get(Level).waypoints.Select(w => w.position).ToArray());
@@ -142,6 +143,10 @@ public sealed class GhostRaceTests : IDisposable
         Assert.InRange(Ghost.lastGap, 0.7f, 1.6f);
         Assert.Equal(Palette.HudDanger, Ghost.gapLabel!.color);
         Step(2);
+        var finishGap = Race.panels.gameFinish.ghostGap!;
+        Assert.True(finishGap.gameObject.activeInHierarchy);
+        Assert.Equal("VS GHOST " + GhostSplits.FormatGap(RaceManager.Instance!.bestLapTime - BitConverter.ToSingle(written, 28)), finishGap.text);
+        Assert.StartsWith("VS GHOST +", finishGap.text);
         Assert.Equal(written, File.ReadAllBytes(GhostPath)); // slower than the record: the ghost stays
 
         // A lost race never replaces it either, whatever it had recorded.
