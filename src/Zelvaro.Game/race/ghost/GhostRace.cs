@@ -92,7 +92,8 @@ public sealed class GhostRace : MonoBehaviour
 
     /// <summary>
     /// The lap is done: the finish panel's <paramref name="label"/> (inside its pill) shows it against
-    /// the ghost's lap, "VS GHOST -1.10" in green when faster; without a ghost the pill stays hidden.
+    /// the ghost's lap, "VS GHOST -1.10" on green when faster, on red when slower; without a ghost the
+    /// pill stays hidden.
     /// </summary>
     public void ShowFinishGap(float lapTime, Text? label)
     {
@@ -102,8 +103,10 @@ public sealed class GhostRace : MonoBehaviour
         pill.SetActive(raced);
         if (!raced) return;
         lastGap = lapTime - ghost!.lapTime;
+        bool ahead = lastGap <= 0f;
         label.text = "VS GHOST " + GhostSplits.FormatGap(lastGap);
-        label.color = lastGap <= 0f ? Palette.HudAhead : Palette.HudDanger;
+        label.color = ahead ? Palette.AccentInk : Palette.Ink;
+        if (pill.GetComponent<Image>() is { } fill) fill.color = ahead ? Palette.HudAhead : Palette.HudDanger;
     }
 
     /// <summary>
