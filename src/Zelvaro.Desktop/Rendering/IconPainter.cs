@@ -53,6 +53,7 @@ sealed class IconPainter
             case Icon.Flag: Flag(color); break;
             case Icon.Speaker: Speaker(color); break;
             case Icon.Music: Music(color); break;
+            case Icon.Brake: Brake(color); break;
             case Icon.Info:
                 p.Ring(Vector2.Zero, 76, 94, color);
                 p.Circle(new(0, -44), 13, color);
@@ -234,6 +235,16 @@ sealed class IconPainter
             float a = -MathF.PI / 2 + i * MathF.PI * 2 / 5;
             p.Line(Vector2.Zero, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 68, 14, color);
         }
+    }
+
+    /// <summary>The dashboard's brake lamp: an exclamation mark in a ring, between two arcs like the pads on a disc.</summary>
+    void Brake(RlColor color)
+    {
+        p.Ring(Vector2.Zero, 52, 70, color);
+        p.RoundedRect(new Rect(-10, -38, 20, 50), 6, color, color);
+        p.Circle(new(0, 30), 11, color);
+        p.Arc(Vector2.Zero, 82, 98, -0.95f, 0.95f, color);
+        p.Arc(Vector2.Zero, 82, 98, MathF.PI - 0.95f, MathF.PI + 0.95f, color);
     }
 
     void Flag(RlColor color)

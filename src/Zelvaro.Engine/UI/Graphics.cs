@@ -11,7 +11,7 @@ public abstract class Graphic : UIElement
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>A vector icon the renderer draws inside an image, so the UI needs no picture files.</summary>
-public enum Icon { None, Star, Lock, Coin, ArrowLeft, ArrowRight, Pause, Play, Home, Restart, Gear, Share, Trophy, Video, Close, Check, Fuel, Car, Wheel, Flag, Speaker, Music, Info }
+public enum Icon { None, Star, Lock, Coin, ArrowLeft, ArrowRight, Pause, Play, Home, Restart, Gear, Share, Trophy, Video, Close, Check, Fuel, Car, Wheel, Flag, Speaker, Music, Info, Brake }
 
 /// <summary>A filled rectangle, rounded box, texture or icon, with an optional partial fill.</summary>
 public sealed class Image : Graphic

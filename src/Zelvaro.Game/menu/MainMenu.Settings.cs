@@ -23,6 +23,12 @@ public sealed partial class MainMenu
 
     public void DisableVibration(Toggle toggle) => PlayerPrefs.SetInt(PrefKeys.VibrationActive, toggle.isOn ? 0 : 1);
 
+    /// <summary>The ghost switch: off keeps the races free of the best lap's ghost (the best laps are still recorded).</summary>
+    public void DisableGhost(Toggle toggle) => Preferences.ShowGhost = toggle.isOn;
+
+    /// <summary>Shows the stored choice without storing it again.</summary>
+    void RestoreGhost() => menuGUI.ghostToggle?.SetIsOnWithoutNotify(Preferences.ShowGhost);
+
     /// <summary>Switching the buttons toggle on stores "Buttons"; switching it off stores nothing.</summary>
     public void ControlModeButtons(Toggle value)
     {
@@ -44,10 +50,11 @@ public sealed partial class MainMenu
         PlayerPrefs.SetInt(PrefKeys.QualitySettings, quality);
     }
 
-    /// <summary>Erases every stored key and starts the menu again as after a fresh install.</summary>
+    /// <summary>Erases every stored key and the ghosts of the best laps, and starts the menu again as after a fresh install.</summary>
     public void EraseSave()
     {
         PlayerPrefs.DeleteAll();
+        GhostStore.DeleteAll();
         currentVehicleNumber = 0;
         SceneManager.LoadScene(0);
         foreach (var material in allRestMaterials) material.SetColor("_Color", RestColor);

@@ -60,6 +60,7 @@ public sealed partial class MainMenu : MonoBehaviour
         AudioListener.pause = false;
         Time.timeScale = 1f;
         RestoreVibration();
+        RestoreGhost();
         gameScore = 0;
         UpdateCurrency();
 

@@ -20,6 +20,8 @@ public sealed class MenuGUI
     public Toggle vibrateToggle = null!;
     public Toggle ButtonMode = null!;
     public Toggle AccelMode = null!;
+    /// <summary>Races show the ghost of the best lap.</summary>
+    public Toggle? ghostToggle;
     /// <summary>The loading bar: its fill runs from 0 to 1.</summary>
     public Image loadingBar = null!;
     /// <summary>The loading overlay that holds the bar.</summary>

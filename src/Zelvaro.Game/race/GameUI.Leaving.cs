@@ -5,6 +5,15 @@ namespace Zelvaro.Game;
 
 public sealed partial class GameUI
 {
+    /// <summary>Each number of the countdown appears at this size.</summary>
+    public const int CountdownFontSize = 200;
+
+    /// <summary>
+    /// The countdown shrinks toward this size and no further: a third of its first size still reads
+    /// at a glance from across the room, where the shrink left to itself ends as a speck.
+    /// </summary>
+    public const int CountdownMinimumFontSize = 96;
+
     /// <summary>One countdown step per frame: "3", "2", "1" and "START" a second apart, on scaled time.</summary>
     void StartingGameTimer()
     {
@@ -18,12 +27,12 @@ public sealed partial class GameUI
         startTimer = MathUtil.MoveTowards(startTimer, 0f, Time.deltaTime);
         if (startTimer != 0f || gameStarted)
         {
-            if (label != null) label.fontSize = (int)MathUtil.Lerp(label.fontSize, 1f, 2f * Time.deltaTime);
+            if (label != null) label.fontSize = ShrunkCountdownSize(label.fontSize, Time.deltaTime);
             return;
         }
 
         startTimer = 1f;
-        if (label != null) label.fontSize = 200;
+        if (label != null) label.fontSize = CountdownFontSize;
         var voice = label?.GetComponent<AudioSource>();
         if (startCont == 0)
         {
@@ -37,6 +46,17 @@ public sealed partial class GameUI
             if (label != null) label.text = startCont.ToString(CultureInfo.InvariantCulture);
         }
         startCont--;
+    }
+
+    /// <summary>
+    /// One frame of the countdown's shrink: the size eases toward the floor by a share of 2 × the frame
+    /// time of what is left, truncated, so it settles exactly on <see cref="CountdownMinimumFontSize"/>.
+    /// A size already at or under the floor (a scene that set a smaller one) is left alone.
+    /// </summary>
+    public static int ShrunkCountdownSize(int size, float deltaTime)
+    {
+        if (size <= CountdownMinimumFontSize) return size;
+        return Math.Max(CountdownMinimumFontSize, (int)MathUtil.Lerp(size, CountdownMinimumFontSize, 2f * deltaTime));
     }
 
     static void Say(AudioSource? voice, AudioClip? clip)

@@ -33,6 +33,8 @@ public sealed partial class GameUI
             /// <summary>The tilt-steering controls.</summary>
             public GameObject? accelUI;
             public Image? wrongWay;
+            /// <summary>The braking cue, up while the kit warns of a braking point taken too fast.</summary>
+            public Image? brakeWarning;
             /// <summary>The drift meter: its fill is the drift so far, and it spins while a drift scores.</summary>
             public Image? driftWheel;
             public Text? currentTime;
@@ -63,6 +65,8 @@ public sealed partial class GameUI
             public Text? totalPrize;
             public StarClass stars = new();
             public Button? DoubleRewardsButton;
+            /// <summary>The lap against the ghost's, beside the lap time; shown only when a ghost was raced.</summary>
+            public Text? ghostGap;
         }
 
         public sealed class GameFail

@@ -16,6 +16,7 @@ public sealed partial class GameUI
 
         SetText(finish.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
         SetText(finish.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
+        ghost?.ShowFinishGap(lap, finish.ghostGap);
 
         float storedBest = PlayerPrefs.GetFloat(bestTimeKey, 0f);
         if (float.IsNaN(storedBest))
@@ -28,6 +29,8 @@ public sealed partial class GameUI
         {
             PlayerPrefs.SetFloat(bestTimeKey, lap);
             SetText(finish.bestTime, "BEST: " + FormatSeconds(lap));
+            // The lap that sets the record becomes the ghost the next race on this level shows.
+            if (lap > 0f) ghost?.SaveBestLap(lap);
         }
         else
         {
@@ -99,15 +102,17 @@ public sealed partial class GameUI
     /// <summary>
     /// Runs once, when the race is lost. The drift coins are credited; no star, no track prize, no
     /// unlock. The stored best time stays: a lost race has no lap to compare, and writing its 0 would
-    /// erase the player's record.
+    /// erase the player's record. The panel shows how long the player drove before the race was lost:
+    /// the lap clock, which stops when the race fails (a lost race has no completed lap, so the best
+    /// lap would always read 0).
     /// </summary>
     void FailEvaluation()
     {
         int n = sceneLevelNumber;
-        float lap = BestLapTime;
+        float driven = BestLapTime > 0f ? BestLapTime : CurrentLapTime;
         var fail = panels.gameFail;
 
-        SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
+        SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(driven)));
         SetText(fail.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
         SetText(fail.bestTime, "BEST: " + FormatSeconds(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
 

@@ -48,6 +48,8 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     public GameObject? GlobalStar3;
     /// <summary>The remaining-time bar; optional.</summary>
     public Slider? TimerSlider;
+    /// <summary>The race against the level's best lap, which records this lap too; optional.</summary>
+    public GhostRace? ghost;
 
     AsyncOperation? sceneLoadingOperation;
     float timerDrift = 1f;
@@ -112,6 +114,7 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
         var play = panels.gamePlay;
         if (play.wrongWay != null) play.wrongWay.gameObject.SetActive(carWrongWay);
+        ShowBrakeCue(play.brakeWarning);
 
         float lapTime = CurrentLapTime;
         ShowClock(play.currentTime, "TIMER:\n", lapTime, ref shownLapHundredths);
@@ -126,6 +129,22 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     {
         if (manage == this) manage = null;
         if (RaceFlags.Current == this) RaceFlags.Current = null;
+    }
+
+    /// <summary>Seconds the braking cue stays up after the warning drops, so a warning that comes and goes with the steering reads as one cue, not a flicker.</summary>
+    public const float BrakeCueHoldSeconds = 0.5f;
+
+    float brakeCueLeft;
+
+    /// <summary>The braking cue follows the kit's warning while the race runs, held a moment after each warning.</summary>
+    void ShowBrakeCue(Image? cue)
+    {
+        bool racing = gameStarted && !gameFinished && !gameFailed;
+        if (carBrakeWarning && racing) brakeCueLeft = BrakeCueHoldSeconds;
+        else brakeCueLeft = racing ? MathUtil.MoveTowards(brakeCueLeft, 0f, Time.deltaTime) : 0f;
+        if (cue == null) return;
+        bool shown = brakeCueLeft > 0f;
+        if (cue.gameObject.activeSelf != shown) cue.gameObject.SetActive(shown);
     }
 
     static float CurrentLapTime => RaceKit.Current?.currentLapTime ?? 0f;

@@ -16,6 +16,13 @@ public static class LevelScene
     /// <summary>The autopilot passes road blocks wider than it would by default: the blocks' triggers reach a little past their shape where the road runs at a slant.</summary>
     const float ObstacleClearance = 1.7f;
 
+    /// <summary>
+    /// The build-time setting that picks the kit's control mode: "Simple" drives with the keyboard and
+    /// gamepad only and never shows an on-screen layout; anything else ("Mobile") lets the player's
+    /// stored layout show.
+    /// </summary>
+    public const string ControlModeSetting = "controlMode";
+
     /// <summary>Creates the objects of level <paramref name="levelNumber"/> (1 to 24); the scene catalog calls it for each level's build index.</summary>
     public static void Build(int levelNumber)
     {
@@ -51,6 +58,7 @@ public static class LevelScene
 
         new GameObject("RaceManager").AddComponent<RaceManager>(m =>
         {
+            m.controlMode = RaceManager.ParseControlMode(GameSettings.GetString(ControlModeSetting));
             m.path = path;
             m.track = level.track;
             m.roadWidth = level.roadWidth;

@@ -55,6 +55,12 @@ public static class RaceHud
             ui.TimerSlider = hud.timeBar;
         });
         controller.AddComponent<RaceHotkeys>(k => k.race = race);
+        race.ghost = controller.AddComponent<GhostRace>(g =>
+        {
+            g.race = race;
+            g.gapCard = hud.ghostGapCard;
+            g.gapLabel = hud.ghostGap;
+        });
         BindButtons(race, panels, buttons);
         AddClicks(controller.AddComponent<AudioSource>(), screen);
 

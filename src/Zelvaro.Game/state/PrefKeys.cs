@@ -37,6 +37,8 @@ public static class PrefKeys
     public const string QualitySettings = "QualitySettings";
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
+    /// <summary>1: no ghost of the best lap in the races (an off-flag, so a missing key means on).</summary>
+    public const string GhostActive = "GhostActive";
 
     // The typed accessors of Preferences.
     public const string ShowInterstitial = "ShowInterstitial";

@@ -32,6 +32,9 @@ public static class Preferences
     public static int NWAdcounter { get => PlayerPrefs.GetInt(PrefKeys.NWAdcounter, 0); set => PlayerPrefs.SetInt(PrefKeys.NWAdcounter, value); }
     public static int TryVehcile { get => PlayerPrefs.GetInt(PrefKeys.TryVehcile, 0); set => PlayerPrefs.SetInt(PrefKeys.TryVehcile, value); }
 
+    /// <summary>Races show the ghost of the level's best lap; kept as the off-flag "GhostActive" (1 means off), so it is on until switched off.</summary>
+    public static bool ShowGhost { get => PlayerPrefs.GetInt(PrefKeys.GhostActive, 0) == 0; set => PlayerPrefs.SetInt(PrefKeys.GhostActive, value ? 0 : 1); }
+
     /// <summary>Stores 1 for true and 0 for false under <paramref name="key"/>.</summary>
     public static void TryVehSetBool(string key, bool state) => PlayerPrefs.SetInt(key, state ? 1 : 0);
 

@@ -37,6 +37,8 @@ public static class Palette
     public static readonly Color HudBackdrop = new(0f, 0f, 0f, 0.6f);
     public static readonly Color HudMuted = new(0.68f, 0.72f, 0.84f);
     public static readonly Color HudDanger = new(0.88f, 0.16f, 0.16f);
+    /// <summary>Ahead of the ghost: a green that reads on the dark cards.</summary>
+    public static readonly Color HudAhead = new(0.3f, 0.9f, 0.45f);
     public static readonly Color HudTrack = new(0.2f, 0.22f, 0.3f, 0.9f);
     public static readonly Color SwitchOff = new(0.32f, 0.34f, 0.44f);
     public static readonly Color LoadingBackground = new(0.05f, 0.06f, 0.11f);

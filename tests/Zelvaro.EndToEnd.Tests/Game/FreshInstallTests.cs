@@ -112,10 +112,15 @@ public sealed class FreshInstallTests : IDisposable
         game.ClickPath("Settings/Window/SoundToggleRow/SoundToggle");
         game.Ok("""{"cmd":"slider","path":"Settings/Window/SensitivitySlider","value":2}""");
 
+        var ghosts = Path.Combine(dataFolder, "ghosts");
+        Directory.CreateDirectory(ghosts);
+        File.WriteAllBytes(Path.Combine(ghosts, "level-05.ghost"), [1, 2, 3]);
+
         game.Click("ERASE SAVE");
         game.Click("ERASE");
         // The menu loads again at the end of the next frame and starts in the one after.
         game.Step(2);
+        Assert.Empty(Directory.EnumerateFiles(ghosts));
 
         var prefs = game.Prefs();
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FirstRunStore), JsonNode.Parse(prefs.GetRawText())), prefs.GetRawText());

@@ -104,6 +104,8 @@ public sealed class DataFolderAdversaryTests : IDisposable
         Assert.Equal(9999, StoredInt(game.Ok("""{"cmd":"prefs"}""").GetProperty("prefs"), "GameScore"));
 
         game.Ok("""{"cmd":"quit"}""");
+        // The store's last try comes after the reply: look once the game is gone.
+        Assert.Equal(0, game.Finish(TimeSpan.FromSeconds(30)));
         var after = PreferenceStore.Open(dataFolder);
         Assert.Equal(4321, after.GetInt("GameScore"));
         Assert.Equal(1, after.GetInt("careerlevels_1"));

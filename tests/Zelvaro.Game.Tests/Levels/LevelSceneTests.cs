@@ -82,6 +82,53 @@ public sealed class LevelSceneTests
         Assert.True(mapCamera.depth > Camera.main!.depth);
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_level_with_braking_points_has_boards_standing_before_them(int levelNumber)
+    {
+        var level = LevelCatalog.Get(levelNumber);
+        Load(levelNumber);
+        var boards = GameObject.Find("TrackWorld")!.transform.Find("BrakingBoards");
+        if (!level.waypoints.Any(w => w.brake))
+        {
+            Assert.Null(boards);
+            return;
+        }
+        var vertices = boards?.gameObject.GetComponent<MeshFilter>()?.mesh?.vertices;
+        Assert.True(vertices?.Length > 0, "the braking points have no boards");
+        // Every braking point has at least its nearest board, which stands beyond the barrier and
+        // within the last stretch before the point.
+        var path = level.track.Centreline;
+        for (int w = 0; w < level.waypoints.Count; w++)
+        {
+            if (!level.waypoints[w].brake) continue;
+            float at = level.track.WaypointProgress(w);
+            bool boarded = vertices!.Any(v =>
+            {
+                var spot = level.track.Locate(new Vector2(v.X, v.Z));
+                float before = path.Wrap(at - spot.Progress);
+                return spot.Distance > level.track.BarrierDistance && before > 20f && before < 170f;
+            });
+            Assert.True(boarded, $"braking point {w + 1} of level {levelNumber} has no board before it");
+        }
+    }
+
+    [Theory]
+    [InlineData("Simple", ControlMode.Simple, false)]
+    [InlineData("simple", ControlMode.Simple, false)]
+    [InlineData("Mobile", ControlMode.Mobile, true)]
+    [InlineData("", ControlMode.Mobile, true)]
+    public void The_control_mode_setting_chooses_between_keyboard_only_and_the_on_screen_layouts(string setting, ControlMode mode, bool buttonsShown)
+    {
+        Load(2, beforeLoad: () => GameSettings.Override(LevelScene.ControlModeSetting, setting));
+        GameEngine.Current.Step(1f / 60f);
+        Assert.Equal(mode, RaceManager.Instance!.controlMode);
+        Assert.Equal(mode, RaceManager.Instance.player!.controlMode);
+        var play = GameUI.manage!.panels.gamePlay;
+        Assert.Equal(buttonsShown, play.buttonsUI!.activeSelf);
+        Assert.False(play.accelUI!.activeSelf);
+    }
+
     [Fact]
     public void The_quality_level_sets_how_far_scenery_is_drawn_and_whether_tyres_mark_the_road()
     {

@@ -8,7 +8,7 @@ public sealed class FreshInstallTests
     [
         "BoughtVehicle", "CurrentVehicle", "VehicleUnlockRemaianingVideos_", "VehicleWheelsColor", "VehicleSmokeColor",
         "careerlevels_", "challengelevels_", "CareerMode", "BestTime", "LevelStar", "HighestLevel", "CurrentLevelNumber",
-        "AudioActive", "MusicActive", "VibrationActive",
+        "AudioActive", "MusicActive", "VibrationActive", "GhostActive",
     ];
 
     static void AssertFirstRunState(MenuHarness h, MainMenu menu)

@@ -96,6 +96,26 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_ghost_switch_starts_on_stores_the_off_flag_and_is_restored()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        Assert.True(menu.menuGUI.ghostToggle!.isOn);
+        Assert.False(h.store.HasKey("GhostActive")); // showing the stored choice stores nothing
+
+        menu.menuGUI.ghostToggle.isOn = false;
+        Assert.Equal(1, h.store.GetInt("GhostActive", -1));
+        Assert.False(Preferences.ShowGhost);
+
+        h.Boot();
+        menu = h.OpenMenu();
+        Assert.False(menu.menuGUI.ghostToggle!.isOn);
+        menu.menuGUI.ghostToggle.isOn = true;
+        Assert.Equal(0, h.store.GetInt("GhostActive", -1));
+        Assert.True(Preferences.ShowGhost);
+    }
+
+    [Fact]
     public void Quality_button_1_applies_level_0_and_stores_1_and_the_slider_stores_sensitivity()
     {
         var h = new MenuHarness();

@@ -78,4 +78,36 @@ public sealed class CountdownTests
         f.StepSeconds(0.1f);
         Assert.Equal("2", label.text);
     }
+
+    [Fact]
+    public void Each_number_shrinks_from_its_first_size_but_never_below_a_size_read_at_a_glance()
+    {
+        var f = new RaceFixture();
+        f.Load(2);
+        var label = f.Panels.gameStart.startTimeUI!;
+        StepUntilShowing(f, "3");
+        var sizes = new List<int>();
+        while (label.text == "3") { sizes.Add(label.fontSize); f.Step(); }
+
+        Assert.Equal(GameUI.CountdownFontSize, sizes[0]);
+        Assert.True(sizes.Zip(sizes.Skip(1)).All(p => p.Second <= p.First), "the number grew while it was shown");
+        Assert.True(sizes[10] < GameUI.CountdownFontSize, "the number does not shrink");
+        Assert.Equal(GameUI.CountdownMinimumFontSize, sizes[^1]);
+        Assert.InRange(sizes.Min(), GameUI.CountdownMinimumFontSize, GameUI.CountdownFontSize);
+
+        // "START" holds the floor too, for the second it stays up.
+        StepUntilShowing(f, "START");
+        for (int i = 0; i < 58; i++) { f.Step(); Assert.True(label.fontSize >= GameUI.CountdownMinimumFontSize); }
+    }
+
+    [Theory]
+    [InlineData(200, 1f / 60f)]
+    [InlineData(200, 0.5f)]   // a long frame lands on the floor, never past it
+    [InlineData(200, 5f)]
+    [InlineData(97, 1f / 60f)]
+    public void The_shrink_of_one_frame_stops_at_the_floor(int size, float deltaTime)
+    {
+        int shrunk = GameUI.ShrunkCountdownSize(size, deltaTime);
+        Assert.InRange(shrunk, GameUI.CountdownMinimumFontSize, size - 1);
+    }
 }

@@ -158,14 +158,15 @@ public sealed class RaceResultTests
     }
 
     [Fact]
-    public void A_failure_leaves_the_best_time_as_it_was_and_shows_it()
+    public void A_failure_leaves_the_best_time_as_it_was_and_shows_it_with_the_time_driven()
     {
         var f = Started(8);
         PlayerPrefs.SetFloat("BestTime8", 50f);
+        f.Kit.currentLapTime = 61.5f; // a minute on the clock and no lap completed
         Fail(f);
         Assert.Equal(50f, PlayerPrefs.GetFloat("BestTime8", 0f));
         Assert.Equal("BEST: 00:50.00", f.Race.panels.gameFail.bestTime!.text);
-        Assert.Equal("CURRENT: 00:00.00", f.Race.panels.gameFail.yourTime!.text);
+        Assert.Equal("CURRENT: 01:01.50", f.Race.panels.gameFail.yourTime!.text);
     }
 
     [Fact]
@@ -209,7 +210,7 @@ public sealed class RaceResultTests
         Assert.True(f.Race.gameFailed);
         f.Step();
         Assert.True(f.Race.panels.gameFail.root!.activeSelf);
-        Assert.Equal("CURRENT: 00:00.00", f.Race.panels.gameFail.yourTime!.text);
+        Assert.Equal("CURRENT: 02:29.00", f.Race.panels.gameFail.yourTime!.text);
     }
 
     [Fact]

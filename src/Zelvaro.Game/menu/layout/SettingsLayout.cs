@@ -1,9 +1,9 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The settings overlay: sound, music and vibration switches, the control mode, the steering
-/// sensitivity, the quality level, the two volume sliders of <see cref="AudioManager"/>, and erasing
-/// the save behind a confirmation.
+/// The settings overlay: sound, music and vibration switches, the control mode, the ghost switch,
+/// the steering sensitivity, the quality level, the two volume sliders of <see cref="AudioManager"/>,
+/// and erasing the save behind a confirmation.
 /// </summary>
 public static class SettingsLayout
 {
@@ -38,6 +38,7 @@ public static class SettingsLayout
         gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(ControlLeft + 214, Row(0) - 26, 200, 52), "TILT", menu.ControlModeAccel);
         group.Register(gui.ButtonMode);
         group.Register(gui.AccelMode);
+        gui.ghostToggle = ui.Switch(window, "GhostToggle", new Rect(640, 154, 230, 64), "GHOST", true, menu.DisableGhost);
 
         Caption(window, "SensitivityCaption", Row(1), "SENSITIVITY");
         gui.sensitivity = SliderRow(window, "Sensitivity", Row(1), SensitivityMin, SensitivityMax, percent: false);
@@ -78,7 +79,7 @@ public static class SettingsLayout
         Widgets.Panel(popup, "Dim", new Rect(0, 0, 1280, 720), Palette.Dim, 0f);
         var box = Widgets.Panel(popup, "Window", new Rect(390, 210, 500, 300), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f).gameObject;
         Widgets.Label(box, "Title", new Rect(0, 28, 500, 44), "ERASE ALL PROGRESS?", 30, Palette.Danger, bold: true);
-        Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars and settings will be lost.", 21, Palette.Muted);
+        Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars, ghosts and settings will be lost.", 21, Palette.Muted);
         ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), Palette.Card, fontSize: 24);
         ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, Palette.Danger, fontSize: 24);
         popup.SetActive(false);

@@ -3,9 +3,9 @@ using static Zelvaro.Game.Widgets;
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The race's countdown and heads-up display on the 1280×720 reference: clock, best time, drift
-/// coins, drift meter, time bar with star markers, wrong-way warning, fuel gauge, steering layouts,
-/// pause and camera buttons. The bottom centre of the screen (x 480 to 800, y 520 to 700) is left
+/// The race's countdown and heads-up display on the 1280×720 reference: clock, best time, the gap to
+/// the ghost, drift coins, drift meter, time bar with star markers, wrong-way warning, braking cue,
+/// fuel gauge, steering layouts (which fade while keys or a gamepad drive), pause and camera buttons. The bottom centre of the screen (x 480 to 800, y 520 to 700) is left
 /// free for the minimap. <see cref="RaceHud"/> calls these while it builds a level's race.
 /// </summary>
 public static class PlayPanelLayout
@@ -20,7 +20,7 @@ public static class PlayPanelLayout
     }
 
     /// <summary>What the heads-up display hands the race controller and the fuel gauge.</summary>
-    public sealed record PlayHud(GameObject[] stars, Slider timeBar, Slider? fuelGauge);
+    public sealed record PlayHud(GameObject[] stars, Slider timeBar, Slider? fuelGauge, GameObject ghostGapCard, Text ghostGap);
 
     public static PlayHud BuildPlayPanel(GameObject screen, RaceSetup setup, GameUI.Panels.GamePlay play, GameUI.Buttons buttons)
     {
@@ -32,6 +32,7 @@ public static class PlayPanelLayout
         Slider? fuelGauge = setup.fuel ? FuelCard(root) : null;
 
         var (timeBar, stars) = TimeBar(root, setup);
+        var (gapCard, gap) = GhostGap(root);
 
         var coinsCard = Box(root, "DriftCoinsCard", new Rect(900, 20, 262, 96), Palette.HudCard, 18);
         play.driftCoins = Label(coinsCard.gameObject, "DriftCoins", new Rect(18, 8, 226, 80), "DRIFT COINS:\n0", 26, align: TextAnchor.MiddleLeft, bold: true);
@@ -42,9 +43,24 @@ public static class PlayPanelLayout
 
         DriftMeter(root, play);
         WrongWay(root, play);
+        BrakeWarning(root, play);
         play.buttonsUI = SteeringButtons(root);
         play.accelUI = TiltControls(root);
-        return new PlayHud(stars, timeBar, fuelGauge);
+        root.AddComponent<OnScreenControlsFade>(f => f.layouts = new[] { play.buttonsUI, play.accelUI });
+        return new PlayHud(stars, timeBar, fuelGauge, gapCard, gap);
+    }
+
+    /// <summary>The gap to the ghost at the latest split, between the clock and the time bar; up only for a few seconds after each split.</summary>
+    static (GameObject card, Text gap) GhostGap(GameObject parent)
+    {
+        var card = Box(parent, "GhostGapCard", new Rect(286, 20, 126, 96), Palette.HudCard, 18);
+        Glyph(card.gameObject, "GhostIcon", new Rect(14, 12, 22, 22), Icon.Car, Palette.HudMuted);
+        Label(card.gameObject, "GhostCaption", new Rect(38, 8, 80, 30), "GHOST", 16, Palette.HudMuted, TextAnchor.MiddleLeft, bold: true);
+        var gap = Label(card.gameObject, "GhostGap", new Rect(6, 40, 114, 46), "+0.00", 32, Palette.HudAhead, bold: true);
+        gap.shadow = true;
+        card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
+        card.gameObject.SetActive(false);
+        return (card.gameObject, gap);
     }
 
     static Text ClockCard(GameObject parent, string cardName, string labelName, Rect rect, string text)
@@ -130,6 +146,22 @@ public static class PlayPanelLayout
         warning.gameObject.AddComponent<Pulse>(p => p.target = warning);
         warning.gameObject.SetActive(false);
         play.wrongWay = warning;
+    }
+
+    /// <summary>
+    /// The braking cue under the wrong-way warning: an amber plate with the dashboard's brake lamp and
+    /// the word, so it reads apart from the red warning when both are up.
+    /// </summary>
+    static void BrakeWarning(GameObject parent, GameUI.Panels.GamePlay play)
+    {
+        var cue = Box(parent, "BrakeWarning", new Rect(500, 226, 280, 76), Palette.Accent, 22);
+        cue.outlineColor = Palette.AccentInk;
+        cue.outlineWidth = 3f;
+        Glyph(cue.gameObject, "BrakeIcon", new Rect(22, 14, 48, 48), Icon.Brake, Palette.AccentInk);
+        Label(cue.gameObject, "Label", new Rect(76, 0, 184, 76), "BRAKE!", 44, Palette.AccentInk, bold: true);
+        cue.gameObject.AddComponent<Pulse>(p => p.target = cue);
+        cue.gameObject.SetActive(false);
+        play.brakeWarning = cue;
     }
 
     /// <summary>The on-screen layout: steering arrows bottom left, drift, brake and gas bottom right.</summary>

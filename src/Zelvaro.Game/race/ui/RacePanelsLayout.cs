@@ -53,6 +53,10 @@ public static class RacePanelsLayout
         }
 
         finish.yourTime = Row(card, "YourTime", 196);
+        // Filled green or red by the race against the ghost, with type that reads on either.
+        var gapPill = Box(card, "GhostGapPill", new Rect(336, 195, 204, 38), Palette.HudAhead, 19);
+        finish.ghostGap = Label(gapPill.gameObject, "GhostGap", new Rect(0, 0, 204, 38), "", 20, Palette.AccentInk, bold: true);
+        gapPill.gameObject.SetActive(false);
         finish.penaltyTime = Row(card, "PenaltyTime", 234);
         finish.bestTime = Row(card, "BestTime", 272);
         Box(card, "Divider", new Rect(60, 316, 480, 2), Palette.SwitchOff, 1);

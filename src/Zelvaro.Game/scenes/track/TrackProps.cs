@@ -4,9 +4,9 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// The built things beside the track: the start and finish gantry over waypoint 1 with a spinning
-/// emblem on top, a grandstand full of spectators along the start straight, braking boards before
-/// the braking points, and traffic cones in the run-off at the braking points and the apexes. Each returns the ground it takes, so no tree
-/// grows through it.
+/// emblem on top, a grandstand full of spectators along the start straight, and traffic cones in the
+/// run-off at the braking points and the apexes (the braking boards are <see cref="BrakingBoards"/>).
+/// Each returns the ground it takes, so no tree grows through it.
 /// </summary>
 static class TrackProps
 {
@@ -15,18 +15,15 @@ static class TrackProps
     const float StandSteps = 5;
     const float StepDepth = 1.7f;
     const float StepRise = 0.75f;
-    const float BoardBottom = 0.9f;
-    const float BoardWidth = 1.3f;
-    const float BoardHeight = 1.6f;
 
     static readonly float[] BothSides = [1f, -1f];
     static readonly float[] BannerFaces = [-0.52f, 0.52f];
     static readonly float[] RoofPosts = [-StandLength / 2f, 0f, StandLength / 2f];
 
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
-    static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
+    internal static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
     static readonly Color Seats = new(0.62f, 0.64f, 0.7f);
-    static readonly Color CheckerDark = new(0.1f, 0.1f, 0.12f);
+    internal static readonly Color CheckerDark = new(0.1f, 0.1f, 0.12f);
     static readonly Color EmblemGold = new(1f, 0.78f, 0.2f);
     /// <summary>One shirt colour per row of the stand, like blocks of fans, so the crowd reads as rows and not as noise.</summary>
     static readonly Color[] CrowdRows =
@@ -35,7 +32,6 @@ static class TrackProps
     ];
     /// <summary>A slate that, from the minimap's height, does not pass for a red barrier running beside the straight.</summary>
     static readonly Color RoofTop = new(0.36f, 0.44f, 0.52f);
-    static readonly Color BoardWhite = new(0.96f, 0.96f, 0.96f);
 
     /// <summary>The gantry across the start; returns its footprint.</summary>
     public static (Vector2, float) Gantry(TrackGeometry track, LevelTheme theme, Transform parent, Material material)
@@ -173,53 +169,7 @@ static class TrackProps
         }
     }
 
-    /// <summary>Boards beyond the outside wall before each braking point, with three, two and one stripes at 150, 100 and 50 metres.</summary>
-    public static void BrakingBoards(TrackGeometry track, IReadOnlyList<LevelWaypoint> waypoints, Transform parent, Material material)
-    {
-        var mesh = new MeshBuilder();
-        var path = track.Centreline;
-        for (int w = 0; w < waypoints.Count; w++)
-        {
-            if (!waypoints[w].brake) continue;
-            float at = track.WaypointProgress(w);
-            float outside = -MathF.Sign(path.CurvatureAt(path.Wrap(at + 25f)));
-            if (outside == 0f) outside = 1f;
-            for (int stripes = 3; stripes >= 1; stripes--)
-            {
-                float d = path.Wrap(at - stripes * 50f);
-                Vector2 heading = path.TangentAt(d);
-                var spot = Beside(path, d, outside * (track.BarrierDistance + 1.8f));
-                // Another stretch of the track close by would have the board standing in its road.
-                if (track.Locate(spot).Distance < track.BarrierDistance + 1f) continue;
-                float yaw = MathF.Atan2(heading.X, heading.Y);
-                var foot = RoadSurface.Ground(spot, Landscape.GroundHeight);
-                mesh.Box(foot, new Vector3(0.14f, BoardBottom, 0.14f), yaw, DarkSteel);
-                mesh.Box(foot + new Vector3(0f, BoardBottom - 0.06f, 0f), new Vector3(BoardWidth + 0.12f, BoardHeight + 0.12f, 0.1f), yaw, DarkSteel);
-                Board(mesh, foot, heading, stripes);
-            }
-        }
-        if (mesh.vertexCount > 0) mesh.CreateObject("BrakingBoards", parent, material);
-    }
-
-    /// <summary>The white face towards the oncoming cars with its count of black diagonal stripes, the classic countdown board.</summary>
-    static void Board(MeshBuilder mesh, Vector3 foot, Vector2 heading, int stripes)
-    {
-        var toDriver = new Vector3(-heading.X, 0f, -heading.Y);
-        var right = RoadSurface.Ground(TrackPath.RightOf(heading), 0f);
-        Vector3 At(float across, float up, float lift) => foot + right * across + new Vector3(0f, BoardBottom + up, 0f) + toDriver * lift;
-        float half = BoardWidth / 2f;
-        mesh.Quad(At(-half, 0f, 0.056f), At(half, 0f, 0.056f), At(half, BoardHeight, 0.056f), At(-half, BoardHeight, 0.056f), BoardWhite);
-        const float spacing = 0.3f, slant = 0.2f, width = 0.16f, inset = 0.08f;
-        for (int k = 0; k < stripes; k++)
-        {
-            float u = (k - (stripes - 1) / 2f) * spacing;
-            float v0 = inset, v1 = BoardHeight - inset;
-            mesh.Quad(At(u - slant - width / 2f, v0, 0.066f), At(u - slant + width / 2f, v0, 0.066f),
-                At(u + slant + width / 2f, v1, 0.066f), At(u + slant - width / 2f, v1, 0.066f), CheckerDark);
-        }
-    }
-
-    static Vector2 Beside(TrackPath path, float along, float lateral)
+    internal static Vector2 Beside(TrackPath path, float along, float lateral)
     {
         float d = path.Wrap(along);
         return path.PointAt(d) + TrackPath.RightOf(path.TangentAt(d)) * lateral;

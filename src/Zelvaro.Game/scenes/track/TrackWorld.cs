@@ -25,7 +25,7 @@ static class TrackWorld
         var keepClear = new List<(Vector2, float)> { TrackProps.Gantry(level.track, level.theme, root, material) };
         if (TrackProps.Grandstand(level.track, root, material, new System.Random(seed + 3)) is { } stand) keepClear.Add(stand);
         Trees.Build(level.track, bounds, level.theme, keepClear, root, material, seed + 4);
-        TrackProps.BrakingBoards(level.track, level.waypoints, root, material);
+        BrakingBoards.Build(level.track, level.waypoints, root, material);
         TrackProps.Cones(level.track, level.waypoints, level.theme.cones, root);
 
         var sun = new GameObject("Sun");
