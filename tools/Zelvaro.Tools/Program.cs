@@ -1,4 +1,4 @@
 using Zelvaro.Tools;
 
-// The reliability runs: long forms of what ./test checks briefly. See tools/README or --help.
+// The reliability runs: long forms of what ./test checks briefly. See the README's reliability runs, or --help.
 return ToolCommands.Run(args, Console.Out);

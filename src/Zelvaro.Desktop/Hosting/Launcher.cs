@@ -1,4 +1,3 @@
-using Zelvaro.Desktop.Bench;
 using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Hosting;
@@ -20,7 +19,12 @@ public static class Launcher
             Console.Out.WriteLine(CommandLineOptions.HelpText);
             return 0;
         }
-        if (options.Bench) return BenchRunner.Run(args);
+        if (options.Bench)
+        {
+            // The benchmark is a tool of its own beside the game, started from the source tree.
+            Console.Error.WriteLine("zelvaro: the benchmark runs from the source tree: ./run --bench");
+            return 2;
+        }
         if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
