@@ -10,8 +10,7 @@ public static class Launcher
         var options = CommandLineOptions.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"zelvaro: {error}");
-            Console.Error.WriteLine("zelvaro: --help lists the options");
+            Console.Error.WriteLine($"zelvaro: {error} (--help lists the options)");
             return 2;
         }
         if (options.Help)
