@@ -17,26 +17,32 @@ public static class BenchRunner
     const int WindowLevel = 5;
 
     public const string Usage = """
-        Usage: ./run --bench
+        Usage: ./run --bench [--only PART,...]
           measures the headless race speed, allocations, scene builds, the race window against a bare
           Raylib window, the start-up against a bare window's, and peak memory, and prints a table
+          --only   measure only some parts: engine, races, scenes, window, startup
         """;
 
-    public static int Run()
+    public static readonly string[] Parts = ["engine", "races", "scenes", "window", "startup"];
+
+    public static int Run(IReadOnlySet<string> parts)
     {
-        if (BenchChild.Requested is { } part) return BenchChild.Run(part);
         var output = Console.Out;
         // The game's own log lines would bury the figures; they go nowhere during the benchmark.
         var log = TextWriter.Null;
         PrintHeader(output);
 
-        output.WriteLine();
-        EngineBench.Run(output);
+        if (parts.Contains("engine"))
+        {
+            output.WriteLine();
+            EngineBench.Run(output);
+        }
 
         var levels = RacedLevels();
         var summary = new BenchSummary();
         output.WriteLine();
-        if (levels.Count == 0) output.WriteLine("Headless races: the build has no level scenes yet.");
+        if (!parts.Contains("races")) { }
+        else if (levels.Count == 0) output.WriteLine("Headless races: the build has no level scenes yet.");
         else
         {
             output.WriteLine($"Headless autopilot races (frames of 1/60 s, from the end of the countdown to the end of the race; fresh process: a race in a process of its own; settled: a level's third race in one process)");
@@ -47,11 +53,14 @@ public static class BenchRunner
                 AllocationSampling.Print(output, levels[0], log);
         }
 
-        output.WriteLine();
-        var scenes = SceneBuildBench.Run([Zelvaro.Game.GameScenes.MenuIndex, .. levels], log);
-        output.WriteLine("Scene builds (headless: the load itself, then its first frame, where the Start calls run)");
-        PrintScenes(output, scenes);
-        summary.AddScenes(scenes);
+        if (parts.Contains("scenes"))
+        {
+            output.WriteLine();
+            var scenes = SceneBuildBench.Run([Zelvaro.Game.GameScenes.MenuIndex, .. levels], log);
+            output.WriteLine("Scene builds (headless: the load itself, then its first frame, where the Start calls run)");
+            PrintScenes(output, scenes);
+            summary.AddScenes(scenes);
+        }
         summary.AddProcessMemory("peak memory, headless bench process");
 
         output.WriteLine();
@@ -59,16 +68,19 @@ public static class BenchRunner
         else
         {
             int windowLevel = levels.Contains(WindowLevel) ? WindowLevel : levels.FirstOrDefault();
-            if (windowLevel > 0)
+            if (windowLevel > 0 && parts.Contains("window"))
             {
                 var window = WindowComparison.Run(windowLevel);
                 PrintWindow(output, window);
                 summary.AddWindow(window);
             }
-            output.WriteLine();
-            var startup = StartupComparison.Run();
-            PrintStartup(output, startup);
-            summary.AddStartup(startup);
+            if (parts.Contains("startup"))
+            {
+                output.WriteLine();
+                var startup = StartupComparison.Run();
+                PrintStartup(output, startup);
+                summary.AddStartup(startup);
+            }
         }
 
         output.WriteLine();
