@@ -176,8 +176,8 @@ public static class BenchRunner
         foreach (var (label, name, format) in new[]
         {
             ("runtime until the first line of code", "runtimeMs", "0"),
-            ("game host (settings, store, first scene built)", "hostMs", "0.0"),
-            ("window open (GL context, shaders, fonts, audio)", "windowMs", "0.0"),
+            ("game host (settings, store, first scene built), on a worker", "hostMs", "0.0"),
+            ("window open (GL context, renderers, audio), the host beside it", "windowMs", "0.0"),
             ("first frame (step and draw)", "firstFrameMs", "0.0"),
         })
         {

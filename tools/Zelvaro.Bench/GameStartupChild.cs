@@ -21,10 +21,17 @@ public static class GameStartupChild
     {
         report.Add("runtimeMs", BenchChild.MillisecondsSinceProcessStart());
         var clock = Stopwatch.StartNew();
-        using var host = GameHost.Start(new CommandLineOptions { DataDir = dataFolder, Level = level }, Console.Error);
-        report.Add("hostMs", clock.Elapsed.TotalMilliseconds);
-        clock.Restart();
-        using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false));
+        // As the game's launcher does: the host starts on a worker while this thread opens the window.
+        double hostMs = double.NaN;
+        var starting = Task.Run(() =>
+        {
+            var started = GameHost.Start(new CommandLineOptions { DataDir = dataFolder, Level = level }, Console.Error);
+            hostMs = clock.Elapsed.TotalMilliseconds;
+            return started;
+        });
+        using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false), starting);
+        using var host = starting.Result;
+        report.Add("hostMs", hostMs);
         report.Add("windowMs", clock.Elapsed.TotalMilliseconds);
         clock.Restart();
         var engine = Engine.Current;

@@ -13,9 +13,9 @@ using Engine = Zelvaro.Engine.Engine;
 /// </summary>
 public static class WindowedLoop
 {
-    public static void Run(CommandLineOptions options, Stream? replies, QuitSignal signal)
+    /// <summary>Runs frames in <paramref name="window"/> until it is closed, the game quits or the script ends.</summary>
+    public static void Run(WindowHost window, Stream? replies, QuitSignal signal)
     {
-        using var window = OpenWindow(options);
         var engine = Engine.Current;
         StreamReplySink? sink = null;
         DriverSession? session = null;
@@ -43,17 +43,8 @@ public static class WindowedLoop
         sink?.Flush();
     }
 
-    static WindowHost OpenWindow(CommandLineOptions options)
-    {
-        try
-        {
-            return new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps));
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new HostStartException(e.Message);
-        }
-    }
+    /// <summary>How the window opens for <paramref name="options"/>.</summary>
+    public static WindowOptions WindowOptionsFor(CommandLineOptions options) => new(DriverOwnsInput: options.Drive, TargetFps: options.Fps);
 
     /// <summary>Carries out the requests that have come in, up to one that must wait for frames; false at the end of the input.</summary>
     static bool ApplyRequests(DriverSession session, ConcurrentQueue<RequestLine> requests)

@@ -23,7 +23,6 @@ sealed unsafe class FontLibrary : IDisposable
     {
         regularPath = Find("DejaVuSans.ttf");
         boldPath = Find("DejaVuSans-Bold.ttf") ?? regularPath;
-        if (regularPath == null) Debug.Log("DejaVu Sans not found; using the built-in font");
     }
 
     public bool hasTrueType => regularPath != null;
@@ -60,7 +59,12 @@ sealed unsafe class FontLibrary : IDisposable
     /// <summary>The atlas for text that appears <paramref name="pixelSize"/> window pixels tall.</summary>
     public FontAtlas Get(bool isBold, float pixelSize)
     {
-        if (regularPath == null) return builtIn ??= new FontAtlas(GetFontDefault(), false);
+        if (regularPath == null)
+        {
+            // Said at the first text rather than when the window opens, which may be before the game's log is.
+            if (builtIn == null) Debug.Log("DejaVu Sans not found; using the built-in font");
+            return builtIn ??= new FontAtlas(GetFontDefault(), false);
+        }
         int slot = atlasSizes.Length - 1;
         for (int i = 0; i < atlasSizes.Length; i++)
             if (atlasSizes[i] >= pixelSize * 0.92f) { slot = i; break; }

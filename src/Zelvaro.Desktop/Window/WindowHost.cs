@@ -10,6 +10,7 @@ namespace Zelvaro.Desktop.Window;
 /// time (which also copies the keyboard, mouse and gamepad into the current engine's input), steps the
 /// engine, then calls <see cref="Draw"/>, which paints the current engine's scenes and plays its audio.
 /// F11 toggles full screen and F12 saves a screenshot, whoever owns the input.
+/// The window can open while the game starts on another thread (see <see cref="WindowHost(WindowOptions, Task?)"/>).
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -22,10 +23,17 @@ public sealed class WindowHost : IDisposable
     readonly UiRenderer ui;
     readonly AudioHost audio;
     bool focused = true;
+    bool rumbleConnected;
     int frame;
     bool disposed;
 
-    public WindowHost(WindowOptions options)
+    /// <summary>
+    /// Opens the window. With <paramref name="gameStarting"/> (the game's start, running on another
+    /// thread) the GL context and the renderers are prepared meanwhile, and the audio once the game is
+    /// up, so that what it logs lands in the game's log. If the game's start fails the window closes
+    /// again and its exception comes out of here.
+    /// </summary>
+    public WindowHost(WindowOptions options, Task? gameStarting = null)
     {
         this.options = options;
         RaylibLog.Install();
@@ -41,8 +49,22 @@ public sealed class WindowHost : IDisposable
         scene = new FrameScene(meshes);
         world = new SceneRenderer();
         ui = new UiRenderer();
+        if (gameStarting != null)
+        {
+            try
+            {
+                gameStarting.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                ui.Dispose();
+                world.Dispose();
+                CloseWindow();
+                throw;
+            }
+        }
+        // After the game is up: the audio device says in the game's log when it is missing.
         audio = new AudioHost();
-        Zelvaro.Driving.Vibration.Requested += Rumble;
     }
 
     /// <summary>The phone's vibration becomes gamepad rumble; the kit shakes the camera itself.</summary>
@@ -61,6 +83,12 @@ public sealed class WindowHost : IDisposable
     public float BeginFrame()
     {
         var engine = Zelvaro.Engine.Engine.Current;
+        if (!rumbleConnected)
+        {
+            // Joined at the first frame, when the game that vibrates is surely up.
+            Zelvaro.Driving.Vibration.Requested += Rumble;
+            rumbleConnected = true;
+        }
         if (IsKeyPressed(Rl.KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
         if (!options.DriverOwnsInput)
@@ -111,7 +139,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Zelvaro.Driving.Vibration.Requested -= Rumble;
+        if (rumbleConnected) Zelvaro.Driving.Vibration.Requested -= Rumble;
         screenshots.FailPending();
         audio.Dispose();
         ui.Dispose();
