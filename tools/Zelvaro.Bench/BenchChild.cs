@@ -20,6 +20,8 @@ public static class BenchChild
     public const string BareStartup = "bare-startup";
     /// <summary>The game's window showing an autopilot race, frame times measured.</summary>
     public const string GameRace = "game-race";
+    /// <summary>The game's window from the menu through a level's load into an autopilot race, every frame timed.</summary>
+    public const string GameRaceLoad = "game-race-load";
     /// <summary>A bare Raylib window drawing a scene like the race's, frame times measured.</summary>
     public const string BareScene = "bare-scene";
 
@@ -42,6 +44,7 @@ public static class BenchChild
                 Environment.GetEnvironmentVariable(LevelVariable) is { Length: > 0 } level ? int.Parse(level) : null),
             BareStartup => BareWindowChild.RunStartup(report),
             GameRace => GameRaceChild.Run(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
+            GameRaceLoad => GameRaceLoadChild.Run(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
             BareScene => BareWindowChild.RunScene(report, BenchChildReport.CensusFrom(System.Text.Json.JsonDocument.Parse(RequiredVariable(CensusVariable)).RootElement), Seconds()),
             HeadlessRaces => RepeatRaces(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
             _ => Unknown(mode),

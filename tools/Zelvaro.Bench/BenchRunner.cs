@@ -148,12 +148,27 @@ public static class BenchRunner
             table.Add(label, $"{window.Game.Number(name):0.00} ms", Bare(b => $"{b.Number(name):0.00} ms"));
         table.Add("frames per second (from the mean)", $"{1000 / window.Game.Number("meanMs"):0}", Bare(b => $"{1000 / b.Number("meanMs"):0}"));
         table.Add("drawn per frame", $"{window.Game.Number("shapes"):0} shapes, {window.Game.Number("meshTriangles"):N0} mesh triangles, {window.Game.Number("images"):0} images, {window.Game.Number("texts"):0} texts, {window.Game.Number("cameras"):0} cameras",
-            "the same counts (cubes, road strips, rounded rectangles, texts)");
+            $"the same counts (cubes, road strips, rounded panels, texts): {BareWindowChild.HowDrawn}");
         table.Add("bytes allocated per frame", $"{window.Game.Number("bytesPerFrame"):0.#}", "-");
         table.Add("GCs in the race gen0/1/2", $"{window.Game.Number("raceGen0"):0}/{window.Game.Number("raceGen1"):0}/{window.Game.Number("raceGen2"):0}", "-");
         table.Add("peak working set", Mib(window.Game.Number("peakWorkingSetBytes")), Bare(b => Mib(b.Number("peakWorkingSetBytes"))));
         table.Add("audio", window.Game.Text("audio"), "none");
         table.Print(output);
+
+        output.WriteLine();
+        output.WriteLine($"From the menu into a race on level {window.Level} in the window: the level loaded as the menu's start button loads it, the countdown, then {WindowComparison.Seconds:0} s of racing, every frame timed");
+        var load = window.Load;
+        if (!load.Succeeded)
+        {
+            output.WriteLine($"  not measured: {load.ErrorTail}");
+            return;
+        }
+        var frames = new BenchTable("", "frames", "95th percentile", "slowest frame");
+        frames.Add("the load and the countdown", $"{load.Number("loadFrames"):0}", $"{load.Number("loadP95Ms"):0.0} ms", $"{load.Number("loadSlowestMs"):0.0} ms");
+        frames.Add("the race, once started", $"{load.Number("raceFrames"):0}", $"{load.Number("raceP95Ms"):0.0} ms",
+            $"{load.Number("raceSlowestMs"):0.0} ms ({load.Number("raceFramesOver50Ms"):0} frames over 50 ms)");
+        frames.Add("all of it", $"{load.Number("loadFrames") + load.Number("raceFrames"):0}", $"{load.Number("allP95Ms"):0.0} ms", $"{load.Number("allSlowestMs"):0.0} ms");
+        frames.Print(output);
     }
 
     static void PrintStartup(TextWriter output, StartupComparison startup)

@@ -11,6 +11,10 @@ public sealed class BenchSummary
     public const double WindowRatioTarget = 1.25;
     /// <summary>"Close to a bare window's start": the game's first menu frame at most this many times the bare window's first frame.</summary>
     public const double StartupRatioTarget = 1.5;
+    /// <summary>The splash's first frame at most this many times a bare window's first frame.</summary>
+    public const double SplashRatioTarget = 1.25;
+    /// <summary>No frame of a started race may take longer than this.</summary>
+    public const double SlowestRaceFrameTarget = 50;
 
     readonly BenchTable table = new("figure", "Zelvaro", "comparison", "target", "verdict");
 
@@ -63,6 +67,13 @@ public sealed class BenchSummary
         double ratio = window.Ratio;
         table.Add($"window frame time, 1280x720 (level {window.Level})", $"{window.Game.Number("medianMs"):0.00} ms median",
             $"bare Raylib {bare.Number("medianMs"):0.00} ms ({ratio:0.00}x)", $"<= {WindowRatioTarget:0.00}x bare", Verdict(ratio <= WindowRatioTarget));
+        if (window.Load.Succeeded)
+        {
+            var load = window.Load;
+            table.Add("race with a scene load: slowest frame once started", $"{load.Number("raceSlowestMs"):0.0} ms",
+                $"p95 {load.Number("raceP95Ms"):0.0} ms; the load's slowest {load.Number("loadSlowestMs"):0.0} ms", $"<= {SlowestRaceFrameTarget:0} ms",
+                Verdict(load.Number("raceSlowestMs") <= SlowestRaceFrameTarget));
+        }
         table.Add("peak memory, windowed race", BenchRunner.Mib(window.Game.Number("peakWorkingSetBytes")),
             $"bare Raylib {BenchRunner.Mib(bare.Number("peakWorkingSetBytes"))}", "-", "-");
     }
@@ -81,7 +92,7 @@ public sealed class BenchSummary
         table.Add("process start to first menu frame (--level 0)", $"{menu:0} ms", $"bare Raylib {bare:0} ms ({menu / bare:0.00}x)",
             $"<= {StartupRatioTarget:0.0}x bare", Verdict(menu / bare <= StartupRatioTarget));
         table.Add("process start to first frame, as ./run starts", $"{splashFrame:0} ms (splash)", $"bare Raylib {bare:0} ms ({splashFrame / bare:0.00}x)",
-            $"<= {StartupRatioTarget:0.0}x bare", Verdict(splashFrame / bare <= StartupRatioTarget));
+            $"<= {SplashRatioTarget:0.00}x bare", Verdict(splashFrame / bare <= SplashRatioTarget));
         table.Add("process start to menu, as ./run starts", $"{viaSplash:0} ms", "the splash's intro wait included", "-", "-");
     }
 

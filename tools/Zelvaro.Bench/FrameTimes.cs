@@ -10,6 +10,10 @@ public sealed class FrameTimes
 
     public void Add(double frameMilliseconds) => milliseconds.Add(frameMilliseconds);
 
+    public void AddAll(FrameTimes other) => milliseconds.AddRange(other.milliseconds);
+
+    public int CountOver(double frameMilliseconds) => milliseconds.Count(m => m > frameMilliseconds);
+
     public double Mean => Count == 0 ? 0 : Total / Count;
     public double Median => Percentile(0.5);
     public double P95 => Percentile(0.95);

@@ -4,21 +4,24 @@ namespace Zelvaro.Bench;
 
 /// <summary>
 /// The game's race window against a bare Raylib window drawing as much, each in a child process of
-/// its own under the same display, one after the other.
+/// its own under the same display, one after the other; and the game's window going from the menu
+/// through the level's load into the race, for the hitches a player would see.
 /// </summary>
-public sealed record WindowComparison(int Level, ChildRun Game, ChildRun? Bare)
+public sealed record WindowComparison(int Level, ChildRun Game, ChildRun? Bare, ChildRun Load)
 {
     public const double Seconds = 8;
 
     public static WindowComparison Run(int level)
     {
         var seconds = Seconds.ToString(CultureInfo.InvariantCulture);
-        var game = ChildRun.Start(BenchChild.GameRace, new Dictionary<string, string>
+        var raceVariables = new Dictionary<string, string>
         {
             [BenchChild.LevelVariable] = level.ToString(CultureInfo.InvariantCulture),
             [BenchChild.SecondsVariable] = seconds,
-        });
-        if (game.Report is not { } report) return new WindowComparison(level, game, null);
+        };
+        var load = ChildRun.Start(BenchChild.GameRaceLoad, raceVariables);
+        var game = ChildRun.Start(BenchChild.GameRace, raceVariables);
+        if (game.Report is not { } report) return new WindowComparison(level, game, null, load);
         var census = new StringWriter();
         var forward = new BenchChildReport();
         forward.AddCensus(BenchChildReport.CensusFrom(report));
@@ -28,7 +31,7 @@ public sealed record WindowComparison(int Level, ChildRun Game, ChildRun? Bare)
             [BenchChild.CensusVariable] = census.ToString().Trim(),
             [BenchChild.SecondsVariable] = seconds,
         });
-        return new WindowComparison(level, game, bare);
+        return new WindowComparison(level, game, bare, load);
     }
 
     /// <summary>Game median frame time over the bare window's (1 = as fast).</summary>
