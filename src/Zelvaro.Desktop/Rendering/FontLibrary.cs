@@ -1,3 +1,4 @@
+using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Zelvaro.Desktop.Rendering;
@@ -5,10 +6,15 @@ namespace Zelvaro.Desktop.Rendering;
 /// <summary>
 /// The UI's typeface: DejaVu Sans (regular and bold) when the system has it, else raylib's built-in
 /// font. Each face is rasterised at a few sizes on first use, and text picks the smallest atlas at least
-/// as large as it appears on screen, so big numbers stay sharp and small labels stay clean.
+/// as large as it appears on screen, so big numbers stay sharp and small labels stay clean. A
+/// rasterised atlas is kept in the data folder's cache (see <see cref="FontAtlasCache"/>), so later
+/// starts only read it back.
 /// </summary>
 sealed unsafe class FontLibrary : IDisposable
 {
+    /// <summary>Space round each glyph in the atlas, so bilinear filtering never reaches a neighbour.</summary>
+    const int GlyphPadding = 4;
+
     static readonly int[] atlasSizes = { 28, 56, 112 };
     static readonly string[] searchFolders = { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts" };
 
@@ -17,6 +23,8 @@ sealed unsafe class FontLibrary : IDisposable
     readonly FontAtlas?[] regular = new FontAtlas?[atlasSizes.Length];
     readonly FontAtlas?[] bold = new FontAtlas?[atlasSizes.Length];
     readonly int[] codepoints = BuildCodepoints();
+    readonly Dictionary<string, byte[]> fontFiles = new();
+    FontAtlasCache? cache;
     FontAtlas? builtIn;
 
     public FontLibrary()
@@ -63,7 +71,7 @@ sealed unsafe class FontLibrary : IDisposable
         {
             // Said at the first text rather than when the window opens, which may be before the game's log is.
             if (builtIn == null) Debug.Log("DejaVu Sans not found; using the built-in font");
-            return builtIn ??= new FontAtlas(GetFontDefault(), false);
+            return builtIn ??= FontAtlas.BuiltIn();
         }
         int slot = atlasSizes.Length - 1;
         for (int i = 0; i < atlasSizes.Length; i++)
@@ -74,8 +82,56 @@ sealed unsafe class FontLibrary : IDisposable
 
     FontAtlas Load(string path, int size)
     {
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
-        return new FontAtlas(font, true);
+        // Atlases are made when text is first drawn, by which time the game knows its data folder.
+        cache ??= new FontAtlasCache(Application.persistentDataPath);
+        if (!fontFiles.TryGetValue(path, out var file))
+        {
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = []; }
+            fontFiles[path] = file;
+        }
+        if (file.Length == 0) return builtIn ??= FontAtlas.BuiltIn();
+        var key = FontAtlasCache.Key(file, size, GlyphPadding, codepoints);
+        var atlas = cache.TryRead(key);
+        if (atlas == null)
+        {
+            atlas = Rasterise(file, size);
+            if (atlas == null) return builtIn ??= FontAtlas.BuiltIn();
+            cache.Write(key, atlas);
+        }
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            var image = new Rl.Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = atlas.Format };
+            return new FontAtlas(LoadTextureFromImage(image), atlas.BaseSize, atlas.Padding, atlas.Glyphs, ownsTexture: true);
+        }
+    }
+
+    /// <summary>The glyphs of the font in <paramref name="file"/> rasterised at <paramref name="size"/> pixels and packed into one image.</summary>
+    CachedFontAtlas? Rasterise(byte[] file, int size)
+    {
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = LoadFontData(data, file.Length, size, wanted, codepoints.Length, Rl.FontType.Default);
+            if (glyphs == null) return null;
+            Rl.Rectangle* places = null;
+            var image = GenImageFontAtlas(glyphs, &places, codepoints.Length, size, GlyphPadding, 0);
+            try
+            {
+                if (image.Data == null || places == null) return null;
+                var metrics = new GlyphMetrics[codepoints.Length];
+                for (int i = 0; i < metrics.Length; i++)
+                    metrics[i] = new GlyphMetrics(glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX, places[i]);
+                var pixels = new ReadOnlySpan<byte>(image.Data, GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
+                return new CachedFontAtlas(size, GlyphPadding, image.Width, image.Height, image.Format, metrics, pixels);
+            }
+            finally
+            {
+                UnloadImage(image);
+                UnloadFontData(glyphs, codepoints.Length);
+                if (places != null) MemFree(places);
+            }
+        }
     }
 
     public void Dispose()

@@ -45,7 +45,6 @@ sealed class UiRenderer : IDisposable
     {
         painter = new VectorPainter(batch);
         icons = new IconAtlas(batch, new IconPainter(painter, batch));
-        batch.SetPlainTexture(icons.textureId, icons.WhiteUv);
         texts = new TextPainter(fonts, batch);
     }
 
