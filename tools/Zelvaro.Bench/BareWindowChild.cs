@@ -71,6 +71,8 @@ public static unsafe class BareWindowChild
         EndDrawing();
         report.Add("firstFrameMs", clock.Elapsed.TotalMilliseconds);
         report.Add("sinceProcessStartMs", BenchChild.MillisecondsSinceProcessStart());
+        report.Add("jitMethods", System.Runtime.JitInfo.GetCompiledMethodCount());
+        report.Add("jitMs", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
         report.AddMemory();
         report.Print(Console.Out);
         CloseWindow();

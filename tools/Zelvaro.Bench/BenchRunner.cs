@@ -194,11 +194,15 @@ public static class BenchRunner
             ("game host (settings, store, first scene built), on a worker", "hostMs", "0.0"),
             ("window open (GL context, renderers, audio), the host beside it", "windowMs", "0.0"),
             ("first frame (step and draw)", "firstFrameMs", "0.0"),
+            ("time the JIT took on the way, all threads (what precompiling left)", "jitMs", "0.0"),
         })
         {
             table.Add(label, Ms(StartupComparison.Median(menu, r => r.Number(name)), format), Ms(StartupComparison.Median(splash, r => r.Number(name)), format),
                 Ms(StartupComparison.Median(bare, r => r.Number(name)), format));
         }
+        static string Count(double value) => double.IsNaN(value) ? "-" : value.ToString("0", CultureInfo.InvariantCulture);
+        table.Add("methods the JIT compiled on the way", Count(StartupComparison.Median(menu, r => r.Number("jitMethods"))),
+            Count(StartupComparison.Median(splash, r => r.Number("jitMethods"))), Count(StartupComparison.Median(bare, r => r.Number("jitMethods"))));
         table.Add("peak working set", Mib(StartupComparison.Median(menu, r => r.Number("peakWorkingSetBytes"))),
             Mib(StartupComparison.Median(splash, r => r.Number("peakWorkingSetBytes"))), Mib(StartupComparison.Median(bare, r => r.Number("peakWorkingSetBytes"))));
         table.Print(output);

@@ -29,7 +29,8 @@ public static class GameStartupChild
             hostMs = clock.Elapsed.TotalMilliseconds;
             return started;
         });
-        using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false), starting);
+        using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false,
+            DataFolder: WindowedLoop.KnownDataFolder(dataFolder)), starting);
         using var host = starting.Result;
         report.Add("hostMs", hostMs);
         report.Add("windowMs", clock.Elapsed.TotalMilliseconds);
@@ -50,6 +51,9 @@ public static class GameStartupChild
             report.Add("menuFrameMs", clock.Elapsed.TotalMilliseconds);
             report.Add("framesToMenu", frame);
             report.Add("sinceProcessStartMs", BenchChild.MillisecondsSinceProcessStart());
+            // What the precompiled code did not cover: methods the JIT still compiled on the way to this frame.
+            report.Add("jitMethods", System.Runtime.JitInfo.GetCompiledMethodCount());
+            report.Add("jitMs", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
             report.AddMemory();
             // Printed before the quit, so the parent's clock stops at the frame, not at the shutdown.
             report.Print(Console.Out);

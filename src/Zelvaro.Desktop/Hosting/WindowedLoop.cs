@@ -44,7 +44,21 @@ public static class WindowedLoop
     }
 
     /// <summary>How the window opens for <paramref name="options"/>.</summary>
-    public static WindowOptions WindowOptionsFor(CommandLineOptions options) => new(DriverOwnsInput: options.Drive, TargetFps: options.Fps);
+    public static WindowOptions WindowOptionsFor(CommandLineOptions options) =>
+        new(DriverOwnsInput: options.Drive, TargetFps: options.Fps, DataFolder: KnownDataFolder(options.DataDir));
+
+    /// <summary>The data folder the game will use, or null when it cannot be made (the game's own start says why).</summary>
+    public static string? KnownDataFolder(string? dataDir)
+    {
+        try
+        {
+            return Zelvaro.Engine.DataFolder.Resolve(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Carries out the requests that have come in, up to one that must wait for frames; false at the end of the input.</summary>
     static bool ApplyRequests(DriverSession session, ConcurrentQueue<RequestLine> requests)

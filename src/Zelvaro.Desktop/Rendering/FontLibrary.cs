@@ -25,12 +25,58 @@ sealed unsafe class FontLibrary : IDisposable
     readonly int[] codepoints = BuildCodepoints();
     readonly Dictionary<string, byte[]> fontFiles = new();
     FontAtlasCache? cache;
+    Task<Dictionary<string, CachedFontAtlas>>? preloading;
+    Dictionary<string, CachedFontAtlas>? preloaded;
     FontAtlas? builtIn;
 
-    public FontLibrary()
+    /// <param name="dataFolder">
+    /// The game's data folder when the window knows it before the game is up: the atlases cached there
+    /// are read on a worker meanwhile, so the first frame only uploads them.
+    /// </param>
+    public FontLibrary(string? dataFolder = null)
     {
         regularPath = Find("DejaVuSans.ttf");
         boldPath = Find("DejaVuSans-Bold.ttf") ?? regularPath;
+        if (dataFolder != null && regularPath != null)
+        {
+            cache = new FontAtlasCache(dataFolder);
+            preloading = Task.Run(ReadCachedAtlases);
+        }
+    }
+
+    Dictionary<string, CachedFontAtlas> ReadCachedAtlases()
+    {
+        var found = new Dictionary<string, CachedFontAtlas>(StringComparer.Ordinal);
+        foreach (var path in new[] { regularPath!, boldPath! }.Distinct())
+        {
+            var file = FontFile(path);
+            if (file.Length == 0) continue;
+            foreach (var size in atlasSizes)
+            {
+                var key = FontAtlasCache.Key(file, size, GlyphPadding, codepoints);
+                if (cache!.TryRead(key) is { } atlas) found[key] = atlas;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The font file's bytes (empty when it cannot be read), read once.</summary>
+    byte[] FontFile(string path)
+    {
+        lock (fontFiles)
+        {
+            if (fontFiles.TryGetValue(path, out var file)) return file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = []; }
+            return fontFiles[path] = file;
+        }
+    }
+
+    /// <summary>Lets go of cached atlases read ahead that the first frames did not use.</summary>
+    public void ForgetUnusedPreloads()
+    {
+        preloading = null;
+        preloaded = null;
     }
 
     public bool hasTrueType => regularPath != null;
@@ -84,15 +130,17 @@ sealed unsafe class FontLibrary : IDisposable
     {
         // Atlases are made when text is first drawn, by which time the game knows its data folder.
         cache ??= new FontAtlasCache(Application.persistentDataPath);
-        if (!fontFiles.TryGetValue(path, out var file))
-        {
-            try { file = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = []; }
-            fontFiles[path] = file;
-        }
+        var file = FontFile(path);
         if (file.Length == 0) return builtIn ??= FontAtlas.BuiltIn();
         var key = FontAtlasCache.Key(file, size, GlyphPadding, codepoints);
-        var atlas = cache.TryRead(key);
+        if (preloading != null)
+        {
+            preloaded = preloading.GetAwaiter().GetResult();
+            preloading = null;
+        }
+        CachedFontAtlas? atlas = null;
+        if (preloaded != null && preloaded.Remove(key, out var ready)) atlas = ready;
+        atlas ??= cache.TryRead(key);
         if (atlas == null)
         {
             atlas = Rasterise(file, size);

@@ -48,7 +48,7 @@ public sealed class WindowHost : IDisposable
         SetTargetFPS(System.Math.Max(0, options.TargetFps));
         scene = new FrameScene(meshes);
         world = new SceneRenderer();
-        ui = new UiRenderer();
+        ui = new UiRenderer(options.DataFolder);
         if (gameStarting != null)
         {
             try
