@@ -33,17 +33,12 @@ public sealed class WindowHost : IDisposable
     /// Opens the window. With <paramref name="gameStarting"/> (the game's start, running on another
     /// thread) the GL context and the renderers are prepared meanwhile. The audio device opens on a
     /// worker of its own once the game is up (so that what it logs lands in the game's log) and is
-    /// waited for at the end of the first frame, which plays its sound. If the game's start fails the window closes
+    /// waited for at the first frame that plays sound. If the game's start fails the window closes
     /// again and its exception comes out of here.
     /// </summary>
     public WindowHost(WindowOptions options, Task? gameStarting = null)
     {
         this.options = options;
-        // The audio device needs neither the window nor this thread: it opens on a worker as soon as the
-        // game is up, which says in the game's log when the device is missing.
-        audioStarting = gameStarting == null
-            ? Task.Run(() => new AudioHost())
-            : gameStarting.ContinueWith(_ => new AudioHost(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         RaylibLog.Install();
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
@@ -71,6 +66,8 @@ public sealed class WindowHost : IDisposable
                 throw;
             }
         }
+        // After the game is up: the audio device says in the game's log when it is missing.
+        audioStarting = Task.Run(() => new AudioHost());
     }
 
     /// <summary>The phone's vibration becomes gamepad rumble; the kit shakes the camera itself.</summary>
