@@ -21,9 +21,7 @@ public sealed class WindowHost : IDisposable
     readonly FrameScene scene;
     readonly SceneRenderer world;
     readonly UiRenderer ui;
-    /// <summary>The audio device, opened on a worker beside the window (see the constructor).</summary>
-    readonly Task<AudioHost> audioStarting;
-    AudioHost? audioHost;
+    readonly AudioHost audio;
     bool focused = true;
     bool rumbleConnected;
     int frame;
@@ -31,9 +29,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window. With <paramref name="gameStarting"/> (the game's start, running on another
-    /// thread) the GL context and the renderers are prepared meanwhile. The audio device opens on a
-    /// worker of its own once the game is up (so that what it logs lands in the game's log) and is
-    /// waited for at the first frame that plays sound. If the game's start fails the window closes
+    /// thread) the GL context and the renderers are prepared meanwhile, and the audio once the game is
+    /// up, so that what it logs lands in the game's log. If the game's start fails the window closes
     /// again and its exception comes out of here.
     /// </summary>
     public WindowHost(WindowOptions options, Task? gameStarting = null)
@@ -67,7 +64,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         // After the game is up: the audio device says in the game's log when it is missing.
-        audioStarting = Task.Run(() => new AudioHost());
+        audio = new AudioHost();
     }
 
     /// <summary>The phone's vibration becomes gamepad rumble; the kit shakes the camera itself.</summary>
@@ -81,8 +78,6 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether sounds are heard (false when the machine has no audio device).</summary>
     public bool AudioAvailable => audio.isReady;
-
-    AudioHost audio => audioHost ??= audioStarting.GetAwaiter().GetResult();
 
     /// <summary>Reads this frame's input into the current engine (unless the driver owns it) and returns the real frame time in seconds.</summary>
     public float BeginFrame()
@@ -146,7 +141,6 @@ public sealed class WindowHost : IDisposable
         disposed = true;
         if (rumbleConnected) Zelvaro.Driving.Vibration.Requested -= Rumble;
         screenshots.FailPending();
-        // A device still opening is waited for, so that it is closed too.
         audio.Dispose();
         ui.Dispose();
         world.Dispose();
