@@ -9,9 +9,8 @@ namespace Zelvaro.Desktop.Rendering;
 /// screen of locked levels and stars costs a few quads instead of thousands of vector triangles. Sizes
 /// are rounded up to a few steps, so a popping icon does not redraw itself every frame. The texture
 /// also holds the white spot every plain shape samples, so shapes and icons share draw calls. The
-/// texture is made when the first icon is drawn (a screen without icons, the splash, never pays for
-/// it; until then shapes sample raylib's own white texture), starts small, which is quick to make and
-/// clear, and grows once when a screen needs more icons than it holds.
+/// texture starts small, which is quick to make and clear at start, and grows once when a screen
+/// needs more icons than it holds.
 /// </summary>
 sealed class IconAtlas : IDisposable
 {
@@ -32,10 +31,8 @@ sealed class IconAtlas : IDisposable
     {
         this.batch = batch;
         this.painter = painter;
-        batch.SetPlainTexture(Rl.Rlgl.GetTextureIdDefault(), Vector2.Zero);
+        Open(FirstSide);
     }
-
-    bool IsOpen => atlasSide > 0;
 
     public uint textureId => target.Texture.Id;
 
@@ -72,7 +69,6 @@ sealed class IconAtlas : IDisposable
         if (icon == Icon.None) return;
         int size = Bucket(pixels);
         if (slots.ContainsKey((icon, size))) return;
-        if (!IsOpen) Open(FirstSide);
         int cell = size + Padding * 2;
         if (shelfX + cell > atlasSide) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
         if (shelfY + cell > atlasSide)
@@ -148,8 +144,5 @@ sealed class IconAtlas : IDisposable
         batch.SetPlainTexture(plain, plainUv);
     }
 
-    public void Dispose()
-    {
-        if (IsOpen) UnloadRenderTexture(target);
-    }
+    public void Dispose() => UnloadRenderTexture(target);
 }
