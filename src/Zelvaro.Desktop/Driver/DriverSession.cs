@@ -3,8 +3,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The driver's protocol: one JSON request in, one JSON reply out, in order. Commands that need
 /// frames to pass (step, wait, waitfor, screenshot) stay waiting until the host has run enough
@@ -114,7 +112,7 @@ public sealed partial class DriverSession
     public void AfterFrame()
     {
         if (pending == null) return;
-        if (Engine.Current.HasQuit)
+        if (GameEngine.Current.HasQuit)
         {
             EndWaiting(p => p.GameQuit(this));
             Ended = true;
@@ -149,7 +147,7 @@ public sealed partial class DriverSession
     /// <summary>frame, time (real seconds since start), gameTime (scaled seconds) and the scene's build index.</summary>
     void WriteClock(Utf8JsonWriter json)
     {
-        var clock = Engine.Current.Clock;
+        var clock = GameEngine.Current.Clock;
         json.WriteNumber("frame", clock.frameCount);
         json.WriteNumber("time", Math.Round(clock.unscaledTimeAsDouble, 6));
         json.WriteNumber("gameTime", Math.Round(clock.timeAsDouble, 6));
@@ -158,7 +156,7 @@ public sealed partial class DriverSession
 
     static void WriteSceneIndex(Utf8JsonWriter json, string name)
     {
-        var index = Engine.Current.ActiveScene.buildIndex;
+        var index = GameEngine.Current.ActiveScene.buildIndex;
         if (index >= 0) json.WriteNumber(name, index); else json.WriteNull(name);
     }
 
@@ -166,13 +164,13 @@ public sealed partial class DriverSession
     {
         var json = reply.Ok();
         WriteSceneIndex(json, "index");
-        json.WriteString("name", Engine.Current.ActiveScene.name);
+        json.WriteString("name", GameEngine.Current.ActiveScene.name);
         reply.Send();
     }
 
     void Quit()
     {
-        Engine.Current.RunQuit();
+        GameEngine.Current.RunQuit();
         Ended = true;
         reply.SendOk();
     }

@@ -3,8 +3,6 @@ using Zelvaro.Sdk;
 
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// One run of the game, from start-up to quit, shared by the window, the headless loop and the
 /// driver's tests: settings, the data folder with its preference store, log file, device id and
@@ -68,7 +66,7 @@ public sealed class GameHost : IDisposable
             throw new HostStartException($"there is no scene with build index {options.Level}");
         }
 
-        var engine = Engine.Boot(new EngineOptions
+        var engine = GameEngine.Boot(new EngineOptions
         {
             // A script's run is repeatable; a player's game need not be.
             Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
@@ -82,7 +80,7 @@ public sealed class GameHost : IDisposable
         AndroidBridge.Current = new DesktopAndroidBridge(new DesktopShareSheet(options.Headless ? null : ProgramClipboard.Detect()));
 
         var uploader = CreateUploader(dataFolder);
-        Analytics.Current = new AnalyticsRecorder(dataFolder, () => Engine.Current.Clock.unscaledTimeAsDouble, uploader);
+        Analytics.Current = new AnalyticsRecorder(dataFolder, () => GameEngine.Current.Clock.unscaledTimeAsDouble, uploader);
         uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
@@ -113,7 +111,7 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Engine.Current.RunQuit();
+        GameEngine.Current.RunQuit();
         uploader?.Dispose();
         logFile?.Dispose();
     }

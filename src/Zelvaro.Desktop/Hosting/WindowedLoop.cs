@@ -4,8 +4,6 @@ using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The game in its window: frames in real time, and with --drive the script's requests applied
 /// between frames. Standard input is read on a thread of its own, so a script that is slow to
@@ -16,7 +14,7 @@ public static class WindowedLoop
     /// <summary>Runs frames in <paramref name="window"/> until it is closed, the game quits or the script ends.</summary>
     public static void Run(WindowHost window, Stream? replies, QuitSignal signal)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         StreamReplySink? sink = null;
         DriverSession? session = null;
         ConcurrentQueue<RequestLine>? requests = null;

@@ -22,7 +22,7 @@ public static class VehicleMaterials
     static readonly Dictionary<int, Material> bodies = new();
     static readonly Dictionary<int, Material> cabins = new();
     static readonly Dictionary<int, RingWatch> ringWatches = new();
-    static Zelvaro.Engine.Engine? owner;
+    static Zelvaro.Engine.GameEngine? owner;
 
     /// <summary>The ring material: the garage sets "_Color" when it draws a random colour and "_DiffuseColor" from the store.</summary>
     public static Material Ring(int index)
@@ -99,14 +99,14 @@ public static class VehicleMaterials
 
     static Dictionary<int, Material> Registry(Dictionary<int, Material> of)
     {
-        if (owner != Zelvaro.Engine.Engine.Current)
+        if (owner != Zelvaro.Engine.GameEngine.Current)
         {
             rings.Clear();
             smokes.Clear();
             bodies.Clear();
             cabins.Clear();
             ringWatches.Clear();
-            owner = Zelvaro.Engine.Engine.Current;
+            owner = Zelvaro.Engine.GameEngine.Current;
         }
         return of;
     }

@@ -65,7 +65,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
 
     public int StartupsCompleted => Volatile.Read(ref startupsCompleted);
 
-    static Zelvaro.Engine.Engine Game => Zelvaro.Engine.Engine.Current;
+    static Zelvaro.Engine.GameEngine Game => Zelvaro.Engine.GameEngine.Current;
 
     double Now => Game.Clock.unscaledTimeAsDouble;
 

@@ -4,8 +4,6 @@ using Zelvaro.Sdk.Tests.Support;
 
 namespace Zelvaro.Sdk.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class DesktopShareTests : IDisposable
 {
     readonly TemporaryFolder folder = new();
@@ -13,7 +11,7 @@ public sealed class DesktopShareTests : IDisposable
     public DesktopShareTests()
     {
         Debug.Reset();
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
@@ -45,7 +43,7 @@ public sealed class DesktopShareTests : IDisposable
         var share = new GameObject("TextShare").AddComponent<NativeTextShare>();
         share.ShareText();
         Assert.True(sheet.LastShare.Wait(TimeSpan.FromSeconds(10)));
-        Engine.Current.Step(1 / 60f);
+        GameEngine.Current.Step(1 / 60f);
         return (share, sheet);
     }
 
@@ -76,7 +74,7 @@ public sealed class DesktopShareTests : IDisposable
         ShareOnce(new RecordingClipboard(true));
         Time.timeScale = 0f;
 
-        for (int i = 0; i < (int)(ShareToast.ShowSeconds * 60) + 5; i++) Engine.Current.Step(1 / 60f);
+        for (int i = 0; i < (int)(ShareToast.ShowSeconds * 60) + 5; i++) GameEngine.Current.Step(1 / 60f);
 
         Assert.Null(ShareToast.Current);
         Assert.Null(GameObject.Find("ShareToast"));

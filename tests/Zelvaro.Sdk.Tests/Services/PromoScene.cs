@@ -3,8 +3,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.Sdk.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The menu's services on a fresh engine, reading their feed from a given address over real HTTP,
 /// with frames stepped in real time so the answers of a local server can come back.
@@ -16,7 +14,7 @@ public sealed class PromoScene : IDisposable
     public PromoScene(string feedAddress)
     {
         Debug.Reset();
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = PreferenceStore.InMemory();
         Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         GameData.canShowAds = false;
@@ -39,7 +37,7 @@ public sealed class PromoScene : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the game did not get there in time");
-            Engine.Current.Step(1 / 60f);
+            GameEngine.Current.Step(1 / 60f);
             FramesStepped++;
             Thread.Sleep(5);
         }

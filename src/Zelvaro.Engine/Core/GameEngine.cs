@@ -7,14 +7,14 @@ namespace Zelvaro.Engine;
 /// queue. One engine is current per process (the static facades read it); hosts and tests boot a
 /// fresh one. Each <see cref="Step"/> is one frame.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
-    public static Engine Current { get; private set; } = new();
+    public static GameEngine Current { get; private set; } = new();
 
     /// <summary>Starts a fresh engine and makes it current. Static facades follow it.</summary>
-    public static Engine Boot(EngineOptions? options = null)
+    public static GameEngine Boot(EngineOptions? options = null)
     {
-        Current = new Engine(options ?? new EngineOptions());
+        Current = new GameEngine(options ?? new EngineOptions());
         Current.Catalog = options?.Catalog ?? new SceneCatalog();
         return Current;
     }
@@ -22,9 +22,9 @@ public sealed partial class Engine
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     readonly List<Exception> exceptions = new();
 
-    Engine() : this(new EngineOptions()) { }
+    GameEngine() : this(new EngineOptions()) { }
 
-    Engine(EngineOptions options)
+    GameEngine(EngineOptions options)
     {
         Options = options;
         PersistentScene = new Scene(-1, "DontDestroyOnLoad");
