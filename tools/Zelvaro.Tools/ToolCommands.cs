@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zelvaro.Desktop.Bench.Reliability;
+using Zelvaro.Tools.Reliability;
 
 namespace Zelvaro.Tools;
 

@@ -1,4 +1,3 @@
-using Zelvaro.Desktop.Bench;
 using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Hosting;
@@ -11,8 +10,7 @@ public static class Launcher
         var options = CommandLineOptions.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"zelvaro: {error}");
-            Console.Error.WriteLine("zelvaro: --help lists the options");
+            Console.Error.WriteLine($"zelvaro: {error} (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -20,7 +18,12 @@ public static class Launcher
             Console.Out.WriteLine(CommandLineOptions.HelpText);
             return 0;
         }
-        if (options.Bench) return BenchRunner.Run();
+        if (options.Bench)
+        {
+            // The benchmark is a tool of its own beside the game, started from the source tree.
+            Console.Error.WriteLine("zelvaro: the benchmark runs from the source tree: ./run --bench");
+            return 2;
+        }
         if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
         if (options.Services) return ServicesMode.Run(options, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
@@ -37,12 +40,14 @@ public static class Launcher
             Console.SetOut(Console.Error);
         }
 
+        if (!options.Headless) return RunWindowed(options, replies);
+
         GameHost host;
         try
         {
             host = GameHost.Start(options, Console.Error);
         }
-        catch (Exception e) when (e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (IsStartFailure(e))
         {
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
             return 1;
@@ -50,28 +55,63 @@ public static class Launcher
 
         using (host)
         {
-            if (options.Headless && replies != null)
-            {
-                // Blocked on reading the script, Ctrl+C keeps its usual effect; every write is on disk already.
-                HeadlessLoop.RunDriven(Console.OpenStandardInput(), replies);
-            }
+            // Blocked on reading the script, Ctrl+C keeps its usual effect; every write is on disk already.
+            if (replies != null) HeadlessLoop.RunDriven(Console.OpenStandardInput(), replies);
             else
             {
                 using var signal = new QuitSignal();
-                if (options.Headless) HeadlessLoop.RunUntilQuit(signal);
-                else
-                {
-                    try
-                    {
-                        WindowedLoop.Run(options, replies, signal);
-                    }
-                    catch (HostStartException e)
-                    {
-                        Console.Error.WriteLine($"zelvaro: cannot open the window: {e.Message}");
-                        return 1;
-                    }
-                }
+                HeadlessLoop.RunUntilQuit(signal);
             }
+        }
+        replies?.Flush();
+        return 0;
+    }
+
+    static bool IsStartFailure(Exception e) => e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException;
+
+    /// <summary>
+    /// The game in its window. The host (settings, store, the first scene) needs no GL context, so it
+    /// starts on a worker thread while this thread opens the window; the first frame waits for both.
+    /// </summary>
+    static int RunWindowed(CommandLineOptions options, Stream? replies)
+    {
+        using var signal = new QuitSignal();
+        var starting = Task.Run(() => GameHost.Start(options, Console.Error));
+        WindowHost? window = null;
+        string? windowProblem = null;
+        try
+        {
+            window = new WindowHost(WindowedLoop.WindowOptionsFor(options), starting);
+        }
+        catch (Exception e) when (!starting.IsFaulted && e is InvalidOperationException)
+        {
+            windowProblem = e.Message;
+        }
+        catch (Exception) when (starting.IsFaulted)
+        {
+            // The game's own failure is told below.
+        }
+
+        GameHost host;
+        try
+        {
+            host = starting.GetAwaiter().GetResult();
+            host.Engine.MakeCurrent();
+        }
+        catch (Exception e) when (IsStartFailure(e))
+        {
+            window?.Dispose();
+            Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            if (window == null)
+            {
+                Console.Error.WriteLine($"zelvaro: cannot open the window: {windowProblem}");
+                return 1;
+            }
+            using (window) WindowedLoop.Run(window, replies, signal);
         }
         replies?.Flush();
         return 0;

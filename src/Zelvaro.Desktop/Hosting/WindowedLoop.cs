@@ -11,9 +11,9 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public static class WindowedLoop
 {
-    public static void Run(CommandLineOptions options, Stream? replies, QuitSignal signal)
+    /// <summary>Runs frames in <paramref name="window"/> until it is closed, the game quits or the script ends.</summary>
+    public static void Run(WindowHost window, Stream? replies, QuitSignal signal)
     {
-        using var window = OpenWindow(options);
         var engine = GameEngine.Current;
         StreamReplySink? sink = null;
         DriverSession? session = null;
@@ -41,15 +41,20 @@ public static class WindowedLoop
         sink?.Flush();
     }
 
-    static WindowHost OpenWindow(CommandLineOptions options)
+    /// <summary>How the window opens for <paramref name="options"/>.</summary>
+    public static WindowOptions WindowOptionsFor(CommandLineOptions options) =>
+        new(DriverOwnsInput: options.Drive, TargetFps: options.Fps, DataFolder: KnownDataFolder(options.DataDir));
+
+    /// <summary>The data folder the game will use, or null when it cannot be made (the game's own start says why).</summary>
+    public static string? KnownDataFolder(string? dataDir)
     {
         try
         {
-            return new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps));
+            return Zelvaro.Engine.DataFolder.Resolve(dataDir);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            throw new HostStartException(e.Message);
+            return null;
         }
     }
 

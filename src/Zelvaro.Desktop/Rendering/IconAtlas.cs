@@ -8,11 +8,14 @@ namespace Zelvaro.Desktop.Rendering;
 /// Icons drawn once per size into one texture, in white, and from then on drawn as tinted squares: a
 /// screen of locked levels and stars costs a few quads instead of thousands of vector triangles. Sizes
 /// are rounded up to a few steps, so a popping icon does not redraw itself every frame. The texture
-/// also holds the white spot every plain shape samples, so shapes and icons share draw calls.
+/// also holds the white spot every plain shape samples, so shapes and icons share draw calls. The
+/// texture starts small, which is quick to make and clear at start, and grows once when a screen
+/// needs more icons than it holds.
 /// </summary>
 sealed class IconAtlas : IDisposable
 {
-    const int Side = 2048;
+    const int FirstSide = 1024;
+    const int LargestSide = 2048;
     const int Padding = 3;
     const int WhiteSpot = 8;
     const int MaxIconPixels = 256;
@@ -21,15 +24,14 @@ sealed class IconAtlas : IDisposable
     readonly IconPainter painter;
     readonly Dictionary<(Icon, int), Rect> slots = new();
     Rl.RenderTexture2D target;
+    int atlasSide;
     int shelfX, shelfY, shelfHeight;
 
     public IconAtlas(UiBatch batch, IconPainter painter)
     {
         this.batch = batch;
         this.painter = painter;
-        target = LoadRenderTexture(Side, Side);
-        SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
-        Reset();
+        Open(FirstSide);
     }
 
     public uint textureId => target.Texture.Id;
@@ -37,7 +39,17 @@ sealed class IconAtlas : IDisposable
     /// <summary>Where plain shapes sample: the middle of the white spot (flipped, as render targets are).</summary>
     public Vector2 WhiteUv => Uv(new Vector2(WhiteSpot / 2f, WhiteSpot / 2f));
 
-    static Vector2 Uv(Vector2 targetPixel) => new(targetPixel.X / Side, (Side - targetPixel.Y) / Side);
+    Vector2 Uv(Vector2 targetPixel) => new(targetPixel.X / atlasSide, (atlasSide - targetPixel.Y) / atlasSide);
+
+    void Open(int newSide)
+    {
+        atlasSide = newSide;
+        target = LoadRenderTexture(atlasSide, atlasSide);
+        SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
+        Reset();
+        // Plain shapes sample this texture's white spot: they follow it to a new texture.
+        batch.SetPlainTexture(textureId, WhiteUv);
+    }
 
     static int Bucket(float pixels)
     {
@@ -58,8 +70,18 @@ sealed class IconAtlas : IDisposable
         int size = Bucket(pixels);
         if (slots.ContainsKey((icon, size))) return;
         int cell = size + Padding * 2;
-        if (shelfX + cell > Side) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
-        if (shelfY + cell > Side) { Reset(); }
+        if (shelfX + cell > atlasSide) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
+        if (shelfY + cell > atlasSide)
+        {
+            // Full: the first time it grows, after that it starts over; either way icons are painted again as they are drawn.
+            if (atlasSide < LargestSide)
+            {
+                batch.Flush();
+                UnloadRenderTexture(target);
+                Open(LargestSide);
+            }
+            else Reset();
+        }
         var slot = new Rect(shelfX + Padding, shelfY + Padding, size, size);
         shelfX += cell;
         shelfHeight = System.Math.Max(shelfHeight, cell);

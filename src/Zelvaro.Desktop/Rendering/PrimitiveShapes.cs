@@ -5,7 +5,7 @@ namespace Zelvaro.Desktop.Rendering;
 /// a cylinder and a capsule 2 high, a 10 × 10 plane facing up, a unit quad facing -z and a cone 1 high.
 /// Low tessellation on purpose: the game is drawn flat-shaded and faceted.
 /// </summary>
-static class PrimitiveShapes
+public static class PrimitiveShapes
 {
     public static (Vector3[] vertices, int[] triangles) Build(PrimitiveType type) => type switch
     {

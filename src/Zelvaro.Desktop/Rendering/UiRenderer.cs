@@ -17,7 +17,7 @@ sealed class UiRenderer : IDisposable
     readonly UiBatch batch = new();
     readonly VectorPainter painter;
     readonly IconAtlas icons;
-    readonly FontLibrary fonts = new();
+    readonly FontLibrary fonts;
     readonly TextPainter texts;
     readonly TextureCache textures = new();
     readonly Dictionary<Image, (ImageLook look, UiGeometry geometry)> imageGeometry = new(ReferenceEqualityComparer.Instance);
@@ -40,16 +40,21 @@ sealed class UiRenderer : IDisposable
     static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
     static RlColor Unpack(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 
-    public UiRenderer()
+    /// <summary>A minute in: font atlases read ahead at start and still not drawn are let go.</summary>
+    const int ForgetFontPreloadsAtFrame = 3600;
+
+    /// <param name="dataFolder">Where the font atlases are cached, when known before the game is up.</param>
+    public UiRenderer(string? dataFolder = null)
     {
+        fonts = new FontLibrary(dataFolder);
         painter = new VectorPainter(batch);
         icons = new IconAtlas(batch, new IconPainter(painter, batch));
-        batch.SetPlainTexture(icons.textureId, icons.WhiteUv);
         texts = new TextPainter(fonts, batch);
     }
 
     public void Draw(FrameScene scene, Window.Letterbox box, int frame)
     {
+        if (frame == ForgetFontPreloadsAtFrame) fonts.ForgetUnusedPreloads();
         texts.Sweep(frame);
         textures.Sweep(frame);
         SweepImages(frame);

@@ -10,6 +10,7 @@ namespace Zelvaro.Desktop.Window;
 /// time (which also copies the keyboard, mouse and gamepad into the current engine's input), steps the
 /// engine, then calls <see cref="Draw"/>, which paints the current engine's scenes and plays its audio.
 /// F11 toggles full screen and F12 saves a screenshot, whoever owns the input.
+/// The window can open while the game starts on another thread (see <see cref="WindowHost(WindowOptions, Task?)"/>).
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -22,10 +23,17 @@ public sealed class WindowHost : IDisposable
     readonly UiRenderer ui;
     readonly AudioHost audio;
     bool focused = true;
+    bool rumbleConnected;
     int frame;
     bool disposed;
 
-    public WindowHost(WindowOptions options)
+    /// <summary>
+    /// Opens the window. With <paramref name="gameStarting"/> (the game's start, running on another
+    /// thread) the GL context and the renderers are prepared meanwhile, and the audio once the game is
+    /// up, so that what it logs lands in the game's log. If the game's start fails the window closes
+    /// again and its exception comes out of here; once it is up, its engine is the current one here.
+    /// </summary>
+    public WindowHost(WindowOptions options, Task<Hosting.GameHost>? gameStarting = null)
     {
         this.options = options;
         RaylibLog.Install();
@@ -40,9 +48,24 @@ public sealed class WindowHost : IDisposable
         SetTargetFPS(System.Math.Max(0, options.TargetFps));
         scene = new FrameScene(meshes);
         world = new SceneRenderer();
-        ui = new UiRenderer();
+        ui = new UiRenderer(options.DataFolder);
+        if (gameStarting != null)
+        {
+            try
+            {
+                // The game booted its engine on the worker: from here this thread plays that engine.
+                gameStarting.GetAwaiter().GetResult().Engine.MakeCurrent();
+            }
+            catch
+            {
+                ui.Dispose();
+                world.Dispose();
+                CloseWindow();
+                throw;
+            }
+        }
+        // After the game is up: the audio device says in the game's log when it is missing.
         audio = new AudioHost();
-        Zelvaro.Driving.Vibration.Requested += Rumble;
     }
 
     /// <summary>The phone's vibration becomes gamepad rumble; the kit shakes the camera itself.</summary>
@@ -61,6 +84,12 @@ public sealed class WindowHost : IDisposable
     public float BeginFrame()
     {
         var engine = Zelvaro.Engine.GameEngine.Current;
+        if (!rumbleConnected)
+        {
+            // Joined at the first frame, when the game that vibrates is surely up.
+            Zelvaro.Driving.Vibration.Requested += Rumble;
+            rumbleConnected = true;
+        }
         if (IsKeyPressed(Rl.KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
         if (!options.DriverOwnsInput)
@@ -107,7 +136,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Zelvaro.Driving.Vibration.Requested -= Rumble;
+        if (rumbleConnected) Zelvaro.Driving.Vibration.Requested -= Rumble;
         screenshots.FailPending();
         audio.Dispose();
         ui.Dispose();

@@ -3,6 +3,7 @@ namespace Zelvaro.Desktop.Window;
 /// <summary>
 /// How the window opens. <paramref name="DriverOwnsInput"/> leaves the engine's input state to the
 /// driver (scripted runs), so the real keyboard and mouse cannot disturb a scenario. A
-/// <paramref name="TargetFps"/> of 0 leaves the frame rate uncapped (benchmarks).
+/// <paramref name="TargetFps"/> of 0 leaves the frame rate uncapped (benchmarks). <paramref name="DataFolder"/>,
+/// when the window opens before the game knows it, lets the window read its cached font atlases meanwhile.
 /// </summary>
-public sealed record WindowOptions(int Width = 1280, int Height = 720, bool DriverOwnsInput = false, int TargetFps = 60, bool Vsync = true);
+public sealed record WindowOptions(int Width = 1280, int Height = 720, bool DriverOwnsInput = false, int TargetFps = 60, bool Vsync = true, string? DataFolder = null);

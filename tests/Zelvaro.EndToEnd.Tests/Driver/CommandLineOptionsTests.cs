@@ -20,19 +20,60 @@ public sealed class CommandLineOptionsTests
     }
 
     [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir", "--headless")]
-    [InlineData("--data-dir", "")]
-    [InlineData("--data-dir", "   ")]
-    [InlineData("--data-dir=\t")]
-    [InlineData("--seed", "x")]
-    [InlineData("--level", "-1")]
-    [InlineData("--fps", "5000")]
-    [InlineData("--promo-server=0")]
-    [InlineData("--fly")]
-    public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not abc", "--level", "abc")]
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not 99", "--level", "99")]
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not -1", "--level=-1")]
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24", "--level")]
+    [InlineData("--fps needs a frame rate from 0 (uncapped) to 1000, not -5", "--fps", "-5")]
+    [InlineData("--fps needs a frame rate from 0 (uncapped) to 1000, not 5000", "--fps", "5000")]
+    [InlineData("--seed needs a whole number, not x", "--seed", "x")]
+    [InlineData("--seed needs a whole number, not 99999999999", "--seed", "99999999999")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "--headless")]
+    [InlineData("--data-dir needs a folder, not an empty or blank name", "--data-dir", "   ")]
+    [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--feed-url needs an address, not an empty or blank name", "--feed-url", "\t")]
+    [InlineData("--promo-server needs a port from 1 to 65535, not 0", "--promo-server=0")]
+    [InlineData("--promo-server needs a port from 1 to 65535, not http", "--promo-server", "http")]
+    [InlineData("unknown option --fly", "--fly")]
+    [InlineData("unexpected argument level5", "--headless", "level5")]
+    [InlineData("unexpected argument @options.txt", "@options.txt")]
+    public void A_bad_command_line_is_refused_with_one_line_naming_the_option_and_the_value(string reason, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));
-        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_and_a_missing_one_is_not()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.Null(CommandLineOptions.Parse(["--data-dir", file], out var error));
+            Assert.Equal($"--data-dir {file} is a file, not a folder", error);
+            var missing = file + "-folder";
+            Assert.Equal(missing, CommandLineOptions.Parse(["--data-dir", missing], out _)?.DataDir);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_help_text_lists_every_option_with_its_value_and_description()
+    {
+        var help = CommandLineOptions.HelpText;
+        foreach (var line in new[]
+        {
+            "  --data-dir DIR        keep the preferences",
+            "  --promo-server [PORT] serve the sample cross-promotion feed",
+            "  --level N             start in the scene with build index N",
+            "  --help                show this text",
+        })
+            Assert.Contains(line, help);
+        Assert.True(CommandLineOptions.Parse(["-h"], out _)!.Help);
+        Assert.All(help.Split('\n'), line => Assert.True(line.TrimEnd().Length <= 100, line));
     }
 }

@@ -78,13 +78,19 @@ public sealed class DriverProcessTests : IDisposable
         foreach (var option in new[] { "--headless", "--drive", "--data-dir", "--offline", "--feed-url", "--seed", "--level", "--bench", "--promo-server", "--collector", "--dev", "--fps", "--help" })
             Assert.Contains(option, text);
 
-        var unknown = RunGame("", "--warp-speed");
-        Assert.Equal(2, unknown.ExitCode);
-        Assert.Contains("unknown option --warp-speed", unknown.Errors);
-
-        var noScene = RunGame("", "--headless", "--drive", "--data-dir", dataFolder, "--level", "77");
-        Assert.Equal(1, noScene.ExitCode);
-        Assert.Contains("no scene with build index 77", noScene.Errors);
+        foreach (var (args, reason) in new[]
+        {
+            (new[] { "--warp-speed" }, "unknown option --warp-speed"),
+            (["--headless", "--drive", "--data-dir", dataFolder, "--level", "77"], "--level needs a scene's build index from 0 (the menu) to 24, not 77"),
+            (["--headless", "--fps", "-5"], "--fps needs a frame rate from 0 (uncapped) to 1000, not -5"),
+            (["--headless", "--data-dir", "   "], "--data-dir needs a folder, not an empty or blank name"),
+        })
+        {
+            var refused = RunGame("", args);
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Equal($"zelvaro: {reason} (--help lists the options)", refused.Errors.TrimEnd('\n'));
+            Assert.Empty(refused.Output);
+        }
 
         var noDisplay = RunGame("", "--data-dir", dataFolder);
         Assert.Equal(1, noDisplay.ExitCode);

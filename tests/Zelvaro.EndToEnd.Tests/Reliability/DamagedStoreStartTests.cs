@@ -1,8 +1,8 @@
 using System.Text;
-using Zelvaro.Desktop.Bench.Reliability;
+using Zelvaro.Tools.Reliability;
 using Zelvaro.EndToEnd.Tests.Driver;
 using Zelvaro.Engine;
-using GameProcess = Zelvaro.Desktop.Bench.Reliability.GameProcess;
+using GameProcess = Zelvaro.Tools.Reliability.GameProcess;
 
 namespace Zelvaro.EndToEnd.Tests.Reliability;
 

@@ -1,5 +1,5 @@
 using Xunit.Abstractions;
-using Zelvaro.Desktop.Bench.Reliability;
+using Zelvaro.Tools.Reliability;
 using Zelvaro.EndToEnd.Tests.Driver;
 
 namespace Zelvaro.EndToEnd.Tests.Reliability;

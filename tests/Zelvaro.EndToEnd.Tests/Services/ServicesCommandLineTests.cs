@@ -29,6 +29,6 @@ public sealed class ServicesCommandLineTests
     public void A_port_out_of_range_is_refused(string port)
     {
         Assert.Null(CommandLineOptions.Parse(["--services", "--port", port], out var error));
-        Assert.Equal("--port takes a port from 1 to 65535", error);
+        Assert.Equal($"--port needs a port from 1 to 65535, not {port}", error);
     }
 }

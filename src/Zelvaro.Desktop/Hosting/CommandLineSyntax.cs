@@ -1,0 +1,209 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text;
+using Zelvaro.Game;
+
+namespace Zelvaro.Desktop.Hosting;
+
+/// <summary>
+/// The game's command line as a table of options read by System.CommandLine: each option knows its
+/// help line, how its value is checked, and what it sets in <see cref="CommandLineOptions"/>. A new
+/// option is one more entry in <see cref="CreateTable"/>. A refused command line gets one line that
+/// names the option and the value it could not use.
+/// </summary>
+public static class CommandLineSyntax
+{
+    /// <summary>Where the descriptions start in the help text.</summary>
+    const int DescriptionColumn = 24;
+    const int HelpWidth = 100;
+
+    /// <summary>One option of the table: the parser's option and what its value does to the options record.</summary>
+    sealed record Entry(Option Option, Func<ParseResult, CommandLineOptions, CommandLineOptions> Apply);
+
+    static List<Entry> CreateTable() =>
+    [
+        Flag("--headless", "no window and no audio; time moves one frame of 1/60 s at a time", o => o with { Headless = true }),
+        Flag("--drive", "read driver commands (one JSON object a line) on standard input and answer each on standard output; see DRIVER.md",
+            o => o with { Drive = true }),
+        Text("--data-dir", "DIR", "a folder",
+            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro)",
+            (o, dir) => o with { DataDir = dir }, FolderProblem),
+        Flag("--offline", "start with the network unreachable", o => o with { Offline = true }),
+        Text("--feed-url", "URL", "an address", "read the cross-promotion feed from URL", (o, url) => o with { FeedUrl = url }),
+        Number("--seed", "N", int.MinValue, int.MaxValue, "a whole number", "seed of the game's random numbers (default: fixed when headless)",
+            (o, seed) => o with { Seed = seed }),
+        Number("--level", "N", GameScenes.MenuIndex, GameScenes.LastLevel,
+            $"a scene's build index from {GameScenes.MenuIndex} (the menu) to {GameScenes.LastLevel}",
+            "start in the scene with build index N instead of the splash: 0 the menu, 1 to 20 the career, 21 free roam, 22 to 24 the challenges",
+            (o, level) => o with { Level = level }),
+        Text("--collector", "URL", "an address", "also post the analytics events to the collector at URL", (o, url) => o with { CollectorUrl = url }),
+        Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
+        Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
+            $"frame rate cap of the window (default {CommandLineOptions.DefaultFps}, 0 for none)", (o, fps) => o with { Fps = fps }),
+        Flag("--bench", "run the benchmarks and print their figures (through ./run, which starts the benchmark tool)", o => o with { Bench = true }),
+        Number("--promo-server", "[PORT]", 1, 65535, "a port from 1 to 65535",
+            $"serve the sample cross-promotion feed on 127.0.0.1 (default port {Sdk.PromoServer.DefaultPort}) until Ctrl+C; start the game beside it in another terminal",
+            (o, port) => o with { PromoServerPort = port }, whenBare: Sdk.PromoServer.DefaultPort),
+        Flag("--services", "run the publisher's server on 127.0.0.1 until Ctrl+C: the feed, the analytics collector at /collect and the funnel page at /",
+            o => o with { Services = true }),
+        Number("--port", "N", 1, 65535, "a port from 1 to 65535", $"the port of --services (default {Sdk.PromoServer.DefaultPort})",
+            (o, port) => o with { Port = port }),
+        Text("--db", "FILE", "a database file", "the SQLite file of --services (default: services.db in the data folder)",
+            (o, db) => o with { Db = db }),
+        Flag("--help", "show this text", o => o with { Help = true }, "-h"),
+    ];
+
+    /// <summary>
+    /// Response files (@file) stay off: a data folder or an address that starts with @ means itself, and
+    /// nothing on the command line makes the game read another file for more options.
+    /// </summary>
+    static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>The options, or null with a one-line reason in <paramref name="error"/>.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var table = CreateTable();
+        var root = new RootCommand("Zelvaro, a drift-racing game");
+        // Only the table's options: no --version, no built-in help text, no [directives].
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (var entry in table) root.Options.Add(entry.Option);
+
+        var result = root.Parse(args, Configuration);
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            error = token.StartsWith('-') ? $"unknown option {token}" : $"unexpected argument {token}";
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        error = null;
+        var options = new CommandLineOptions();
+        foreach (var entry in table)
+            if (result.GetResult(entry.Option) != null) options = entry.Apply(result, options);
+        if (!options.Services && (options.Port != null || options.Db != null))
+        {
+            error = "--port and --db go with --services";
+            return null;
+        }
+        return options;
+    }
+
+    /// <summary>The help text, written from the table.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Usage: ./run [options]");
+            text.AppendLine();
+            text.AppendLine("Zelvaro, a drift-racing game. With no options it opens the game's window.");
+            text.AppendLine();
+            foreach (var entry in CreateTable())
+            {
+                var label = entry.Option.HelpName is { } value ? $"{entry.Option.Name} {value}" : entry.Option.Name;
+                AppendWrapped(text, "  " + label.PadRight(DescriptionColumn - 3) + " ", entry.Option.Description ?? "");
+            }
+            text.AppendLine();
+            text.AppendLine("Examples:");
+            text.AppendLine("  ./run                                        play");
+            text.AppendLine("  ./run --headless --drive --data-dir /tmp/z   drive the game from a script");
+            text.Append("  ./run --level 5                              jump straight into level 5");
+            return text.ToString();
+        }
+    }
+
+    static void AppendWrapped(StringBuilder text, string lead, string description)
+    {
+        var line = new StringBuilder(lead);
+        foreach (var word in description.Split(' '))
+        {
+            if (line.Length > DescriptionColumn && line.Length + 1 + word.Length > HelpWidth)
+            {
+                text.AppendLine(line.ToString());
+                line.Clear().Append(' ', DescriptionColumn);
+            }
+            else if (line.Length > DescriptionColumn) line.Append(' ');
+            line.Append(word);
+        }
+        text.AppendLine(line.ToString());
+    }
+
+    static Entry Flag(string name, string description, Func<CommandLineOptions, CommandLineOptions> set, params string[] aliases)
+    {
+        // A flag takes no value: a word after it is an argument of its own, and refused as one.
+        var option = new Option<bool>(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
+        return new Entry(option, (result, options) => result.GetValue(option) ? set(options) : options);
+    }
+
+    /// <summary>
+    /// A whole number from <paramref name="min"/> to <paramref name="max"/>; with <paramref name="whenBare"/>
+    /// the number may be left out, and a value that does not parse as one is still refused.
+    /// </summary>
+    static Entry Number(string name, string helpName, int min, int max, string need, string description,
+        Func<CommandLineOptions, int, CommandLineOptions> set, int? whenBare = null)
+    {
+        var option = new Option<int?>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    if (whenBare == null) result.AddError($"{name} needs {need}");
+                    return whenBare;
+                }
+                var text = result.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
+                result.AddError($"{name} needs {need}, not {text}");
+                return null;
+            },
+        };
+        return new Entry(option, (result, options) => result.GetValue(option) is { } value ? set(options, value) : options);
+    }
+
+    /// <summary>A text value that must be there and must not be blank; <paramref name="problem"/> may refuse more.</summary>
+    static Entry Text(string name, string helpName, string need, string description, Func<CommandLineOptions, string, CommandLineOptions> set,
+        Func<string, string, string?>? problem = null)
+    {
+        var option = new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    result.AddError($"{name} needs {need}");
+                    return null;
+                }
+                var text = result.Tokens[0].Value;
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    result.AddError($"{name} needs {need}, not an empty or blank name");
+                    return null;
+                }
+                if (problem?.Invoke(name, text) is { } refusal)
+                {
+                    result.AddError(refusal);
+                    return null;
+                }
+                return text;
+            },
+        };
+        return new Entry(option, (result, options) => result.GetValue(option) is { } value ? set(options, value) : options);
+    }
+
+    /// <summary>A data folder that is an existing file can never hold the store: said now, not as a failed start.</summary>
+    static string? FolderProblem(string name, string path) =>
+        !Zelvaro.Engine.DataFolder.IsUsableOverride(path) ? $"{name} needs a folder, not {path}"
+        : File.Exists(path) ? $"{name} {path} is a file, not a folder" : null;
+}

@@ -1,0 +1,107 @@
+using Zelvaro.Engine;
+
+namespace Zelvaro.Tools.Reliability;
+
+/// <summary>
+/// Damaged preference files: each must either read as what it still says, or be set aside with a
+/// log line while the store starts empty; never an exception. Some of them then start the whole game,
+/// which must reach its menu with the first-run defaults and no exception in its log.
+/// </summary>
+public static class PrefsFuzz
+{
+    public static void Run(RunReport report, int files, int gameStarts, int seed, Func<string, GameChannel> startGame)
+    {
+        var random = new System.Random(seed);
+        var mutator = new Mutator(random);
+        var original = GoodFile();
+        int setAside = 0, readable = 0, started = 0;
+        int startEvery = Math.Max(1, files / Math.Max(1, gameStarts));
+        for (int i = 0; i < files && report.Failures.Count < 10; i++)
+        {
+            var (bytes, how) = mutator.Mutate(original);
+            var folder = Path.Combine(Path.GetTempPath(), "zelvaro-prefsfuzz-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                File.WriteAllBytes(Path.Combine(folder, PreferenceStore.DefaultFileName), bytes);
+                int logFrom = Debug.LineCount;
+                PreferenceStore store;
+                try
+                {
+                    store = PreferenceStore.Open(folder);
+                }
+                catch (Exception e)
+                {
+                    report.Fail($"preference file {how}: opening it threw {e.GetType().Name}: {e.Message}");
+                    continue;
+                }
+                bool movedAside = Directory.GetFiles(folder, PreferenceStore.DefaultFileName + ".corrupt-*").Length > 0;
+                if (movedAside)
+                {
+                    setAside++;
+                    if (!Debug.LinesSince(logFrom).Any(l => l.Contains("cannot be read", StringComparison.Ordinal)))
+                        report.Fail($"preference file {how}: set aside without a log line saying so");
+                    if (store.Snapshot().Count != 0) report.Fail($"preference file {how}: set aside, yet the store did not start empty");
+                }
+                else readable++;
+                if (i % startEvery == 0 && started < gameStarts)
+                {
+                    started++;
+                    // The game gets the damaged file itself, not the one the check above already set aside.
+                    File.WriteAllBytes(Path.Combine(folder, PreferenceStore.DefaultFileName), bytes);
+                    StartOn(report, folder, how, startGame);
+                }
+            }
+            finally
+            {
+                SoakRun.TryDelete(folder);
+            }
+        }
+        report.Say($"preference files: {files} damaged copies, {setAside} set aside with a log line, {readable} still readable, {started} game starts on them (seed {seed})");
+    }
+
+    static void StartOn(RunReport report, string folder, string how, Func<string, GameChannel> startGame)
+    {
+        try
+        {
+            using var game = startGame(folder);
+            var player = new PlayerScript(game);
+            player.WaitForScene(0);
+            var log = new LogWatch(game);
+            log.Poll();
+            foreach (var line in log.Exceptions.Take(2)) report.Fail($"the game on a preference file {how}: the log reports {line}");
+            var prefs = player.Prefs();
+            if (!prefs.TryGetProperty("BoughtVehicle0", out var owned) || owned.GetProperty("int").GetInt32() != 1)
+                report.Fail($"the game on a preference file {how}: vehicle 0 is not owned after the menu started");
+            game.Quit(TimeSpan.FromSeconds(30));
+        }
+        catch (GameProcessException e)
+        {
+            report.Fail($"the game on a preference file {how}: {e.Message}");
+        }
+    }
+
+    /// <summary>A store file as the game writes it, with every kind of value and some awkward text.</summary>
+    static byte[] GoodFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zelvaro-prefsgood-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = PreferenceStore.Open(folder);
+            store.SetInt("GameScore", 123456);
+            store.SetInt("BoughtVehicle3", 1);
+            store.SetInt("careerlevels_4", 1);
+            store.SetFloat("Sensitivity", 1.25f);
+            store.SetFloat("BestTime5", 61.333f);
+            store.SetString("TargetHUD", "Missions");
+            store.SetString("ControlMode", "Buttons");
+            store.SetString("VehicleWheelsColor2", "AAAAgD8AAIA/AACAPwAAgD8=");
+            store.SetString("Odd \"key\" é", "line\nbreak \u2605 \ud83d\ude97");
+            return File.ReadAllBytes(store.FilePath!);
+        }
+        finally
+        {
+            SoakRun.TryDelete(folder);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Zelvaro.Tools.Reliability;
+
+/// <summary>
+/// What the store must hold after a series of rounds, worked out from what the rounds saw on their
+/// panels (not from the store itself): the coin balance, each level's latest stars, the career
+/// unlocks and the highest completed level.
+/// </summary>
+public sealed class ProgressLedger
+{
+    const int FreeRoamEntry = 20;
+    readonly Dictionary<int, int> stars = new();
+    readonly SortedSet<int> unlocked = new() { 0 };
+    int highestLevel;
+
+    public long Coins { get; private set; }
+
+    public void WelcomeBonus() => Coins += 500;
+
+    public void Race(RaceResult result)
+    {
+        // A failed race credits its drift coins too (its total is the drift coins then).
+        Coins += result.TotalPrize;
+        stars[result.Level] = result.Stars ?? throw new InvalidOperationException($"level {result.Level}'s track prize {result.RacePrize} matches no star count");
+        if (!result.Finished) return;
+        if (result.Level <= 19)
+        {
+            unlocked.Add(result.Level);
+            highestLevel = Math.Max(highestLevel, result.Level);
+        }
+    }
+
+    public void DoubledCoins(RaceResult result) => Coins += result.TotalPrize;
+
+    public void Skipped(int level)
+    {
+        if (level <= 19) unlocked.Add(level);
+    }
+
+    /// <summary>Every difference between the expectation and <paramref name="prefs"/> (the driver's "prefs" object), as sentences.</summary>
+    public List<string> Compare(JsonElement prefs)
+    {
+        var differences = new List<string>();
+        void Expect(string key, long expected)
+        {
+            long? actual = prefs.TryGetProperty(key, out var entry) && entry.TryGetProperty("int", out var value) ? value.GetInt64() : null;
+            if (actual != expected) differences.Add($"{key} is {actual?.ToString(CultureInfo.InvariantCulture) ?? "missing"}, the rounds earned {expected}");
+        }
+        Expect("GameScore", Coins);
+        foreach (var (level, count) in stars) Expect("LevelStar" + level.ToString(CultureInfo.InvariantCulture), count);
+        foreach (var entry in unlocked) Expect("careerlevels_" + entry.ToString(CultureInfo.InvariantCulture), 1);
+        if (highestLevel > 0) Expect("HighestLevel", highestLevel);
+        // Nothing may be unlocked that no round earned. Entry 20 is the mode screen's free-roam flag, which stars unlock.
+        foreach (var property in prefs.EnumerateObject())
+        {
+            if (!property.Name.StartsWith("careerlevels_", StringComparison.Ordinal)) continue;
+            if (int.TryParse(property.Name["careerlevels_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n != FreeRoamEntry && !unlocked.Contains(n)
+                && property.Value.TryGetProperty("int", out var v) && v.GetInt32() == 1)
+                differences.Add($"{property.Name} is unlocked, but no round finished or skipped level {n}");
+        }
+        return differences;
+    }
+
+    public string Summary => $"{Coins:N0} coins, {stars.Count} levels with stars, {unlocked.Count} career entries unlocked, highest level {highestLevel}";
+}
