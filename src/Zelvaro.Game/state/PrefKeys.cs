@@ -38,6 +38,21 @@ public static class PrefKeys
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
 
+    // The desktop's display: read and written through DisplayPreferences.
+    public const string FullScreen = "FullScreen";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string WindowX = "WindowX";
+    public const string WindowY = "WindowY";
+    public const string VSync = "VSync";
+    public const string FrameCap = "FrameCap";
+    public const string RenderScale = "RenderScale";
+
+    // The desktop's key bindings: "Key" + the control's name, "Alt" after it for the second key
+    // ("KeyHandbrake", "KeySteerLeftAlt"); read and written through KeyBindings.
+    public const string KeyBindingPrefix = "Key";
+    public const string AlternateKeySuffix = "Alt";
+
     // The typed accessors of Preferences.
     public const string ShowInterstitial = "ShowInterstitial";
     public const string DefaultRateCounter = "DefaultRateCounter";
@@ -70,6 +85,9 @@ public static class PrefKeys
     public static string ChallengeLevel(int entry) => ChallengeLevelPrefix + Number(entry);
     public static string BestTime(int level) => BestTimePrefix + Number(level);
     public static string LevelStar(int level) => LevelStarPrefix + Number(level);
+
+    public static string KeyBinding(ControlAction action, KeySlot slot) =>
+        KeyBindingPrefix + action + (slot == KeySlot.Alternate ? AlternateKeySuffix : "");
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
