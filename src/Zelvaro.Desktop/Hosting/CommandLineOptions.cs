@@ -22,9 +22,9 @@ public sealed record CommandLineOptions
     public int? Port { get; init; }
     public string? Db { get; init; }
     public bool Dev { get; init; }
-    public int Fps { get; init; } = DefaultFps;
+    /// <summary>--fps: the frame rate cap of this run, over the one in the display settings; null when not given.</summary>
+    public int? Fps { get; init; }
 
-    public const int DefaultFps = 60;
     public const int MaxFps = 1000;
 
     public const string HelpText = """
@@ -43,7 +43,8 @@ public sealed record CommandLineOptions
           --level N             start in the scene with build index N instead of the menu
           --collector URL       also post the analytics events to the collector at URL
           --dev                 show the developer panel in the menu
-          --fps N               frame rate cap of the window (default 60, 0 for none)
+          --fps N               frame rate cap of the window for this run, 0 for none (default:
+                                the display settings' cap, 60 until changed)
           --bench               run the engine benchmarks and print their figures
           --promo-server [PORT] serve the sample cross-promotion feed on 127.0.0.1 (default port
                                 8765) until Ctrl+C; start the game beside it in another terminal

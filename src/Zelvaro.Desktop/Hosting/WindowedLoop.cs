@@ -47,7 +47,7 @@ public static class WindowedLoop
     {
         try
         {
-            return new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps));
+            return new WindowHost(new WindowOptions(DriverOwnsInput: options.Drive, TargetFps: options.Fps, RememberDisplay: true));
         }
         catch (InvalidOperationException e)
         {

@@ -21,6 +21,9 @@ public sealed class WindowHost : IDisposable
     readonly SceneRenderer world;
     readonly UiRenderer ui;
     readonly AudioHost audio;
+    readonly DisplayKeeper? display;
+    Rl.RenderTexture2D worldTarget;
+    bool hasWorldTarget;
     bool focused = true;
     int frame;
     bool disposed;
@@ -30,14 +33,21 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         RaylibLog.Install();
         var flags = Rl.ConfigFlags.ResizableWindow;
-        if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
+        var (width, height) = (options.Width, options.Height);
+        if (options.RememberDisplay)
+        {
+            flags |= DisplayKeeper.StartFlags();
+            (width, height) = DisplayKeeper.StartSize();
+        }
+        else if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(System.Math.Max(320, options.Width), System.Math.Max(180, options.Height), "Zelvaro");
+        InitWindow(System.Math.Max(320, width), System.Math.Max(180, height), "Zelvaro");
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         SetWindowMinSize(320, 180);
         // Escape pauses the game; it must not close the window.
         SetExitKey(Rl.KeyboardKey.Null);
-        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        if (options.RememberDisplay) display = DisplayKeeper.Open(options.TargetFps);
+        else SetTargetFPS(System.Math.Max(0, options.TargetFps ?? 60));
         scene = new FrameScene(meshes);
         world = new SceneRenderer();
         ui = new UiRenderer();
@@ -61,7 +71,12 @@ public sealed class WindowHost : IDisposable
     public float BeginFrame()
     {
         var engine = Zelvaro.Engine.Engine.Current;
-        if (IsKeyPressed(Rl.KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(Rl.KeyboardKey.F11))
+        {
+            if (display != null) display.ToggleFullScreen();
+            else ToggleBorderlessWindowed();
+        }
+        display?.Update(GetTime());
         if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
         if (!options.DriverOwnsInput)
         {
@@ -83,11 +98,40 @@ public sealed class WindowHost : IDisposable
         BeginDrawing();
         ClearBackground(Rl.Color.Black);
         scene.Collect(engine);
-        world.Draw(scene, box);
+        DrawWorld(box);
         ui.Draw(scene, box, frame);
         screenshots.Capture();
         EndDrawing();
         audio.Update(engine, scene.audioSources);
+    }
+
+    /// <summary>
+    /// The 3D views, at the render scale the player chose: below 100% they are drawn into a smaller
+    /// target and stretched over the window, and the UI is then drawn over them at full resolution.
+    /// </summary>
+    void DrawWorld(Letterbox box)
+    {
+        int fbWidth = GetRenderWidth(), fbHeight = GetRenderHeight();
+        int percent = display?.renderScale ?? 100;
+        if (percent >= 100 || scene.cameras.Count == 0)
+        {
+            world.Draw(scene, box, fbWidth, fbHeight, null);
+            return;
+        }
+        int width = System.Math.Max(1, fbWidth * percent / 100), height = System.Math.Max(1, fbHeight * percent / 100);
+        if (!hasWorldTarget || worldTarget.Texture.Width != width || worldTarget.Texture.Height != height)
+        {
+            if (hasWorldTarget) UnloadRenderTexture(worldTarget);
+            worldTarget = LoadRenderTexture(width, height);
+            SetTextureFilter(worldTarget.Texture, Rl.TextureFilter.Bilinear);
+            hasWorldTarget = true;
+        }
+        BeginTextureMode(worldTarget);
+        ClearBackground(Rl.Color.Black);
+        world.Draw(scene, Letterbox.For(width, height), width, height, worldTarget);
+        EndTextureMode();
+        DrawTexturePro(worldTarget.Texture, new Rl.Rectangle(0, 0, width, -height), new Rl.Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
+            Vector2.Zero, 0, Rl.Color.White);
     }
 
     /// <summary>Writes the next drawn frame as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
@@ -108,6 +152,8 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         Zelvaro.Driving.Vibration.Requested -= Rumble;
+        display?.Flush();
+        if (hasWorldTarget) UnloadRenderTexture(worldTarget);
         screenshots.FailPending();
         audio.Dispose();
         ui.Dispose();

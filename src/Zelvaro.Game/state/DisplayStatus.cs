@@ -11,6 +11,9 @@ public sealed class DisplayStatus
     /// <summary>The running engine's.</summary>
     public static DisplayStatus Current => slot.Current;
 
+    /// <summary><paramref name="engine"/>'s, for the window that drives it.</summary>
+    public static DisplayStatus For(Zelvaro.Engine.Engine engine) => slot.For(engine);
+
     /// <summary>False until a window reports, and always in a headless run.</summary>
     public bool hasWindow;
     public bool fullScreen;

@@ -20,8 +20,8 @@ public static class SettingsSections
         }
         var display = DisplaySettingsLayout.Build(ui, CloseAll);
         var controls = ControlsSettingsLayout.Build(ui, CloseAll);
-        ui.Button(window, "DisplaySectionButton", new Rect(24, 16, 170, 52), "DISPLAY", () => display.SetActive(true), Palette.Track, fontSize: 21);
-        ui.Button(window, "ControlsSectionButton", new Rect(206, 16, 170, 52), "CONTROLS", () => controls.SetActive(true), Palette.Track, fontSize: 21);
+        ui.Button(window, "DisplaySectionButton", new Rect(20, 16, 146, 52), "DISPLAY", () => display.SetActive(true), Palette.Track, fontSize: 19);
+        ui.Button(window, "ControlsSectionButton", new Rect(176, 16, 146, 52), "CONTROLS", () => controls.SetActive(true), Palette.Track, fontSize: 19);
         window.AddComponent<KeyboardNavigator>(n =>
         {
             n.initialFocus = menu.menuGUI.audio;
