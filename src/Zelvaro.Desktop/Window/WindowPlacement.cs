@@ -33,16 +33,23 @@ public static class WindowPlacement
         return (main.x + (main.width - w) / 2, main.y + (main.height - h) / 2, w, h);
     }
 
-    /// <summary>The screen that holds the window's top edge (a strip of it the player can grab), or null.</summary>
+    /// <summary>
+    /// The screen that holds the most of the window's top edge, when that is a strip the player can
+    /// grab; null when no screen does.
+    /// </summary>
     static ScreenArea? HoldingScreen((int x, int y) position, (int width, int height) size, IReadOnlyList<ScreenArea> screens)
     {
         int grabWidth = Math.Min(GrabWidth, size.width), grabHeight = Math.Min(GrabHeight, size.height);
+        ScreenArea? best = null;
+        int bestWidth = grabWidth - 1;
         foreach (var screen in screens)
         {
             if (position.y < screen.y || position.y + grabHeight > screen.bottom) continue;
             int left = Math.Max(position.x, screen.x), right = Math.Min(position.x + size.width, screen.right);
-            if (right - left >= grabWidth) return screen;
+            if (right - left <= bestWidth) continue;
+            best = screen;
+            bestWidth = right - left;
         }
-        return null;
+        return best;
     }
 }
