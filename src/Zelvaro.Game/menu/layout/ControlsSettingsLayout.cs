@@ -20,6 +20,7 @@ public static class ControlsSettingsLayout
         Heading(window, "AlternateHeading", AlternateX, "SECOND KEY");
         Heading(window, "GamepadHeading", GamepadX, "GAMEPAD");
 
+        Button? firstKey = null;
         var actions = KeyBindingSet.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
@@ -35,6 +36,7 @@ public static class ControlsSettingsLayout
                 var button = ui.Button(row, PrefKeys.KeyBinding(action, slot), new Rect(x, 5, KeyWidth, RowHeight - 10), "",
                     () => capture.Begin(action, keySlot), Palette.Track, fontSize: 20);
                 capture.Register(action, slot, button);
+                firstKey ??= button;
             }
             Widgets.Label(row, "Gamepad", new Rect(GamepadX - 24f + 8f, 0, 180, RowHeight), KeyBindings.GamepadLabel(action), 19, Palette.Muted, TextAnchor.MiddleLeft, true);
         }
@@ -43,7 +45,11 @@ public static class ControlsSettingsLayout
             "", 19, Palette.Muted, TextAnchor.MiddleLeft);
         ui.Button(window, "ResetBindingsButton", new Rect(610, 536, 266, 60), "reset to defaults", capture.ResetToDefaults, Palette.Card, Icon.Restart, 22);
 
-        capture.navigator = window.AddComponent<KeyboardNavigator>(n => n.onBack = () => canvas.SetActive(false));
+        capture.navigator = window.AddComponent<KeyboardNavigator>(n =>
+        {
+            n.initialFocus = firstKey;
+            n.onBack = () => canvas.SetActive(false);
+        });
         return canvas;
     }
 
