@@ -44,9 +44,12 @@ public static class DisplayPreferences
     public static int RenderScale
     {
         get => StoredSetting.Int(PrefKeys.RenderScale, MaxRenderScale, static v => v is >= MinRenderScale and <= MaxRenderScale,
-            $"a render scale from {MinRenderScale} to {MaxRenderScale} percent");
+            "a render scale from 50 to 100 percent");
         set => PlayerPrefs.SetInt(PrefKeys.RenderScale, Math.Clamp(value, MinRenderScale, MaxRenderScale));
     }
+
+    // The messages below are plain literals: the window reads these every frame, and a formatted
+    // message would cost an allocation each time.
 
     /// <summary>The window's size when it is not full screen, in pixels.</summary>
     public static (int width, int height) WindowSize
@@ -54,9 +57,9 @@ public static class DisplayPreferences
         get
         {
             int width = StoredSetting.Int(PrefKeys.WindowWidth, DefaultWindowWidth, static v => v is >= MinWindowWidth and <= MaxWindowSide,
-                $"a window width from {MinWindowWidth} to {MaxWindowSide} pixels");
+                "a window width from 320 to 16384 pixels");
             int height = StoredSetting.Int(PrefKeys.WindowHeight, DefaultWindowHeight, static v => v is >= MinWindowHeight and <= MaxWindowSide,
-                $"a window height from {MinWindowHeight} to {MaxWindowSide} pixels");
+                "a window height from 180 to 16384 pixels");
             return (width, height);
         }
         set

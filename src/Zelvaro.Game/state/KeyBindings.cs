@@ -24,7 +24,7 @@ public static class KeyBindings
                 if (set.Find(chosen) is { } holder)
                 {
                     // Two slots naming one key (an edited file): the first keeps it.
-                    Debug.Log($"Preference {key} names {chosen}, which {PrefKeys.KeyBinding(holder.action, holder.slot)} already holds; leaving it empty");
+                    StoredSetting.ReportOnce(key, $"Preference {key} names {chosen}, which {PrefKeys.KeyBinding(holder.action, holder.slot)} already holds; leaving it empty");
                     chosen = KeyCode.None;
                 }
                 set.Load(action, slot, chosen);

@@ -37,10 +37,16 @@ public static class StoredSetting
 
     public delegate bool TryParse<T>(string text, out T value);
 
+    /// <summary>Logs <paramref name="message"/> about <paramref name="key"/> unless a line about that key was logged already in this run.</summary>
+    public static void ReportOnce(string key, string message)
+    {
+        if (reported.Current.keys.Add(key)) Debug.Log(message);
+    }
+
     static void Refuse(string key, PreferenceValue stored, string expected, string fallbackText)
     {
-        if (!reported.Current.keys.Add(key)) return;
+        if (reported.Current.keys.Contains(key)) return;
         var shown = stored.Kind == PreferenceKind.String ? $"\"{stored}\"" : $"{stored.Kind.ToString().ToLowerInvariant()} {stored}";
-        Debug.Log($"Preference {key} holds {shown}, not {expected}; using {fallbackText}");
+        ReportOnce(key, $"Preference {key} holds {shown}, not {expected}; using {fallbackText}");
     }
 }

@@ -56,7 +56,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
     protected override void Update()
     {
         if (Input.touchCount > 0) keyboardInUse = false;
-        if (!suspended && IsOnTop()) HandleKeys();
+        if (!suspended) HandleKeys();
         PlaceRing();
     }
 
@@ -68,15 +68,17 @@ public sealed class KeyboardNavigator : MonoBehaviour
             : Input.GetKeyDown(KeyCode.Right) ? new Vector2(1, 0)
             : Vector2.Zero;
         bool press = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space);
-
-        if (Input.GetKeyDown(KeyCode.Escape) && onBack != null)
+        bool back = Input.GetKeyDown(KeyCode.Escape) && onBack != null;
+        if (move == Vector2.Zero && !press && !back) return;
+        if (!IsOnTop()) return;
+        if (back)
         {
-            onBack();
+            onBack!();
             return;
         }
-        if (move == Vector2.Zero && !press) return;
 
         CollectReachable();
+        if (reachable.Count == 0) return;
         if (focused == null || !reachable.Contains(focused))
         {
             // The first key only shows where the ring is.
@@ -108,12 +110,19 @@ public sealed class KeyboardNavigator : MonoBehaviour
         }
     }
 
-    /// <summary>True when this panel is what the mouse would reach in its middle: no popup covers it.</summary>
+    /// <summary>
+    /// True when no popup covers this panel: the mouse would reach it in its middle (or, for a
+    /// panel of many loose widgets such as the menu's canvas, reach one of its widgets).
+    /// </summary>
     bool IsOnTop()
     {
-        var area = GetComponent<UIElement>()?.CanvasRect ?? Widgets.FullScreenRect;
-        var hit = Zelvaro.Engine.Engine.Current.EventSystem.Raycast(area.center);
-        return hit != null && IsUnder(hit.transform);
+        if (GetComponent<UIElement>() is { } own and not Canvas)
+        {
+            var hit = Zelvaro.Engine.Engine.Current.EventSystem.Raycast(own.CanvasRect.center);
+            return hit != null && IsUnder(hit.transform);
+        }
+        CollectReachable();
+        return reachable.Count > 0;
     }
 
     void CollectReachable()
