@@ -26,6 +26,7 @@ public sealed class DisplayRelaunchTests : IDisposable
             first.Ok("""{"cmd":"click","text":"SETTINGS"}""");
             first.Ok("""{"cmd":"click","text":"DISPLAY"}""");
             first.Ok("""{"cmd":"click","text":"960 x 540"}""");
+            first.Ok("""{"cmd":"click","text":"120 FPS"}""");
             first.Ok("""{"cmd":"wait","seconds":1.0}""");
             Assert.Equal((960, 540), WindowSize(first));
             first.Ok("""{"cmd":"click","path":"DisplaySettings/Window/BackButton"}""");
@@ -54,6 +55,7 @@ public sealed class DisplayRelaunchTests : IDisposable
             second.Ok("""{"cmd":"click","text":"SETTINGS"}""");
             second.Ok("""{"cmd":"click","text":"CONTROLS"}""");
             Assert.Equal("L SHIFT", ButtonText(second, HandbrakeKey));
+            Assert.Equal(120, Get(second, "DisplayStatus.Current.frameCap").GetInt32());
             second.Ok("""{"cmd":"click","path":"ControlsSettings/Window/BackButton"}""");
             second.Ok("""{"cmd":"click","text":"DISPLAY"}""");
             second.Ok($$"""{"cmd":"toggle","path":"{{FullScreenToggle}}","on":false}""");
@@ -65,8 +67,10 @@ public sealed class DisplayRelaunchTests : IDisposable
             Assert.Equal(0, second.Finish(TimeSpan.FromSeconds(30)));
         }
 
-        using (var third = Launch())
+        // --fps holds for the run it is given to, and leaves the stored cap as it was.
+        using (var third = Launch("--fps", "30"))
         {
+            Assert.Equal(30, Get(third, "DisplayStatus.Current.frameCap").GetInt32());
             Assert.False(Get(third, "DisplayStatus.Current.fullScreen").GetBoolean());
             Assert.Equal((960, 540), WindowSize(third));
             Assert.Equal(place, (Get(third, "DisplayStatus.Current.x").GetInt32(), Get(third, "DisplayStatus.Current.y").GetInt32()));
@@ -78,11 +82,12 @@ public sealed class DisplayRelaunchTests : IDisposable
         Assert.Equal(0, store.GetInt("FullScreen", -1));
         Assert.Equal((960, 540), (store.GetInt("WindowWidth"), store.GetInt("WindowHeight")));
         Assert.Equal("LeftShift", store.GetString("KeyHandbrake"));
+        Assert.Equal(120, store.GetInt("FrameCap"));
     }
 
-    GameProcess Launch()
+    GameProcess Launch(params string[] args)
     {
-        var game = new GameProcess(GameProcess.Windowed(dataFolder));
+        var game = new GameProcess(GameProcess.Windowed(dataFolder, args));
         game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
         game.Ok("""{"cmd":"step","frames":3}""");
         return game;
