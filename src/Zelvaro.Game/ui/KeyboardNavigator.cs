@@ -19,7 +19,6 @@ public sealed class KeyboardNavigator : MonoBehaviour
     public bool suspended;
 
     public Selectable? focused { get; private set; }
-    public bool ringShown => ring != null && ring.gameObject.activeSelf;
 
     readonly List<Selectable> reachable = new();
     Image? ring;
@@ -28,7 +27,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
     protected override void Start()
     {
         // On a canvas of its own just above the panel's, so it is drawn over the panel and under any popup.
-        var holder = Widgets.Canvas(gameObject.name + "FocusRing", (GetComponentInParent<Canvas>()?.sortingOrder ?? 0) + 1);
+        var holder = Widgets.Canvas(transform.root.name + "FocusRing", (GetComponentInParent<Canvas>()?.sortingOrder ?? 0) + 1);
         ring = Widgets.Box(holder, "FocusRing", default, Color.clear);
         ring.outlineColor = Palette.Accent;
         ring.outlineWidth = 3f;
@@ -44,13 +43,6 @@ public sealed class KeyboardNavigator : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ring != null) Destroy(ring.transform.parent!.gameObject);
-    }
-
-    /// <summary>Puts the ring on <paramref name="selectable"/>, as the keyboard would.</summary>
-    public void Focus(Selectable selectable)
-    {
-        focused = selectable;
-        keyboardInUse = true;
     }
 
     protected override void Update()
@@ -175,7 +167,9 @@ public sealed class KeyboardNavigator : MonoBehaviour
     void PlaceRing()
     {
         if (ring == null) return;
-        bool show = keyboardInUse && focused != null && !focused.isDestroyed && focused.isActiveAndEnabled;
+        // Hidden while a popup or another section covers the widget it is on.
+        bool show = keyboardInUse && focused != null && !focused.isDestroyed && focused.isActiveAndEnabled &&
+            Zelvaro.Engine.Engine.Current.EventSystem.RaycastSelectableOrHandler(focused.CanvasRect.center) == focused;
         if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);
         if (!show) return;
         var target = focused!.CanvasRect;
