@@ -106,6 +106,11 @@ public static class KeyBindings
         KeyCode.PageUp => "PAGE UP", KeyCode.PageDown => "PAGE DOWN",
         KeyCode.Escape => "ESC", KeyCode.Backspace => "BACKSPACE",
         KeyCode.Minus => "-", KeyCode.Equal => "=", KeyCode.Comma => ",", KeyCode.Period => ".", KeyCode.Slash => "/",
+        KeyCode.Apostrophe => "'", KeyCode.Semicolon => ";", KeyCode.LeftBracket => "[", KeyCode.RightBracket => "]",
+        KeyCode.Backslash => "\\", KeyCode.Grave => "`", KeyCode.CapsLock => "CAPS LOCK",
+        KeyCode.KpDecimal => "NUM .", KeyCode.KpDivide => "NUM /", KeyCode.KpMultiply => "NUM *",
+        KeyCode.KpSubtract => "NUM -", KeyCode.KpAdd => "NUM +", KeyCode.KpEnter => "NUM ENTER",
+        >= KeyCode.Kp0 and <= KeyCode.Kp9 => "NUM " + (key - KeyCode.Kp0),
         _ => key.ToString().ToUpperInvariant(),
     };
 

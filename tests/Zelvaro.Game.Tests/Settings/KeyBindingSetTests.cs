@@ -92,6 +92,19 @@ public sealed class KeyBindingSetTests
         Assert.Equal(new[] { KeyCode.C }, keys.camera);
     }
 
+    [Fact]
+    public void Every_bindable_key_is_stored_by_a_name_that_reads_back_and_shown_by_a_label_of_its_own()
+    {
+        var bindable = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && KeyBindingSet.IsBindable(k)).ToArray();
+        foreach (var key in bindable)
+        {
+            Assert.True(KeyBindings.TryParseKey(key.ToString(), out var read) && read == key, key.ToString());
+            Assert.False(string.IsNullOrWhiteSpace(KeyBindings.KeyLabel(key)), key.ToString());
+        }
+        var labels = bindable.Select(KeyBindings.KeyLabel).ToList();
+        Assert.Equal(labels.Count, labels.Distinct().Count());
+    }
+
     static void AssertNoKeyTwice(KeyBindingSet set)
     {
         var bound = KeyBindingSet.Actions
