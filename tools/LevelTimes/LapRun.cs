@@ -2,7 +2,7 @@ using Zelvaro.Driving;
 using Zelvaro.Driving.AI;
 using Zelvaro.Engine;
 using Zelvaro.Game;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.LevelTimes;
 

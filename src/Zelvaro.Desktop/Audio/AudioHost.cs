@@ -52,7 +52,7 @@ public sealed unsafe class AudioHost : IDisposable
     }
 
     /// <summary>Brings what is heard in line with the engine's audio model for this frame.</summary>
-    public void Update(Zelvaro.Engine.Engine engine, IReadOnlyList<AudioSource> sources)
+    public void Update(Zelvaro.Engine.GameEngine engine, IReadOnlyList<AudioSource> sources)
     {
         var state = engine.Audio;
         if (!ready) { state.oneShots.Clear(); return; }

@@ -3,8 +3,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.Desktop.Bench;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// One level started in this process on a throw-away data folder, with the kit's autopilot at the
 /// wheel once the countdown is over. The caller advances frames (headless, or through a window) and
@@ -58,7 +56,7 @@ public sealed class BenchRace : IDisposable
     /// <summary>Headless frames until the autopilot drives (the countdown), at most <paramref name="maxFrames"/>.</summary>
     public void StepUntilRacing(int maxFrames = 60 * 30)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         for (int i = 0; i < maxFrames && !autopilotOn; i++)
         {
             engine.Step(1f / 60f);
@@ -66,7 +64,7 @@ public sealed class BenchRace : IDisposable
         }
     }
 
-    public int ExceptionCount => Engine.Current.Exceptions.Count;
+    public int ExceptionCount => GameEngine.Current.Exceptions.Count;
 
     public void Dispose()
     {

@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Zelvaro.Desktop.Bench;
 
 // Inside Zelvaro.*, the bare name Engine would find the Zelvaro.Engine namespace first.
-using Engine = Zelvaro.Engine.Engine;
 
 /// <summary>
 /// Headless engine throughput: frames per second and bytes allocated per frame, for an empty scene and
@@ -25,7 +24,7 @@ public static class EngineBench
 
     static void Measure(TextWriter output, string label, int objectCount)
     {
-        var engine = Engine.Boot(new EngineOptions());
+        var engine = GameEngine.Boot(new EngineOptions());
         for (int i = 0; i < objectCount; i++)
         {
             var go = new GameObject("Worker");

@@ -3,8 +3,6 @@ using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Bench;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The game's own window at 1280×720, uncapped, showing an autopilot race: each frame's real time
 /// (input, the engine's step, drawing, the buffer swap) over <c>seconds</c> of racing, after a second
@@ -19,7 +17,7 @@ public static class GameRaceChild
     {
         using var race = BenchRace.Start(level, headless: false, Console.Error);
         using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false));
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
 
         void Frame()
         {

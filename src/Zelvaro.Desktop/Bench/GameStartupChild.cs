@@ -4,8 +4,6 @@ using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Bench;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The game's start as a player's ./run makes it (the host, then the window, then frames) up to the
 /// first frame drawn with the menu loaded, with the time each stage took; through the splash, or
@@ -27,7 +25,7 @@ public static class GameStartupChild
         using var window = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false));
         report.Add("windowMs", clock.Elapsed.TotalMilliseconds);
         clock.Restart();
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         for (int frame = 1; clock.Elapsed < GiveUpAfter; frame++)
         {
             engine.Step(window.BeginFrame());

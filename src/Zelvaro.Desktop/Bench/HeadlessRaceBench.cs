@@ -2,8 +2,6 @@ using System.Diagnostics;
 
 namespace Zelvaro.Desktop.Bench;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// Autopilot races on several levels without a window, each from the end of its countdown to the
 /// end of the race: simulated seconds per wall second, bytes allocated per frame and collections.
@@ -34,7 +32,7 @@ public static class HeadlessRaceBench
     {
         using var race = BenchRace.Start(level, headless: true, log);
         race.StepUntilRacing();
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         long maxFrames = (long)(BenchRace.GiveUpAfterSeconds / FrameSeconds);
         // Collect what the scene build left behind, so the race's collections are its own.
         GC.Collect();

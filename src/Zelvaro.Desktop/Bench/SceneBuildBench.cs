@@ -3,8 +3,6 @@ using Zelvaro.Desktop.Hosting;
 
 namespace Zelvaro.Desktop.Bench;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>How long a scene takes to build: the load itself (builder and Awake calls) and its first frame (the Start calls).</summary>
 public sealed record SceneBuildFigures(int BuildIndex, string Name, double ColdMilliseconds, double WarmMilliseconds, double FirstFrameMilliseconds, long Bytes);
 
@@ -25,7 +23,7 @@ public static class SceneBuildBench
         try
         {
             using var host = GameHost.Start(new CommandLineOptions { Headless = true, DataDir = dataFolder }, log);
-            var engine = Engine.Current;
+            var engine = GameEngine.Current;
             foreach (var index in buildIndexes)
             {
                 var name = engine.Catalog.Get(index)?.Name ?? "?";
@@ -47,7 +45,7 @@ public static class SceneBuildBench
         return results;
     }
 
-    static double Load(Zelvaro.Engine.Engine engine, int index, out double firstFrameMilliseconds, out long bytes)
+    static double Load(Zelvaro.Engine.GameEngine engine, int index, out double firstFrameMilliseconds, out long bytes)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

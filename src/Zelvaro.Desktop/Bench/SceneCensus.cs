@@ -9,7 +9,7 @@ namespace Zelvaro.Desktop.Bench;
 /// </summary>
 public sealed record SceneCensus(int Cameras, int Shapes, int ShapeTriangles, int MeshTriangles, int Images, int Texts, int TextCharacters)
 {
-    public static SceneCensus Take(Zelvaro.Engine.Engine engine)
+    public static SceneCensus Take(Zelvaro.Engine.GameEngine engine)
     {
         var objects = new List<GameObject>();
         engine.CollectObjects(objects);

@@ -2,8 +2,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed partial class DriverSession
 {
     const double DefaultWaitForTimeout = 10;
@@ -11,7 +9,7 @@ public sealed partial class DriverSession
     // Frame deltas are floats summed into a double clock; this keeps "1 second" from needing a 61st frame.
     const double ClockTolerance = 1e-6;
 
-    static double RealTime => Engine.Current.Clock.unscaledTimeAsDouble;
+    static double RealTime => GameEngine.Current.Clock.unscaledTimeAsDouble;
 
     void SendClock(bool quit = false)
     {

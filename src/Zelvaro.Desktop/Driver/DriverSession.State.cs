@@ -4,8 +4,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed partial class DriverSession
 {
     void Get(DriverRequest request)
@@ -118,9 +116,9 @@ public sealed partial class DriverSession
     void Load(DriverRequest request)
     {
         var index = (int)request.Integer("index", int.MinValue, int.MaxValue);
-        if (Engine.Current.Catalog.Get(index) == null || index < 0)
+        if (GameEngine.Current.Catalog.Get(index) == null || index < 0)
             throw new DriverError($"no scene with build index {index.ToString(CultureInfo.InvariantCulture)}");
-        Engine.Current.LoadNow(index);
+        GameEngine.Current.LoadNow(index);
         SceneInfo();
     }
 
@@ -180,7 +178,7 @@ public sealed partial class DriverSession
     void Focus(DriverRequest request)
     {
         var focused = request.Bool("on");
-        Hosting.AppFocus.Set(Engine.Current, focused);
+        Hosting.AppFocus.Set(GameEngine.Current, focused);
         var json = reply.Ok();
         json.WriteBoolean("focused", focused);
         reply.Send();

@@ -2,8 +2,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed partial class DriverSession
 {
     void Widgets()
@@ -87,7 +85,7 @@ public sealed partial class DriverSession
             var known = isName && Enum.TryParse<Raylib_cs.KeyboardKey>(name, ignoreCase: true, out _);
             throw new DriverError(known ? $"the game reads no key {name}" : $"unknown key \"{name}\"");
         }
-        Engine.Current.InputState.SetKey(key, down);
+        GameEngine.Current.InputState.SetKey(key, down);
         var json = reply.Ok();
         json.WriteString("key", key.ToString());
         json.WriteBoolean("down", down);
@@ -110,7 +108,7 @@ public sealed partial class DriverSession
             if (!double.IsFinite(x) || !double.IsFinite(y)) throw new DriverError("a point's coordinates must be finite numbers");
             touches.Add((touches.Count, new Vector2((float)x, (float)y)));
         }
-        Engine.Current.InputState.SetTouches(touches);
+        GameEngine.Current.InputState.SetTouches(touches);
         var json = reply.Ok();
         json.WriteNumber("touches", touches.Count);
         reply.Send();

@@ -3,8 +3,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The driver's protocol: one JSON request in, one JSON reply out, in order. Commands that need
 /// frames to pass (step, wait, waitfor, screenshot) stay waiting until the host has run enough
@@ -115,7 +113,7 @@ public sealed partial class DriverSession
     public void AfterFrame()
     {
         if (pending == null) return;
-        if (Engine.Current.HasQuit)
+        if (GameEngine.Current.HasQuit)
         {
             EndWaiting(p => p.GameQuit(this));
             Ended = true;
@@ -150,7 +148,7 @@ public sealed partial class DriverSession
     /// <summary>frame, time (real seconds since start), gameTime (scaled seconds) and the scene's build index.</summary>
     void WriteClock(Utf8JsonWriter json)
     {
-        var clock = Engine.Current.Clock;
+        var clock = GameEngine.Current.Clock;
         json.WriteNumber("frame", clock.frameCount);
         json.WriteNumber("time", Math.Round(clock.unscaledTimeAsDouble, 6));
         json.WriteNumber("gameTime", Math.Round(clock.timeAsDouble, 6));
@@ -159,7 +157,7 @@ public sealed partial class DriverSession
 
     static void WriteSceneIndex(Utf8JsonWriter json, string name)
     {
-        var index = Engine.Current.ActiveScene.buildIndex;
+        var index = GameEngine.Current.ActiveScene.buildIndex;
         if (index >= 0) json.WriteNumber(name, index); else json.WriteNull(name);
     }
 
@@ -167,13 +165,13 @@ public sealed partial class DriverSession
     {
         var json = reply.Ok();
         WriteSceneIndex(json, "index");
-        json.WriteString("name", Engine.Current.ActiveScene.name);
+        json.WriteString("name", GameEngine.Current.ActiveScene.name);
         reply.Send();
     }
 
     void Quit()
     {
-        Engine.Current.RunQuit();
+        GameEngine.Current.RunQuit();
         // The analytics files are written in the background; a script may read them once quit has answered.
         (Zelvaro.Game.Analytics.Current as Zelvaro.Sdk.AnalyticsRecorder)?.Flush();
         Ended = true;

@@ -1,7 +1,5 @@
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The driver without a window: time stands still between requests, and a request that needs
 /// frames gets them at once, 1/60 s each, so the same script gives the same run every time.
@@ -13,14 +11,14 @@ public sealed class HeadlessDriver(IReplySink sink)
     readonly DriverSession session = new(sink, screenshots: null);
 
     /// <summary>No more requests are taken: "quit" was answered or the game quit.</summary>
-    public bool Ended => session.Ended || Engine.Current.HasQuit;
+    public bool Ended => session.Ended || GameEngine.Current.HasQuit;
 
     public void Handle(ReadOnlyMemory<byte> line)
     {
         session.Execute(line);
         while (session.IsWaiting)
         {
-            Engine.Current.Step(FrameSeconds);
+            GameEngine.Current.Step(FrameSeconds);
             session.AfterFrame();
         }
     }

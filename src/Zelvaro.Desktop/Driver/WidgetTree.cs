@@ -2,8 +2,6 @@ using System.Text.Json;
 
 namespace Zelvaro.Desktop.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The UI as the player sees it: every element active in the hierarchy under a root canvas, with
 /// its path of object names from the canvas ("Canvas/Panel/Button").
@@ -15,7 +13,7 @@ static class WidgetTree
     public static List<Widget> Active()
     {
         var found = new List<Widget>();
-        foreach (var go in Engine.Current.ActiveScene.RootObjects.Concat(Engine.Current.PersistentScene.RootObjects).ToArray())
+        foreach (var go in GameEngine.Current.ActiveScene.RootObjects.Concat(GameEngine.Current.PersistentScene.RootObjects).ToArray())
             Collect(go, null, found);
         return found;
     }
@@ -139,9 +137,9 @@ static class WidgetTree
     {
         if (!target.isActiveAndEnabled) throw new DriverError($"{name} is not active");
         if (!target.IsInteractable()) throw new DriverError($"{name} is not interactable");
-        if (Engine.Current.InputState.blocked) throw new DriverError($"{name} cannot be reached: input is blocked (an advertisement is on screen)");
+        if (GameEngine.Current.InputState.blocked) throw new DriverError($"{name} cannot be reached: input is blocked (an advertisement is on screen)");
         var centre = AreaOf(target).center;
-        var hit = Engine.Current.EventSystem.RaycastSelectableOrHandler(centre);
+        var hit = GameEngine.Current.EventSystem.RaycastSelectableOrHandler(centre);
         if (hit == target) return;
         if (hit == null) throw new DriverError($"{name} takes no taps at its centre ({centre.X}, {centre.Y})");
         throw new DriverError($"covered by {PathOf(hit)}: a tap at the centre of {name} reaches that instead");

@@ -1,7 +1,5 @@
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The desktop's counterpart of a phone app going to the background and back: the window losing or
 /// regaining focus. The game hears it as the app's focus notice and its pause notice, so the race
@@ -10,7 +8,7 @@ using Engine = Zelvaro.Engine.Engine;
 public static class AppFocus
 {
     /// <summary>Tells the game the window has (or no longer has) the focus; nothing happens when that is no change.</summary>
-    public static void Set(Engine engine, bool focused)
+    public static void Set(GameEngine engine, bool focused)
     {
         if (engine.Platform.isFocused == focused) return;
         if (focused)

@@ -3,8 +3,6 @@ using Zelvaro.Sdk;
 
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// One run of the game, from start-up to quit, shared by the window, the headless loop and the
 /// driver's tests: a freshly booted engine with the game's scenes, and on it the settings, the data
@@ -18,9 +16,9 @@ public sealed class GameHost : IDisposable
     AnalyticsRecorder? recorder;
     bool disposed;
 
-    GameHost(Engine engine, CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
+    GameHost(GameEngine engine, CommandLineOptions options, string dataFolder, LogFileSink? logFile, AnalyticsUploader? uploader)
     {
-        Engine = engine;
+        GameEngine = engine;
         Options = options;
         DataFolder = dataFolder;
         this.logFile = logFile;
@@ -28,7 +26,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The run's engine, which holds everything ambient of this run.</summary>
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public CommandLineOptions Options { get; }
     public string DataFolder { get; }
@@ -43,7 +41,7 @@ public sealed class GameHost : IDisposable
         // A run owns one engine and everything ambient lives on it: the log, the store, the network,
         // the settings, the game's services. Booting first means nothing below touches a previous run's.
         var catalog = GameScenes.CreateCatalog();
-        var engine = Engine.Boot(new EngineOptions
+        var engine = GameEngine.Boot(new EngineOptions
         {
             // A script's run is repeatable; a player's game need not be.
             Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
@@ -101,7 +99,7 @@ public sealed class GameHost : IDisposable
         return new GameHost(engine, options, dataFolder, logFile, uploader) { recorder = recorder };
     }
 
-    static void Abandon(Engine engine, LogFileSink? logFile)
+    static void Abandon(GameEngine engine, LogFileSink? logFile)
     {
         engine.Shutdown();
         logFile?.Dispose();
@@ -130,10 +128,10 @@ public sealed class GameHost : IDisposable
         disposed = true;
         // The quit callbacks may still record; the recorder writes in the background, so what it still
         // holds goes to its files, and the sender finishes, while the log can still say so.
-        Engine.RunQuit();
+        GameEngine.RunQuit();
         recorder?.Dispose();
         uploader?.Dispose();
-        Engine.Shutdown();
+        GameEngine.Shutdown();
         logFile?.Dispose();
     }
 }

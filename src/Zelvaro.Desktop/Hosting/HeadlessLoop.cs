@@ -2,8 +2,6 @@ using Zelvaro.Desktop.Driver;
 
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>The game without a window: driven by a script on standard input, or left to run frames until it quits.</summary>
 public static class HeadlessLoop
 {
@@ -30,7 +28,7 @@ public static class HeadlessLoop
     /// <summary>Runs frames of 1/60 s as fast as they go until the game quits or a quit signal comes (a soak run).</summary>
     public static void RunUntilQuit(QuitSignal signal)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         while (!engine.HasQuit)
         {
             if (signal.Raised) engine.RequestQuit();

@@ -4,8 +4,6 @@ using Zelvaro.Desktop.Window;
 
 namespace Zelvaro.Desktop.Hosting;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The game in its window: frames in real time, and with --drive the script's requests applied
 /// between frames. Standard input is read on a thread of its own, so a script that is slow to
@@ -16,7 +14,7 @@ public static class WindowedLoop
     public static void Run(CommandLineOptions options, Stream? replies, QuitSignal signal)
     {
         using var window = OpenWindow(options);
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         StreamReplySink? sink = null;
         DriverSession? session = null;
         ConcurrentQueue<RequestLine>? requests = null;

@@ -44,7 +44,7 @@ sealed class FrameScene
     public Light? light;
     public Quaternion lightRotation;
 
-    public void Collect(Zelvaro.Engine.Engine engine)
+    public void Collect(Zelvaro.Engine.GameEngine engine)
     {
         itemCount = 0;
         cameras.Clear();

@@ -137,7 +137,7 @@ sealed class DisplayKeeper
 
     void Report()
     {
-        var status = DisplayStatus.For(Zelvaro.Engine.Engine.Current);
+        var status = DisplayStatus.For(Zelvaro.Engine.GameEngine.Current);
         int monitor = GetCurrentMonitor();
         var position = Position();
         status.hasWindow = true;

@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Reads this frame's input into the current engine (unless the driver owns it) and returns the real frame time in seconds.</summary>
     public float BeginFrame()
     {
-        var engine = Zelvaro.Engine.Engine.Current;
+        var engine = Zelvaro.Engine.GameEngine.Current;
         if (IsKeyPressed(Rl.KeyboardKey.F11))
         {
             if (display != null) display.ToggleFullScreen();
@@ -91,7 +91,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws the current engine's loaded scenes (3D per camera, then the canvases), writes requested screenshots, then plays audio.</summary>
     public void Draw()
     {
-        var engine = Zelvaro.Engine.Engine.Current;
+        var engine = Zelvaro.Engine.GameEngine.Current;
         frame++;
         meshes.BeginFrame(frame);
         var box = CurrentLetterbox();
@@ -139,7 +139,7 @@ public sealed class WindowHost : IDisposable
 
     static Letterbox CurrentLetterbox() => Letterbox.For(GetScreenWidth(), GetScreenHeight());
 
-    void SaveScreenshotToDataFolder(Zelvaro.Engine.Engine engine)
+    void SaveScreenshotToDataFolder(Zelvaro.Engine.GameEngine engine)
     {
         var folder = engine.Platform.persistentDataPath;
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();

@@ -1,6 +1,6 @@
 using Zelvaro.Driving.AI;
 using Zelvaro.Driving.Physics;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Driving;
 

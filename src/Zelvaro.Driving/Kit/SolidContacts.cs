@@ -1,5 +1,5 @@
 using Zelvaro.Driving.Physics;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Driving;
 

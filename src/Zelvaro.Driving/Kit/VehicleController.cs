@@ -1,7 +1,7 @@
 using Zelvaro.Driving.AI;
 using Zelvaro.Driving.Physics;
 using Zelvaro.Driving.Track;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Driving;
 

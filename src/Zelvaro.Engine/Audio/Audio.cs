@@ -22,8 +22,8 @@ public sealed class AudioClip
 /// <summary>The ears of the scene: a master volume and a pause for every source.</summary>
 public static class AudioListener
 {
-    public static float volume { get => Engine.Current.Audio.listenerVolume; set => Engine.Current.Audio.listenerVolume = System.Math.Clamp(value, 0f, 1f); }
-    public static bool pause { get => Engine.Current.Audio.listenerPaused; set => Engine.Current.Audio.listenerPaused = value; }
+    public static float volume { get => GameEngine.Current.Audio.listenerVolume; set => GameEngine.Current.Audio.listenerVolume = System.Math.Clamp(value, 0f, 1f); }
+    public static bool pause { get => GameEngine.Current.Audio.listenerPaused; set => GameEngine.Current.Audio.listenerPaused = value; }
 }
 
 /// <summary>Shared audio state the backend reads.</summary>
@@ -79,7 +79,7 @@ public sealed class AudioSource : MonoBehaviour
         if (pausedAt >= 0) { UnPause(); return; }
         startedAt = Time.unscaledTime;
         playCount++;
-        Engine.Current.Audio.playRequests++;
+        GameEngine.Current.Audio.playRequests++;
     }
 
     public void Stop() { startedAt = -1; pausedAt = -1; }
@@ -105,7 +105,7 @@ public sealed class AudioSource : MonoBehaviour
     {
         if (oneShot == null || mute) return;
         playCount++;
-        Engine.Current.Audio.AddOneShot(oneShot, volume * volumeScale, pitch);
+        GameEngine.Current.Audio.AddOneShot(oneShot, volume * volumeScale, pitch);
     }
 
     /// <summary>How far into the clip playback is, for the backend to resume at the right place.</summary>

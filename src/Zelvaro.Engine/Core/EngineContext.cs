@@ -12,9 +12,9 @@ namespace Zelvaro.Engine;
 /// that outlives the flow it was made in should capture its engine (or the part it needs) when it is
 /// made rather than read <see cref="Current"/> later.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
-    static readonly AsyncLocal<Engine?> current = new();
+    static readonly AsyncLocal<GameEngine?> current = new();
     static int contextCount;
     object?[] contexts = Array.Empty<object?>();
     readonly object contextGate = new();
@@ -24,20 +24,20 @@ public sealed partial class Engine
     /// The engine of this flow. Code that runs before any boot gets an engine of its own on first use,
     /// so nothing it does is seen by a later boot or by any other flow.
     /// </summary>
-    public static Engine Current
+    public static GameEngine Current
     {
         get
         {
             var engine = current.Value;
             if (engine != null) return engine;
-            return current.Value = new Engine(new EngineOptions());
+            return current.Value = new GameEngine(new EngineOptions());
         }
     }
 
     /// <summary>Starts a fresh engine and makes it current for the calling flow. Static facades follow it.</summary>
-    public static Engine Boot(EngineOptions? options = null)
+    public static GameEngine Boot(EngineOptions? options = null)
     {
-        var engine = new Engine(options ?? new EngineOptions());
+        var engine = new GameEngine(options ?? new EngineOptions());
         current.Value = engine;
         return engine;
     }
@@ -109,21 +109,21 @@ public sealed partial class Engine
 /// </summary>
 public sealed class PerEngine<T> where T : class
 {
-    readonly Func<Engine, T> create;
+    readonly Func<GameEngine, T> create;
 
-    public PerEngine(Func<Engine, T> create)
+    public PerEngine(Func<GameEngine, T> create)
     {
         this.create = create ?? throw new ArgumentNullException(nameof(create));
-        Index = Engine.NextContextIndex();
+        Index = GameEngine.NextContextIndex();
     }
 
     internal int Index { get; }
 
     /// <summary>The running engine's.</summary>
-    public T Current => Engine.Current.ContextFor(this);
+    public T Current => GameEngine.Current.ContextFor(this);
 
     /// <summary><paramref name="engine"/>'s, for code that captured its engine.</summary>
-    public T For(Engine engine) => engine.ContextFor(this);
+    public T For(GameEngine engine) => engine.ContextFor(this);
 
-    internal T Create(Engine engine) => create(engine);
+    internal T Create(GameEngine engine) => create(engine);
 }

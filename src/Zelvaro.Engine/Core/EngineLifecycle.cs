@@ -7,7 +7,7 @@ namespace Zelvaro.Engine;
 /// scene is being built), OnEnable/OnDisable as its object or its flag changes, Start before its first
 /// physics step or frame, OnDestroy once.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     readonly List<MonoBehaviour> behaviours = new();
     List<MonoBehaviour> pendingStart = new();

@@ -1,7 +1,7 @@
 namespace Zelvaro.Engine;
 
 /// <summary>Finding objects in the loaded scenes (the active one, then the survivors), in hierarchy order.</summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     /// <summary>A snapshot of every object in the loaded scenes, parents before children.</summary>
     public IEnumerable<GameObject> AllObjects()

@@ -12,7 +12,7 @@ public sealed class GameObject : Object
     {
         this.name = name;
         transform = new Transform(this);
-        scene = Engine.Current.SceneForNewObjects;
+        scene = GameEngine.Current.SceneForNewObjects;
         scene.AddRoot(this);
         foreach (var t in componentTypes) AddComponent(t);
     }
@@ -39,7 +39,7 @@ public sealed class GameObject : Object
     {
         component.Attach(this);
         components.Add(component);
-        if (component is MonoBehaviour mb) Engine.Current.Register(mb);
+        if (component is MonoBehaviour mb) GameEngine.Current.Register(mb);
         return component;
     }
 
@@ -50,7 +50,7 @@ public sealed class GameObject : Object
         c.Attach(this);
         configure(c);
         components.Add(c);
-        if (c is MonoBehaviour mb) Engine.Current.Register(mb);
+        if (c is MonoBehaviour mb) GameEngine.Current.Register(mb);
         return c;
     }
 
@@ -135,7 +135,7 @@ public sealed class GameObject : Object
 
     void RefreshHierarchyActive()
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var changed = engine.RentObjectList();
         try
         {
@@ -164,7 +164,7 @@ public sealed class GameObject : Object
     internal void MoveToPersistent()
     {
         scene.RemoveRoot(this);
-        SetSceneRecursive(Engine.Current.PersistentScene);
+        SetSceneRecursive(GameEngine.Current.PersistentScene);
         scene.AddRoot(this);
     }
 
@@ -183,7 +183,7 @@ public sealed class GameObject : Object
         destroying = true;
         foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
         foreach (var c in components.ToArray())
-            if (c is MonoBehaviour mb) Engine.Current.NotifyDestroying(mb);
+            if (c is MonoBehaviour mb) GameEngine.Current.NotifyDestroying(mb);
         foreach (var c in components) c.isDestroyed = true;
         isDestroyed = true;
         activeInHierarchyCache = false;
@@ -205,9 +205,9 @@ public sealed class GameObject : Object
     }
 
     /// <summary>Finds an active object by name or by a root-based path in the loaded scenes.</summary>
-    public static GameObject? Find(string nameOrPath) => Engine.Current.FindObject(nameOrPath);
+    public static GameObject? Find(string nameOrPath) => GameEngine.Current.FindObject(nameOrPath);
 
-    public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current.FindWithTag(tag);
 
     public static GameObject CreatePrimitive(PrimitiveType type)
     {

@@ -24,7 +24,7 @@ public abstract class MonoBehaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            Engine.Current.RefreshEnabled(this);
+            GameEngine.Current.RefreshEnabled(this);
         }
     }
 
@@ -46,18 +46,18 @@ public abstract class MonoBehaviour : Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Runs a timed sequence owned by this component; it ends when the object is deactivated or destroyed.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => GameEngine.Current.Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.Current.Coroutines.Stop(routine); }
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) GameEngine.Current.Coroutines.Stop(routine); }
 
-    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => GameEngine.Current.Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Invoke(Action action, float delay) => Engine.Current.AddTimer(new DelayedCall(this, delay, action, 0, CallName(action)));
+    public void Invoke(Action action, float delay) => GameEngine.Current.AddTimer(new DelayedCall(this, delay, action, 0, CallName(action)));
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(Action action, float delay, float repeatRate) =>
-        Engine.Current.AddTimer(new DelayedCall(this, delay, action, repeatRate, CallName(action)));
+        GameEngine.Current.AddTimer(new DelayedCall(this, delay, action, repeatRate, CallName(action)));
 
     /// <summary>
     /// The name CancelInvoke and IsInvoking match: the method's own name, and for a local function the
@@ -75,14 +75,14 @@ public abstract class MonoBehaviour : Component
         return name;
     }
 
-    public void CancelInvoke() => Engine.Current.CancelTimers(this, null);
-    public void CancelInvoke(string methodName) => Engine.Current.CancelTimers(this, methodName);
-    public bool IsInvoking(string methodName) => Engine.Current.HasTimer(this, methodName);
+    public void CancelInvoke() => GameEngine.Current.CancelTimers(this, null);
+    public void CancelInvoke(string methodName) => GameEngine.Current.CancelTimers(this, methodName);
+    public bool IsInvoking(string methodName) => GameEngine.Current.HasTimer(this, methodName);
 
     internal override void DestroyComponent()
     {
         if (isDestroyed || destroying) return;
-        Engine.Current.NotifyDestroying(this);
+        GameEngine.Current.NotifyDestroying(this);
         Detach();
     }
 }

@@ -9,14 +9,14 @@ public abstract class Object
     public bool isDestroyed { get; internal set; }
 
     /// <summary>The engine this object was created in; a fresh boot leaves older objects behind.</summary>
-    internal Engine engine { get; } = Engine.Current;
+    internal GameEngine engine { get; } = GameEngine.Current;
 
     /// <summary>
     /// True for an object that exists and is not destroyed in the running engine. Single-instance
     /// components test their static field with this, so a field left over from an earlier engine
     /// (a previous test, a rebooted host) counts as empty.
     /// </summary>
-    public static bool IsAlive(Object? o) => o != null && !o.isDestroyed && o.engine == Engine.Current;
+    public static bool IsAlive(Object? o) => o != null && !o.isDestroyed && o.engine == GameEngine.Current;
 
     public static void Destroy(Object? target)
     {
@@ -33,7 +33,7 @@ public abstract class Object
     {
         if (target == null) return;
         if (delay <= 0) { Destroy(target); return; }
-        Engine.Current.AddTimer(new DelayedCall(null, delay, () => Destroy(target)));
+        GameEngine.Current.AddTimer(new DelayedCall(null, delay, () => Destroy(target)));
     }
 
     public static void DontDestroyOnLoad(Object target)
@@ -44,8 +44,8 @@ public abstract class Object
     }
 
     /// <summary>The first enabled-or-not component of this type on an active object, in hierarchy order.</summary>
-    public static T? FindObjectOfType<T>() where T : Component => Engine.Current.FindObjectOfType<T>();
-    public static T[] FindObjectsOfType<T>() where T : Component => Engine.Current.FindObjectsOfType<T>();
+    public static T? FindObjectOfType<T>() where T : Component => GameEngine.Current.FindObjectOfType<T>();
+    public static T[] FindObjectsOfType<T>() where T : Component => GameEngine.Current.FindObjectsOfType<T>();
 
     public override string ToString() => name;
 }

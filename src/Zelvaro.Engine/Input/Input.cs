@@ -5,7 +5,7 @@ namespace Zelvaro.Engine;
 /// <summary>Unity-style access to this frame's input. The mouse acts as one touch (finger 0).</summary>
 public static class Input
 {
-    static InputState S => Engine.Current.InputState;
+    static InputState S => GameEngine.Current.InputState;
 
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);

@@ -19,7 +19,7 @@ public static class Http
         set
         {
             if (value <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), "the timeout must be positive");
-            var net = Engine.Current.Net;
+            var net = GameEngine.Current.Net;
             net.Limits = net.Limits with { Timeout = value };
         }
     }
@@ -31,19 +31,19 @@ public static class Http
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "the cap cannot be negative");
-            var net = Engine.Current.Net;
+            var net = GameEngine.Current.Net;
             net.Limits = net.Limits with { MaxBodyBytes = value };
         }
     }
 
     /// <summary>The current defaults, as a request without its own limits uses them.</summary>
-    public static HttpLimits Limits => Engine.Current.Net.Limits;
+    public static HttpLimits Limits => GameEngine.Current.Net.Limits;
 
     /// <summary>What carries the requests; the HttpClient transport unless a host or a test installs another.</summary>
     public static IHttpTransport Transport
     {
-        get => Engine.Current.Net.Transport;
-        set => Engine.Current.Net.Transport = value;
+        get => GameEngine.Current.Net.Transport;
+        set => GameEngine.Current.Net.Transport = value;
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>
@@ -59,7 +59,7 @@ public static class Http
     }
 
     public static Task<HttpResult> GetAsync(string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default) =>
-        GetAsync(Engine.Current.Net, address, requestLimits, cancellation);
+        GetAsync(GameEngine.Current.Net, address, requestLimits, cancellation);
 
     /// <summary>A GET through <paramref name="net"/>, for a thread that captured its engine's network when it was made.</summary>
     public static Task<HttpResult> GetAsync(NetworkState net, string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
@@ -69,7 +69,7 @@ public static class Http
     }
 
     public static Task<HttpResult> PostJsonAsync(string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default) =>
-        PostJsonAsync(Engine.Current.Net, address, json, requestLimits, cancellation);
+        PostJsonAsync(GameEngine.Current.Net, address, json, requestLimits, cancellation);
 
     /// <summary>A POST through <paramref name="net"/>, for a thread that captured its engine's network when it was made.</summary>
     public static Task<HttpResult> PostJsonAsync(NetworkState net, string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
@@ -86,7 +86,7 @@ public static class Http
     /// </summary>
     public static HttpResult Fetch(string address, HttpLimits? requestLimits = null)
     {
-        var net = Engine.Current.Net;
+        var net = GameEngine.Current.Net;
         var bounds = requestLimits ?? net.Limits;
         using var abandon = new CancellationTokenSource();
         var request = Task.Run(() => GetAsync(net, address, bounds, abandon.Token));

@@ -9,9 +9,9 @@ public static class Network
 {
     public static NetworkReachability internetReachability
     {
-        get => Engine.Current.Net.Reachability;
-        set => Engine.Current.Net.Reachability = value;
+        get => GameEngine.Current.Net.Reachability;
+        set => GameEngine.Current.Net.Reachability = value;
     }
 
-    public static bool isReachable => Engine.Current.Net.IsReachable;
+    public static bool isReachable => GameEngine.Current.Net.IsReachable;
 }

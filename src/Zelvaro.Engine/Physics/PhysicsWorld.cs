@@ -9,7 +9,7 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly HashSet<(Collider trigger, Collider other)> inside = new();
     readonly HashSet<(Collider, Collider)> seenThisStep = new();
     readonly List<Collider> triggers = new();
@@ -19,7 +19,7 @@ public sealed class PhysicsWorld
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
-    internal PhysicsWorld(Engine engine) { this.engine = engine; }
+    internal PhysicsWorld(GameEngine engine) { this.engine = engine; }
 
     internal void Step(float dt)
     {

@@ -23,7 +23,7 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android }
 
 public static class Application
 {
-    static PlatformState P => Engine.Current.Platform;
+    static PlatformState P => GameEngine.Current.Platform;
 
     public static string persistentDataPath => P.persistentDataPath;
     public static RuntimePlatform platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
@@ -33,7 +33,7 @@ public static class Application
     public static string productName => "Zelvaro";
 
     /// <summary>Asks the host to end the game; the quit callbacks run at the end of the frame.</summary>
-    public static void Quit() => Engine.Current.RequestQuit();
+    public static void Quit() => GameEngine.Current.RequestQuit();
 
     /// <summary>Hands a link to the system's opener. Only http and https links are opened.</summary>
     public static void OpenURL(string? url)
@@ -59,5 +59,5 @@ public static class UrlSafety
 
 public static class SystemInfo
 {
-    public static string deviceUniqueIdentifier => Engine.Current.Platform.deviceUniqueIdentifier;
+    public static string deviceUniqueIdentifier => GameEngine.Current.Platform.deviceUniqueIdentifier;
 }

@@ -6,7 +6,7 @@ namespace Zelvaro.Engine;
 /// </summary>
 public static class QualitySettings
 {
-    static PlatformState P => Engine.Current.Platform;
+    static PlatformState P => GameEngine.Current.Platform;
 
     public static string[] names
     {

@@ -3,9 +3,9 @@ namespace Zelvaro.Engine;
 /// <summary>Seeded random numbers, so a scripted run gives the same result every time.</summary>
 public static class Random
 {
-    static System.Random R => Engine.Current.Random;
+    static System.Random R => GameEngine.Current.Random;
 
-    public static void InitState(int seed) => Engine.Current.Random = new System.Random(seed);
+    public static void InitState(int seed) => GameEngine.Current.Random = new System.Random(seed);
 
     /// <summary>An integer from min (inclusive) to max (exclusive); min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : R.Next(minInclusive, maxExclusive);

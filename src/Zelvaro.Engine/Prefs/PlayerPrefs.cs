@@ -8,11 +8,11 @@ public static class PlayerPrefs
 {
     public static PreferenceStore Store
     {
-        get => Engine.Current.Preferences;
-        set => Engine.Current.Preferences = value;
+        get => GameEngine.Current.Preferences;
+        set => GameEngine.Current.Preferences = value;
     }
 
-    static PreferenceStore store => Engine.Current.Preferences;
+    static PreferenceStore store => GameEngine.Current.Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => store.SetInt(key, value);

@@ -25,7 +25,7 @@ public sealed class Camera : MonoBehaviour
         get
         {
             Camera? best = null;
-            foreach (var go in Engine.Current.AllObjects())
+            foreach (var go in GameEngine.Current.AllObjects())
             {
                 if (!go.activeInHierarchy) continue;
                 var c = go.GetComponent<Camera>();

@@ -1,6 +1,6 @@
 namespace Zelvaro.Engine;
 
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     SceneDefinition? pendingLoad;
     readonly List<AsyncOperation> asyncLoads = new();

@@ -59,7 +59,7 @@ public sealed class Clock
 /// <summary>Unity-style access to the current engine's clock.</summary>
 public static class Time
 {
-    static Clock C => Engine.Current.Clock;
+    static Clock C => GameEngine.Current.Clock;
     public static float deltaTime => C.CurrentDelta;
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }

@@ -8,10 +8,10 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class CoroutineRunner
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly List<Coroutine> running = new();
 
-    internal CoroutineRunner(Engine engine) { this.engine = engine; }
+    internal CoroutineRunner(GameEngine engine) { this.engine = engine; }
 
     public int Count
     {

@@ -1,7 +1,7 @@
 namespace Zelvaro.Engine;
 
 /// <summary>Delayed and repeating calls (Invoke, InvokeRepeating, Destroy with a delay), on scaled time.</summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     readonly List<DelayedCall> timers = new();
 

@@ -9,11 +9,11 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class EventSystem
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly Dictionary<int, UIElement?> pressedByFinger = new();
     readonly List<Canvas> canvasBuffer = new();
 
-    internal EventSystem(Engine engine) { this.engine = engine; }
+    internal EventSystem(GameEngine engine) { this.engine = engine; }
 
     internal void Reset() => ReleaseAll();
 

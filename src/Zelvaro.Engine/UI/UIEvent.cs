@@ -12,7 +12,7 @@ public sealed class UIEvent
     {
         if (listeners.Count == 0) return;
         // A listener may add or remove listeners; the ones present when the event fired all run.
-        foreach (var l in listeners.ToArray()) Engine.Current.Guard(l);
+        foreach (var l in listeners.ToArray()) GameEngine.Current.Guard(l);
     }
 }
 
@@ -26,7 +26,7 @@ public sealed class UIEvent<T>
     public void Invoke(T value)
     {
         if (listeners.Count == 0) return;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         foreach (var l in listeners.ToArray())
         {
             try { l(value); }

@@ -18,7 +18,7 @@ public sealed class GameContext
     public static GameContext Current => slot.Current;
 
     /// <summary><paramref name="engine"/>'s, for code that captured its engine.</summary>
-    public static GameContext For(Zelvaro.Engine.Engine engine) => slot.For(engine);
+    public static GameContext For(Zelvaro.Engine.GameEngine engine) => slot.For(engine);
 
     // ---- services the host installs; until it does (and in tests that install nothing), stand-ins ----
 

@@ -14,7 +14,7 @@ public sealed class UnavailableAdNetwork : IAdNetwork
     public void Initialize(Action<InitializationStatus> onComplete) =>
         onComplete(new InitializationStatus(Array.Empty<KeyValuePair<string, AdapterStatus>>()));
 
-    public void ExecuteInUpdate(Action action) => Zelvaro.Engine.Engine.Current.Post(action);
+    public void ExecuteInUpdate(Action action) => Zelvaro.Engine.GameEngine.Current.Post(action);
 
     public void SetiOSAppPauseOnBackground(bool pause) { }
 
@@ -29,7 +29,7 @@ public sealed class UnavailableAdNetwork : IAdNetwork
     public IRewardedAd CreateRewardedAd(string adUnitId) => new FullScreen(adUnitId);
 
     public void LoadAppOpenAd(string adUnitId, AdOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded) =>
-        Zelvaro.Engine.Engine.Current.Post(() => onLoaded(null, NoNetwork));
+        Zelvaro.Engine.GameEngine.Current.Post(() => onLoaded(null, NoNetwork));
 
     sealed class Banner(string adUnitId, AdSize size, AdPosition position) : IBannerView
     {
@@ -64,6 +64,6 @@ public sealed class UnavailableAdNetwork : IAdNetwork
         public void Destroy() => destroyed = true;
 
         void Answer(Func<EventHandler<AdErrorEventArgs>?> handlers) =>
-            Zelvaro.Engine.Engine.Current.Post(() => { if (!destroyed) handlers()?.Invoke(this, new AdErrorEventArgs(NoNetwork)); });
+            Zelvaro.Engine.GameEngine.Current.Post(() => { if (!destroyed) handlers()?.Invoke(this, new AdErrorEventArgs(NoNetwork)); });
     }
 }

@@ -144,7 +144,7 @@ public sealed class XMLParsingURL : MonoBehaviour
     /// <summary>Runs <paramref name="then"/> on the main thread, in the frame after the request completes, while this component lives.</summary>
     void WhenDone(Task<HttpResult> request, Action<HttpResult> then)
     {
-        var engine = Zelvaro.Engine.Engine.Current;
+        var engine = Zelvaro.Engine.GameEngine.Current;
         request.ContinueWith(done => engine.Post(() =>
         {
             if (!isDestroyed) then(Outcome(done));

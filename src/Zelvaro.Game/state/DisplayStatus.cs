@@ -12,7 +12,7 @@ public sealed class DisplayStatus
     public static DisplayStatus Current => slot.Current;
 
     /// <summary><paramref name="engine"/>'s, for the window that drives it.</summary>
-    public static DisplayStatus For(Zelvaro.Engine.Engine engine) => slot.For(engine);
+    public static DisplayStatus For(Zelvaro.Engine.GameEngine engine) => slot.For(engine);
 
     /// <summary>False until a window reports, and always in a headless run.</summary>
     public bool hasWindow;

@@ -110,7 +110,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
     {
         if (GetComponent<UIElement>() is { } own and not Canvas)
         {
-            var hit = Zelvaro.Engine.Engine.Current.EventSystem.Raycast(own.CanvasRect.center);
+            var hit = Zelvaro.Engine.GameEngine.Current.EventSystem.Raycast(own.CanvasRect.center);
             return hit != null && IsUnder(hit.transform);
         }
         CollectReachable();
@@ -123,7 +123,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
         foreach (var selectable in GetComponentsInChildren<Selectable>())
         {
             if (!selectable.IsInteractable() || !selectable.raycastTarget) continue;
-            var hit = Zelvaro.Engine.Engine.Current.EventSystem.RaycastSelectableOrHandler(selectable.CanvasRect.center);
+            var hit = Zelvaro.Engine.GameEngine.Current.EventSystem.RaycastSelectableOrHandler(selectable.CanvasRect.center);
             if (hit == selectable) reachable.Add(selectable);
         }
     }
@@ -169,7 +169,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
         if (ring == null) return;
         // Hidden while a popup or another section covers the widget it is on.
         bool show = keyboardInUse && focused != null && !focused.isDestroyed && focused.isActiveAndEnabled &&
-            Zelvaro.Engine.Engine.Current.EventSystem.RaycastSelectableOrHandler(focused.CanvasRect.center) == focused;
+            Zelvaro.Engine.GameEngine.Current.EventSystem.RaycastSelectableOrHandler(focused.CanvasRect.center) == focused;
         if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);
         if (!show) return;
         var target = focused!.CanvasRect;

@@ -29,7 +29,7 @@ public sealed class AdOverlay : MonoBehaviour
     /// <summary>The line under the card: the reward countdown, or how to go back to the game.</summary>
     public Text Status => status;
 
-    static double Now => Zelvaro.Engine.Engine.Current.Clock.unscaledTimeAsDouble;
+    static double Now => Zelvaro.Engine.GameEngine.Current.Clock.unscaledTimeAsDouble;
 
     internal static AdOverlay Create(Transform parent, SimulatedAdNetwork network, AdPresentation presentation)
     {
@@ -92,7 +92,7 @@ public sealed class AdOverlay : MonoBehaviour
             o.closeButton = closeButton;
             o.closeCountdown = countdown;
             o.status = status;
-            o.escapeWasHeld = Zelvaro.Engine.Engine.Current.InputState.IsHeldRaw(KeyCode.Escape);
+            o.escapeWasHeld = Zelvaro.Engine.GameEngine.Current.InputState.IsHeldRaw(KeyCode.Escape);
         });
         closeButton.onClick.AddListener(() => network.TryClose(out _));
         overlay.Refresh(Now);
@@ -134,7 +134,7 @@ public sealed class AdOverlay : MonoBehaviour
     // A tap is a finger that goes down and comes up on the close button, as the UI's own taps are.
     void CloseOnPlayerRequest()
     {
-        var input = Zelvaro.Engine.Engine.Current.InputState;
+        var input = Zelvaro.Engine.GameEngine.Current.InputState;
         foreach (var touch in input.Touches)
         {
             switch (touch.phase)

@@ -68,8 +68,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     // The engine whose main thread the network answers on, bound when the game starts the network or
     // its host is made (both on the main thread): start-up completions run on the thread pool and
     // post through it rather than through whatever engine that thread would find.
-    Zelvaro.Engine.Engine? bound;
-    Zelvaro.Engine.Engine Game => bound ?? Zelvaro.Engine.Engine.Current;
+    Zelvaro.Engine.GameEngine? bound;
+    Zelvaro.Engine.GameEngine Game => bound ?? Zelvaro.Engine.GameEngine.Current;
 
     double Now => Game.Clock.unscaledTimeAsDouble;
 
@@ -80,7 +80,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        bound = Zelvaro.Engine.Engine.Current;
+        bound = Zelvaro.Engine.GameEngine.Current;
         Schedule(Options.LoadLatencySeconds, () => CompleteStartup(onComplete));
     }
 
@@ -321,7 +321,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDriverAds
     {
         if (Object.IsAlive(host)) return host!;
         if (host != null) ForgetPreviousEngine();
-        bound = Zelvaro.Engine.Engine.Current;
+        bound = Zelvaro.Engine.GameEngine.Current;
         var holder = new GameObject("AdNetwork");
         Object.DontDestroyOnLoad(holder);
         host = holder.AddComponent<AdNetworkHost>(h => h.network = this);

@@ -22,7 +22,7 @@ public sealed class AnalyticsUploader : IDisposable
     readonly CancellationTokenSource stopping = new();
     readonly string collectorForLog;
     // The sender runs on the thread pool: it keeps the engine it was made in for its requests and log lines.
-    readonly Zelvaro.Engine.Engine engine = Zelvaro.Engine.Engine.Current;
+    readonly Zelvaro.Engine.GameEngine engine = Zelvaro.Engine.GameEngine.Current;
     Task? loop;
     bool failing;
 

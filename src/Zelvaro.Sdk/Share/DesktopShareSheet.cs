@@ -23,7 +23,7 @@ public sealed class DesktopShareSheet(IClipboard? clipboard)
     public void Share(string text)
     {
         lastSharedText = text;
-        var engine = Zelvaro.Engine.Engine.Current;
+        var engine = Zelvaro.Engine.GameEngine.Current;
         LastShare = Task.Run(() =>
         {
             string toast;

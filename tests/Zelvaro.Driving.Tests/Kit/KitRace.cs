@@ -3,7 +3,7 @@ using Zelvaro.Driving;
 using Zelvaro.Driving.Physics;
 using Zelvaro.Driving.Tests.Track;
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Driving.Tests.Kit;
 

@@ -58,7 +58,7 @@ public sealed class ClockCommandTests : IDisposable
     {
         game.OpenMenu();
         var start = game.Value("Time.frameCount").GetInt32();
-        var error = game.Error("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Race","timeout":0.5}""");
+        var error = game.Error("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Race","timeout":0.5}""");
         Assert.Contains("timed out after 0.5 s", error);
         Assert.Contains("it is \"Menu\"", error);
         Assert.Equal(start + 30, game.Value("Time.frameCount").GetInt32());
@@ -67,7 +67,7 @@ public sealed class ClockCommandTests : IDisposable
     [Fact]
     public void Waitfor_keeps_waiting_through_a_null_but_not_through_a_wrong_name()
     {
-        var error = game.Error("""{"cmd":"waitfor","path":"Engine.Current.Platform.urlOpener.name","equals":"x","timeout":0.25}""");
+        var error = game.Error("""{"cmd":"waitfor","path":"GameEngine.Current.Platform.urlOpener.name","equals":"x","timeout":0.25}""");
         Assert.Contains("urlOpener is null", error);
         Assert.Equal(15, game.Value("Time.frameCount").GetInt32());
 

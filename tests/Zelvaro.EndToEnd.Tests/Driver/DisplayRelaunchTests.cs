@@ -88,7 +88,7 @@ public sealed class DisplayRelaunchTests : IDisposable
     GameProcess Launch(params string[] args)
     {
         var game = new GameProcess(GameProcess.Windowed(dataFolder, args));
-        game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
+        game.Ok("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
         game.Ok("""{"cmd":"step","frames":3}""");
         return game;
     }

@@ -33,7 +33,7 @@ public sealed class DriverProcessTests : IDisposable
         return (process.ExitCode, lines, errors.Result);
     }
 
-    const string OpenMenu = """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":10}""" + "\n" + """{"cmd":"step"}""";
+    const string OpenMenu = """{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":10}""" + "\n" + """{"cmd":"step"}""";
 
     [Fact]
     public void A_script_plays_over_the_standard_streams_and_the_store_keeps_its_coins()

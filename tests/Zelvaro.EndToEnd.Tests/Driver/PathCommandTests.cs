@@ -4,8 +4,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class PathCommandTests : IDisposable
 {
     readonly DriverHarness game = new();
@@ -16,7 +14,7 @@ public sealed class PathCommandTests : IDisposable
 
     [Theory]
     [InlineData("Engine.Current.ActiveScene.name", "\"Menu\"")]
-    [InlineData("Zelvaro.Engine.Engine.Current.ActiveScene.buildIndex", "0")]
+    [InlineData("Zelvaro.Engine.GameEngine.Current.ActiveScene.buildIndex", "0")]
     [InlineData("Engine.Current.ActiveScene", "\"Scene\"")]
     [InlineData("MainMenu.Agent.menuPanels.MainMenu.name", "\"MainMenu\"")]
     [InlineData("MainMenu.Agent.activePanel", "\"MainMenu\"")]
@@ -56,8 +54,8 @@ public sealed class PathCommandTests : IDisposable
         Assert.Equal(0.25f, Time.timeScale);
         game.Ok("""{"cmd":"set","path":"Network.internetReachability","value":"NotReachable"}""");
         Assert.Equal(NetworkReachability.NotReachable, Network.internetReachability);
-        game.Ok("""{"cmd":"set","path":"Engine.Current.InputState.blocked","value":true}""");
-        Assert.True(Engine.Current.InputState.blocked);
+        game.Ok("""{"cmd":"set","path":"GameEngine.Current.InputState.blocked","value":true}""");
+        Assert.True(GameEngine.Current.InputState.blocked);
         game.Ok("""{"cmd":"set","path":"MainMenu.Agent.vehicleSetting[2].price","value":77}""");
         Assert.Equal(77, MainMenu.Agent!.vehicleSetting[2].price);
         game.Ok("""{"cmd":"set","path":"MainMenu.Agent.menuPanels.MainMenu.name","value":"Renamed"}""");
@@ -67,8 +65,8 @@ public sealed class PathCommandTests : IDisposable
     [Fact]
     public void Set_writes_a_struct_member_back_into_its_holder()
     {
-        game.Ok("""{"cmd":"set","path":"Engine.Current.InputState.mousePosition.X","value":12.5}""");
-        Assert.Equal(new Vector2(12.5f, 0), Engine.Current.InputState.mousePosition);
+        game.Ok("""{"cmd":"set","path":"GameEngine.Current.InputState.mousePosition.X","value":12.5}""");
+        Assert.Equal(new Vector2(12.5f, 0), GameEngine.Current.InputState.mousePosition);
     }
 
     [Theory]
@@ -108,7 +106,7 @@ public sealed class PathCommandTests : IDisposable
     [InlineData("""{"cmd":"call","path":"PlayerPrefs.GetInt","args":[null]}""", "PlayerPrefs.GetInt threw ArgumentNullException")]
     [InlineData("""{"cmd":"call","path":"PlayerPrefs.Nothing"}""", "has no public static method Nothing")]
     [InlineData("""{"cmd":"call","path":"PlayerPrefs.GetInt","args":[["a"]]}""", "arguments are numbers, booleans, strings or null")]
-    [InlineData("""{"cmd":"call","path":"Engine.Current.Platform.urlOpener.Open","args":["https://example.org"]}""", "urlOpener is null")]
+    [InlineData("""{"cmd":"call","path":"GameEngine.Current.Platform.urlOpener.Open","args":["https://example.org"]}""", "urlOpener is null")]
     public void Call_failures_are_replies(string request, string reason)
     {
         Assert.Contains(reason, game.Error(request));

@@ -5,8 +5,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class StateCommandTests : IDisposable
 {
     readonly DriverHarness game = new();
@@ -153,14 +151,14 @@ public sealed class StateCommandTests : IDisposable
     {
         var replies = game.SendLines("""{"cmd":"quit"}""" + "\n" + """{"cmd":"scene"}""" + "\n");
         Assert.Equal(["""{"ok":true}"""], replies);
-        Assert.True(Engine.Current.HasQuit);
+        Assert.True(GameEngine.Current.HasQuit);
         Assert.True(game.Ended);
     }
 
     [Fact]
     public void A_game_that_quits_by_itself_ends_the_step_that_was_running()
     {
-        Engine.Current.Post(Application.Quit);
+        GameEngine.Current.Post(Application.Quit);
         var reply = game.Ok("""{"cmd":"step","frames":100}""");
         Assert.Equal(1, reply.GetProperty("frame").GetInt32());
         Assert.True(reply.GetProperty("quit").GetBoolean());

@@ -37,7 +37,7 @@ public sealed class WindowedDriveTests : IDisposable
         Directory.CreateDirectory(dataFolder);
         var shot = Path.Combine(dataFolder, "menu.png");
         var script = string.Join("\n",
-            """{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""",
+            """{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""",
             """{"cmd":"step","frames":3}""",
             """{"cmd":"click","text":"CLAIM"}""",
             """{"cmd":"wait","seconds":0.2}""",

@@ -13,7 +13,7 @@ public sealed class SecondStartTests
         var folder = DriverHarness.NewDataFolder();
         try
         {
-            Zelvaro.Engine.Engine firstEngine;
+            Zelvaro.Engine.GameEngine firstEngine;
             IDriverAds? firstAds;
             using (var first = new DriverHarness(dataFolder: folder))
             {
@@ -29,7 +29,7 @@ public sealed class SecondStartTests
 
             using var second = new DriverHarness(dataFolder: folder);
             Assert.NotSame(firstEngine, second.Host.Engine);
-            Assert.Same(second.Host.Engine, Zelvaro.Engine.Engine.Current);
+            Assert.Same(second.Host.Engine, Zelvaro.Engine.GameEngine.Current);
             Assert.False(second.Value("GameData.GameRunning").GetBoolean());
             Assert.True(Network.isReachable);
             Assert.False(Debug.Contains("said in the first run"));

@@ -43,7 +43,7 @@ public sealed class WindowWalkTests : IDisposable
         Directory.CreateDirectory(dataFolder);
         using var game = new GameProcess(GameProcess.Windowed(dataFolder));
 
-        game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
+        game.Ok("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
         Wait(game, 0.3);
         Shot(game, "01-welcome-popup");
         Click(game, "CLAIM");
@@ -70,7 +70,7 @@ public sealed class WindowWalkTests : IDisposable
         Click(game, "LEVEL 1");
         TimeScale(game, 4);
         Click(game, "RACE");
-        game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.buildIndex","equals":1,"timeout":20}""");
+        game.Ok("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.buildIndex","equals":1,"timeout":20}""");
         TimeScale(game, 4);
         game.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}""");
         game.Ok("""{"cmd":"autopilot","on":true}""");
@@ -98,7 +98,7 @@ public sealed class WindowWalkTests : IDisposable
             }
         }
         TimeScale(game, 4);
-        game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
+        game.Ok("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
         Wait(game, 0.5);
         Assert.Equal(1.0, game.Ok("""{"cmd":"get","path":"Time.timeScale"}""").GetProperty("value").GetDouble());
         Shot(game, "10-back-on-career-list");

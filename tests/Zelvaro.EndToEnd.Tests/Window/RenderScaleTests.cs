@@ -18,7 +18,7 @@ public sealed class RenderScaleTests : IDisposable
         string full = Path.Combine(dataFolder, "full.png"), half = Path.Combine(dataFolder, "half.png");
         using (var game = new GameProcess(GameProcess.Windowed(dataFolder)))
         {
-            game.Ok("""{"cmd":"waitfor","path":"Engine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
+            game.Ok("""{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Menu","timeout":20}""");
             // The countdown holds the car and the camera still, so both pictures show the same scene.
             game.Ok("""{"cmd":"load","index":5}""");
             game.Ok("""{"cmd":"wait","seconds":0.5}""");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.EndToEnd.Tests.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Xunit.Abstractions;
 using Zelvaro.Desktop.Window;
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 using Zelvaro.EndToEnd.Tests.Driver;
 using static Raylib_cs.Raylib;
 using Color = Zelvaro.Engine.Color;

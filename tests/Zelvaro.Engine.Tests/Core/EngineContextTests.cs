@@ -38,7 +38,7 @@ public class EngineContextTests
     [Fact]
     public void A_second_boot_starts_from_a_clean_log_store_network_platform_and_contexts()
     {
-        var first = Engine.Boot();
+        var first = GameEngine.Boot();
         Debug.Log("from the first run");
         Debug.AddSink(_ => throw new InvalidOperationException("the first run's sink must not hear the second run"));
         PlayerPrefs.SetInt("GameScore", 500);
@@ -48,10 +48,10 @@ public class EngineContextTests
         QualitySettings.SetQualityLevel(0);
         counters.Current.value = 7;
 
-        var second = Engine.Boot();
+        var second = GameEngine.Boot();
 
         Assert.NotSame(first, second);
-        Assert.Same(second, Engine.Current);
+        Assert.Same(second, GameEngine.Current);
         Assert.Equal(0, Debug.LineCount);
         Debug.Log("from the second run");
         Assert.False(Debug.Contains("from the first run"));
@@ -72,7 +72,7 @@ public class EngineContextTests
         using var start = new Barrier(4);
         var runs = Enumerable.Range(0, 4).Select(n => Task.Run(async () =>
         {
-            var engine = Engine.Boot();
+            var engine = GameEngine.Boot();
             start.SignalAndWait();
             for (int i = 0; i < 50; i++)
             {
@@ -80,7 +80,7 @@ public class EngineContextTests
                 Debug.Log($"run {n}");
                 counters.Current.value++;
                 await Task.Yield();
-                Assert.Same(engine, Engine.Current);
+                Assert.Same(engine, GameEngine.Current);
                 Assert.Equal(n, PlayerPrefs.GetInt("run", -1));
             }
             return (engine, lines: Debug.LinesSince(0));
@@ -99,12 +99,12 @@ public class EngineContextTests
     [Fact]
     public async Task Threads_and_tasks_started_after_a_boot_see_that_engine()
     {
-        var engine = Engine.Boot();
-        Engine? onThread = null;
-        var thread = new Thread(() => onThread = Engine.Current);
+        var engine = GameEngine.Boot();
+        GameEngine? onThread = null;
+        var thread = new Thread(() => onThread = GameEngine.Current);
         thread.Start();
         thread.Join();
-        var onPool = await Task.Run(() => Engine.Current);
+        var onPool = await Task.Run(() => GameEngine.Current);
 
         Assert.Same(engine, onThread);
         Assert.Same(engine, onPool);
@@ -115,10 +115,10 @@ public class EngineContextTests
     {
         var before = await Task.Run(() =>
         {
-            var unbooted = Engine.Current;
+            var unbooted = GameEngine.Current;
             Debug.Log("before any boot");
-            Assert.Same(unbooted, Engine.Current);
-            var booted = Engine.Boot();
+            Assert.Same(unbooted, GameEngine.Current);
+            var booted = GameEngine.Boot();
             Assert.NotSame(unbooted, booted);
             return booted.Log.LineCount;
         });
@@ -129,7 +129,7 @@ public class EngineContextTests
     [Fact]
     public async Task A_request_made_through_a_captured_network_goes_out_through_that_engine()
     {
-        var engine = Engine.Boot();
+        var engine = GameEngine.Boot();
         var transport = new CountingTransport();
         Http.Transport = transport;
         var net = engine.Net;
@@ -139,7 +139,7 @@ public class EngineContextTests
         using (ExecutionContext.SuppressFlow())
             request = Task.Run(async () =>
             {
-                Assert.NotSame(engine, Engine.Current);
+                Assert.NotSame(engine, GameEngine.Current);
                 return await Http.GetAsync(net, "http://127.0.0.1:9/feed");
             });
         var result = await request;
@@ -152,7 +152,7 @@ public class EngineContextTests
     public void Shutdown_runs_the_quit_callbacks_once_disposes_the_contexts_and_detaches_the_sinks()
     {
         var resources = new PerEngine<Resource>(static _ => new Resource());
-        var engine = Engine.Boot();
+        var engine = GameEngine.Boot();
         var quitter = new GameObject("quitter").AddComponent<Quitter>();
         var resource = resources.Current;
         var heard = new List<string>();

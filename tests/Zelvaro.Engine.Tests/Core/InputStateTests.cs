@@ -7,7 +7,7 @@ public class InputStateTests
 {
     public InputStateTests() => TestHost.Boot();
 
-    static InputState S => Engine.Current.InputState;
+    static InputState S => GameEngine.Current.InputState;
 
     [Fact]
     public void A_key_held_across_frames_goes_down_once_and_up_once()

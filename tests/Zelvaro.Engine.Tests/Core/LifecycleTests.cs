@@ -15,7 +15,7 @@ public class LifecycleTests
         Probe.On(new GameObject("a"), journal, configure: p => p.notePhysics = true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, journal);
 
-        Engine.Current.Step(0.02f);
+        GameEngine.Current.Step(0.02f);
 
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update" }, journal);
     }
@@ -170,7 +170,7 @@ public class LifecycleTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_frame_goes_on_when_not_rethrowing()
     {
-        Engine.Boot(new EngineOptions { RethrowExceptions = false });
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = false });
         int logStart = Debug.LineCount;
         Probe.On(new GameObject("bad"), journal, "bad", p => p.onUpdate = _ => throw new InvalidOperationException("boom"));
         Probe.On(new GameObject("good"), journal, "good");
@@ -178,7 +178,7 @@ public class LifecycleTests
         TestHost.Frames(2);
 
         Assert.Equal(2, journal.Count(e => e == "good.Update"));
-        Assert.Equal(2, Engine.Current.Exceptions.Count);
+        Assert.Equal(2, GameEngine.Current.Exceptions.Count);
         Assert.Contains(Debug.LinesSince(logStart), l => l.StartsWith("Exception: InvalidOperationException: boom"));
     }
 }

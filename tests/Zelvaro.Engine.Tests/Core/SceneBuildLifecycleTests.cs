@@ -23,7 +23,7 @@ public class SceneBuildLifecycleTests
         });
         TestHost.Boot(catalog);
 
-        Engine.Current.LoadNow(1);
+        GameEngine.Current.LoadNow(1);
 
         Assert.Equal(new[] { "built a", "built b", "a.Awake", "a.OnEnable", "b.Awake", "b sees a's probe: True", "b.OnEnable" }, journal);
     }
@@ -39,12 +39,12 @@ public class SceneBuildLifecycleTests
             panel.SetActive(false);
         });
         TestHost.Boot(catalog);
-        Engine.Current.LoadNow(1);
+        GameEngine.Current.LoadNow(1);
         TestHost.Frames(2);
         Assert.Empty(journal);
 
         Assert.Null(GameObject.Find("panel"));
-        Engine.Current.ActiveScene.RootObjects[0].SetActive(true);
+        GameEngine.Current.ActiveScene.RootObjects[0].SetActive(true);
 
         Assert.Equal(new[] { "panel.Awake", "panel.OnEnable" }, journal);
     }
@@ -63,7 +63,7 @@ public class SceneBuildLifecycleTests
         survivor.SetActive(false);
         journal.Clear();
 
-        Engine.Current.LoadNow(1);
+        GameEngine.Current.LoadNow(1);
 
         Assert.Equal(new[] { "OnEnable" }, journal);
     }
@@ -80,7 +80,7 @@ public class SceneBuildLifecycleTests
         hidden.SetActive(false);
         Probe.On(hidden, journal);
 
-        Engine.Current.LoadNow(1);
+        GameEngine.Current.LoadNow(1);
 
         Assert.Equal(new[] { "Awake", "OnEnable" }, journal);
     }

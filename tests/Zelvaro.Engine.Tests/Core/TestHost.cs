@@ -7,12 +7,12 @@ internal static class TestHost
 {
     public const float Frame = 1f / 60f;
 
-    public static Engine Boot(SceneCatalog? catalog = null) =>
-        Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
+    public static GameEngine Boot(SceneCatalog? catalog = null) =>
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
 
     public static void Frames(int count, float dt = Frame)
     {
-        for (int i = 0; i < count; i++) Engine.Current.Step(dt);
+        for (int i = 0; i < count; i++) GameEngine.Current.Step(dt);
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time went by.</summary>

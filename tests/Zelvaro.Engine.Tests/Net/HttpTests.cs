@@ -10,7 +10,7 @@ public sealed class HttpTests
     static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
 
     // Each test has an engine of its own: the real transport, the default limits, online.
-    public HttpTests() => Engine.Boot();
+    public HttpTests() => GameEngine.Boot();
 
     [Fact]
     public async Task A_good_answer_carries_status_bytes_and_text_in_the_named_charset()

@@ -33,7 +33,7 @@ public class ShapeOverlapTests
     [Fact]
     public void A_slanted_trigger_reports_no_entry_from_a_body_its_bounds_reach_but_it_does_not()
     {
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         var trigger = new GameObject("Block");
         trigger.transform.rotation = MathUtil.Yaw(45);
         trigger.AddComponent<BoxCollider>().size = new Vector3(10, 2, 1);

@@ -42,7 +42,7 @@ public class TriggerTests
     void DriveTo(float z, int physicsSteps = 3)
     {
         car.transform.position = new Vector3(0, 0, z);
-        for (int i = 0; i < physicsSteps; i++) Engine.Current.Step(0.02f);
+        for (int i = 0; i < physicsSteps; i++) GameEngine.Current.Step(0.02f);
     }
 
     [Fact]

@@ -29,11 +29,11 @@ public class SceneLoadTests
     [Fact]
     public void A_synchronous_load_takes_effect_at_the_end_of_the_frame()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         TestHost.Frames(1);
         journal.Clear();
         bool requested = false;
-        Engine.Current.ActiveScene.RootObjects[0].GetComponent<Probe>()!.onUpdate = _ =>
+        GameEngine.Current.ActiveScene.RootObjects[0].GetComponent<Probe>()!.onUpdate = _ =>
         {
             if (requested) return;
             requested = true;
@@ -52,7 +52,7 @@ public class SceneLoadTests
     [Fact]
     public void An_asynchronous_load_stops_at_ninety_percent_while_activation_is_held_back()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         var op = SceneManager.LoadSceneAsync(1)!;
         op.allowSceneActivation = false;
         var seen = new List<float>();
@@ -100,7 +100,7 @@ public class SceneLoadTests
     [Fact]
     public void A_surviving_sequence_that_waits_on_the_load_resumes_in_the_new_scene()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         var loader = new GameObject("loader").AddComponent<Loader>();
         Object.DontDestroyOnLoad(loader);
 
@@ -115,7 +115,7 @@ public class SceneLoadTests
     [Fact]
     public void A_single_instance_survives_loads_and_its_later_copies_remove_themselves_unstarted()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         TestHost.Frames(3);
         var original = SingleService.instance!;
 
@@ -135,28 +135,28 @@ public class SceneLoadTests
             Assert.Equal(0, copy.starts);
             Assert.Equal(0, copy.updates);
         });
-        Assert.Single(Engine.Current.PersistentScene.RootObjects);
+        Assert.Single(GameEngine.Current.PersistentScene.RootObjects);
         Assert.Same(original.gameObject, GameObject.Find("Services"));
     }
 
     [Fact]
     public void Objects_made_while_the_old_scene_is_torn_down_go_with_it()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         GameObject? madeDuringUnload = null;
-        Engine.Current.ActiveScene.RootObjects[0].GetComponent<Probe>()!.onDestroy = _ => madeDuringUnload = new GameObject("straggler");
+        GameEngine.Current.ActiveScene.RootObjects[0].GetComponent<Probe>()!.onDestroy = _ => madeDuringUnload = new GameObject("straggler");
 
-        Engine.Current.LoadNow(1);
+        GameEngine.Current.LoadNow(1);
 
         Assert.NotNull(madeDuringUnload);
         Assert.True(madeDuringUnload!.isDestroyed);
-        Assert.DoesNotContain(Engine.Current.ActiveScene.RootObjects, g => g.name == "straggler");
+        Assert.DoesNotContain(GameEngine.Current.ActiveScene.RootObjects, g => g.name == "straggler");
     }
 
     [Fact]
     public void A_scene_outside_the_build_list_is_refused_with_a_log_line()
     {
-        Engine.Current.LoadNow(0);
+        GameEngine.Current.LoadNow(0);
         int logStart = Debug.LineCount;
 
         SceneManager.LoadScene(7);

@@ -90,7 +90,7 @@ public class DelayedCallTests
     public void Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame()
     {
         int frameRan = -1;
-        var t = new Thread(() => Engine.Current.Post(() => frameRan = Time.frameCount));
+        var t = new Thread(() => GameEngine.Current.Post(() => frameRan = Time.frameCount));
         t.Start();
         t.Join();
         Assert.Equal(-1, frameRan);

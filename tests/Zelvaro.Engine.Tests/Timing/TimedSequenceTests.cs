@@ -77,7 +77,7 @@ public class TimedSequenceTests
         TestHost.Frames(3);
 
         Assert.Equal(new[] { "a@1", "b@2", "c@3" }, seq.marks);
-        Assert.Equal(0, Engine.Current.Coroutines.Count);
+        Assert.Equal(0, GameEngine.Current.Coroutines.Count);
     }
 
     [Fact]

@@ -174,8 +174,8 @@ public class HitTestTests
         var icon = Element<Image>(panel, "icon", new Rect(10, 20, 50, 50));
 
         Assert.Equal(new Rect(410, 220, 50, 50), icon.CanvasRect);
-        Assert.Same(icon, Engine.Current.EventSystem.Raycast(new Vector2(430, 240)));
-        Assert.Same(panel, Engine.Current.EventSystem.Raycast(new Vector2(700, 400)));
-        Assert.Null(Engine.Current.EventSystem.Raycast(new Vector2(10, 10)));
+        Assert.Same(icon, GameEngine.Current.EventSystem.Raycast(new Vector2(430, 240)));
+        Assert.Same(panel, GameEngine.Current.EventSystem.Raycast(new Vector2(700, 400)));
+        Assert.Null(GameEngine.Current.EventSystem.Raycast(new Vector2(10, 10)));
     }
 }

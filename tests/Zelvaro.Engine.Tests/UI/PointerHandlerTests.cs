@@ -47,7 +47,7 @@ public class PointerHandlerTests
         Down(OnPedal);
         Assert.True(pedal.held);
 
-        Engine.Current.InputState.blocked = true;
+        GameEngine.Current.InputState.blocked = true;
         TestHost.Frames(1);
 
         Assert.False(pedal.held);

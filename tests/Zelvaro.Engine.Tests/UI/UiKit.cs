@@ -24,9 +24,9 @@ internal static class UiKit
         return b;
     }
 
-    public static void Down(Vector2 at, int finger = 0) { Engine.Current.InputState.SetTouch(finger, at); Engine.Current.Step(TestHost.Frame); }
+    public static void Down(Vector2 at, int finger = 0) { GameEngine.Current.InputState.SetTouch(finger, at); GameEngine.Current.Step(TestHost.Frame); }
     public static void Move(Vector2 to, int finger = 0) => Down(to, finger);
-    public static void Up(int finger = 0) { Engine.Current.InputState.SetTouch(finger, null); Engine.Current.Step(TestHost.Frame); }
+    public static void Up(int finger = 0) { GameEngine.Current.InputState.SetTouch(finger, null); GameEngine.Current.Step(TestHost.Frame); }
 
     public static void Tap(Vector2 at)
     {

@@ -1,6 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Tests.Ads.Support;
-using EngineHost = Zelvaro.Engine.Engine;
+using EngineHost = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Ads;
 

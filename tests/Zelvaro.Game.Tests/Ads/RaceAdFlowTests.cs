@@ -1,7 +1,7 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Tests.Ads.Support;
 using Zelvaro.Game.Tests.Race;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Ads;
 

@@ -186,7 +186,7 @@ public sealed class SingleSlotAdManagerTests : AdTestBed
         var onScreen = Field(manager, "Weapons");
         manager.ShowRewardedAd_Weapon();
 
-        Zelvaro.Engine.Engine.Current.LoadNow(new SceneDefinition(1, "Level", () => { }));
+        Zelvaro.Engine.GameEngine.Current.LoadNow(new SceneDefinition(1, "Level", () => { }));
 
         Assert.False(onScreen.Destroyed);
         Assert.Equal(4, network.Ads.Count(a => a.Destroyed));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaro.Driving;
 using Zelvaro.Engine;
 using Object = Zelvaro.Engine.Object;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Levels;
 

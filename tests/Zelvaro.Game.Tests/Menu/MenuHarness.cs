@@ -31,21 +31,21 @@ sealed class MenuHarness
                 new GameObject("Level" + n);
             });
         }
-        Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = Catalog });
+        GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = Catalog });
         PlayerPrefs.Store = store;
     }
 
     /// <summary>Loads the menu and runs its first frame, so its start steps have run.</summary>
     public MainMenu OpenMenu()
     {
-        Engine.Engine.Current.LoadNow(0);
+        GameEngine.Engine.Current.LoadNow(0);
         Step();
         return MainMenu.Agent!;
     }
 
     public void Step(int frames = 1, float seconds = Frame)
     {
-        for (int i = 0; i < frames; i++) Engine.Engine.Current.Step(seconds);
+        for (int i = 0; i < frames; i++) GameEngine.Engine.Current.Step(seconds);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>

@@ -9,7 +9,7 @@ public sealed class OrbitTests
 
     static void Touch(Vector2[] fingers)
     {
-        var input = Engine.Engine.Current.InputState;
+        var input = GameEngine.Engine.Current.InputState;
         input.SetTouches(fingers.Select((p, i) => (i, p)));
     }
 

@@ -4,7 +4,7 @@ namespace Zelvaro.Game.Tests.Menu;
 
 public sealed class QualityLevelsTests
 {
-    public QualityLevelsTests() => Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true });
+    public QualityLevelsTests() => GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true });
 
     [Theory]
     [InlineData(0, "Low")]

@@ -21,13 +21,13 @@ public sealed class SplashAndPopupsTests
     /// <summary>Real seconds from the splash's first frame (when it starts) until the frame that opened the menu.</summary>
     static float SecondsUntilMenu(float timeScale, float frame = 0.02f)
     {
-        Engine.Engine.Current.LoadNow("Splash");
+        GameEngine.Engine.Current.LoadNow("Splash");
         Time.timeScale = timeScale;
-        Engine.Engine.Current.Step(frame);
+        GameEngine.Engine.Current.Step(frame);
         float elapsed = 0;
         while (SceneManager.GetActiveScene().buildIndex != 0)
         {
-            Engine.Engine.Current.Step(frame);
+            GameEngine.Engine.Current.Step(frame);
             elapsed += frame;
             Assert.True(elapsed < 60f, "the splash never left");
         }
@@ -41,14 +41,14 @@ public sealed class SplashAndPopupsTests
     [InlineData(0f)]
     public void A_ten_second_intro_opens_the_menu_ten_point_seven_real_seconds_later_whatever_the_time_scale(float timeScale)
     {
-        Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = SplashCatalog(10) });
+        GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = SplashCatalog(10) });
         Assert.InRange(SecondsUntilMenu(timeScale), 10.7f, 10.7f + 0.041f);
     }
 
     [Fact]
     public void A_splash_without_a_clip_waits_just_the_afterglow()
     {
-        Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = SplashCatalog(0, withClip: false) });
+        GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = SplashCatalog(0, withClip: false) });
         Assert.InRange(SecondsUntilMenu(1f), 0.7f, 0.7f + 0.041f);
     }
 
@@ -57,15 +57,15 @@ public sealed class SplashAndPopupsTests
     {
         var catalog = SplashCatalog(0);
         catalog.Add(-1, SplashSceneBuilder.SceneName, SplashSceneBuilder.Build);
-        Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
-        Engine.Engine.Current.LoadNow(SplashSceneBuilder.SceneName);
-        Engine.Engine.Current.Step(0.02f);
+        GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = catalog });
+        GameEngine.Engine.Current.LoadNow(SplashSceneBuilder.SceneName);
+        GameEngine.Engine.Current.Step(0.02f);
         var logo = GameObject.Find("SplashCanvas/Logo")!.GetComponent<Text>()!;
         Assert.Equal("ZELVARO", logo.text);
         float elapsed = 0f;
         while (SceneManager.GetActiveScene().buildIndex != 0)
         {
-            Engine.Engine.Current.Step(0.02f);
+            GameEngine.Engine.Current.Step(0.02f);
             elapsed += 0.02f;
             Assert.True(elapsed < 10f);
         }
@@ -109,6 +109,6 @@ public sealed class SplashAndPopupsTests
         h.OpenMenu();
         var opener = new GameObject("Links").AddComponent<OpenURL>();
         opener.OpenTab(url);
-        Assert.Equal(opened ? [url] : [], Engine.Engine.Current.Platform.openedUrls);
+        Assert.Equal(opened ? [url] : [], GameEngine.Engine.Current.Platform.openedUrls);
     }
 }

@@ -1,5 +1,5 @@
 using Zelvaro.Driving;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Tests.Race;

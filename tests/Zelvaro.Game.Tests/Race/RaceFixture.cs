@@ -1,5 +1,5 @@
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 using Zelvaro.Driving;
 
 namespace Zelvaro.Game.Tests.Race;

@@ -2,8 +2,6 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// A fresh engine with the five tile widgets of a scene (pictures, and headers for the menu tiles)
 /// and a scripted network, in which a feed reader can be created the way a scene creates it.
@@ -16,11 +14,11 @@ public sealed class FeedHarness : IDisposable
     public readonly Dictionary<string, Image> Pictures = new();
     public readonly Dictionary<string, Text> Headers = new();
     public XMLParsingURL? Feed;
-    readonly Engine engine;
+    readonly GameEngine engine;
 
     public FeedHarness()
     {
-        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        engine = GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         Http.Transport = Transport;
         foreach (var tile in FeedDocuments.Tiles)
         {
@@ -68,7 +66,7 @@ public sealed class FeedHarness : IDisposable
     /// <summary>Enough frames for answered requests to come back through the main-thread queue.</summary>
     public void Frames(int count = 3)
     {
-        for (int i = 0; i < count; i++) Engine.Current.Step(1 / 60f);
+        for (int i = 0; i < count; i++) GameEngine.Current.Step(1 / 60f);
     }
 
     /// <summary>Frames until <paramref name="done"/> holds, for answers that arrive on another thread.</summary>
@@ -77,7 +75,7 @@ public sealed class FeedHarness : IDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!done() && DateTime.UtcNow < deadline)
         {
-            Engine.Current.Step(1 / 60f);
+            GameEngine.Current.Step(1 / 60f);
             Thread.Sleep(2);
         }
         Assert.True(done(), "the condition did not come true within 10 s");

@@ -3,8 +3,6 @@ using static Zelvaro.Game.Tests.Services.FeedDocuments;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class FeedReadingTests : IDisposable
 {
     readonly FeedHarness scene = new();
@@ -155,7 +153,7 @@ public sealed class FeedReadingTests : IDisposable
         Assert.Null(scene.Pictures["MenuAD2"].texture);
         Assert.True(Debug.Contains("HTTP/1.1 404 Not Found"));
         feed.OnMenuAD2Click();
-        Assert.Equal([LinkOf("MenuAD2")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([LinkOf("MenuAD2")], GameEngine.Current.Platform.openedUrls);
     }
 
     [Fact]
@@ -172,7 +170,7 @@ public sealed class FeedReadingTests : IDisposable
         Assert.NotNull(scene.Pictures["MenuAD1"].texture);
         Assert.Equal("  Skyline  Drift ", scene.Headers["MenuAD1"].text);
         feed.OnMenuAD1Click();
-        Assert.Equal([LinkOf("MenuAD1")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([LinkOf("MenuAD1")], GameEngine.Current.Platform.openedUrls);
     }
 
     [Fact]
@@ -193,7 +191,7 @@ public sealed class FeedReadingTests : IDisposable
             Assert.Null(scene.Pictures[tile].texture);
         }
         feed.OnEntranceAdClick();
-        Assert.Equal([FeedHarness.DefaultLinkOf("EntranceAd")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([FeedHarness.DefaultLinkOf("EntranceAd")], GameEngine.Current.Platform.openedUrls);
     }
 
     public static TheoryData<string, HttpResult> FailedLoads => new()
@@ -251,7 +249,7 @@ public sealed class FeedReadingTests : IDisposable
 
         feed.OnMenuAD4Click();
 
-        Assert.Empty(Engine.Current.Platform.openedUrls);
+        Assert.Empty(GameEngine.Current.Platform.openedUrls);
         Assert.Contains(Debug.LinesSince(0), line => line.StartsWith("Refused to open link"));
     }
 

@@ -2,8 +2,6 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class RatingPromptTests : IDisposable
 {
     const string Popup = "RatePrompt/RatePopup";
@@ -38,7 +36,7 @@ public sealed class RatingPromptTests : IDisposable
 
         Assert.False(Shown(Popup));
         Assert.Equal(!store, Shown(Feedback));
-        var opened = Engine.Current.Platform.openedUrls;
+        var opened = GameEngine.Current.Platform.openedUrls;
         if (store) Assert.Equal([GameSettings.GetString(RateManager.StorePageKey)], opened);
         else Assert.Empty(opened);
     }
@@ -54,7 +52,7 @@ public sealed class RatingPromptTests : IDisposable
         Assert.Equal(2, Rating.rating);
         scene.Tap(Submit);
         Assert.True(Shown(Feedback));
-        Assert.Empty(Engine.Current.Platform.openedUrls);
+        Assert.Empty(GameEngine.Current.Platform.openedUrls);
     }
 
     [Fact]
@@ -121,6 +119,6 @@ public sealed class RatingPromptTests : IDisposable
 
         Assert.True(Shown(Popup));
         scene.Tap(Submit);
-        Assert.Equal(2, Engine.Current.Platform.openedUrls.Count);
+        Assert.Equal(2, GameEngine.Current.Platform.openedUrls.Count);
     }
 }

@@ -2,8 +2,6 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// A fresh engine with the services built on a menu canvas, offline by default so the feed reader
 /// stays quiet, and taps delivered the way a player's finger delivers them.
@@ -16,11 +14,11 @@ public sealed class ServicesScene : IDisposable
     public readonly ScriptedTransport Transport = new();
     public readonly Canvas Canvas;
     public readonly ServicesUiParts Ui;
-    readonly Engine engine;
+    readonly GameEngine engine;
 
     public ServicesScene(bool online = false, Action<ScriptedTransport>? serve = null)
     {
-        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        engine = GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         PlayerPrefs.Store = Store;
         Http.Transport = Transport;
         serve?.Invoke(Transport);
@@ -38,7 +36,7 @@ public sealed class ServicesScene : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Engine.Current.Step(Frame);
+        for (int i = 0; i < frames; i++) GameEngine.Current.Step(Frame);
     }
 
     /// <summary>Steps frames of real time until <paramref name="seconds"/> have passed.</summary>
@@ -48,10 +46,10 @@ public sealed class ServicesScene : IDisposable
     public void Tap(Button button)
     {
         var at = button.CanvasRect.center;
-        Assert.Same(button, Engine.Current.EventSystem.RaycastSelectableOrHandler(at));
-        Engine.Current.InputState.SetTouch(0, at);
+        Assert.Same(button, GameEngine.Current.EventSystem.RaycastSelectableOrHandler(at));
+        GameEngine.Current.InputState.SetTouch(0, at);
         Step();
-        Engine.Current.InputState.SetTouch(0, null);
+        GameEngine.Current.InputState.SetTouch(0, null);
         Step();
     }
 

@@ -3,8 +3,6 @@ using static Zelvaro.Game.Tests.Services.FeedDocuments;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class ServicesUiTests
 {
     static void ServeFeed(ScriptedTransport transport, string entranceSwitch = "YES")
@@ -28,7 +26,7 @@ public sealed class ServicesUiTests
 
         scene.Tap(scene.Find<Button>("EntrancePopup/Panel/PlayButton"));
 
-        Assert.Equal([LinkOf("EntranceAd")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([LinkOf("EntranceAd")], GameEngine.Current.Platform.openedUrls);
         Assert.False(scene.Ui.EntrancePopup.isOpen);
     }
 
@@ -60,7 +58,7 @@ public sealed class ServicesUiTests
         scene.Tap(scene.Find<Button>("MoreGamesPopup/Panel/MenuAD3/Picture"));
         scene.Tap(scene.Find<Button>("MoreGamesPopup/Panel/MenuAD1/PlayButton"));
 
-        Assert.Equal([LinkOf("MenuAD3"), LinkOf("MenuAD1")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([LinkOf("MenuAD3"), LinkOf("MenuAD1")], GameEngine.Current.Platform.openedUrls);
     }
 
     [Fact]
@@ -73,7 +71,7 @@ public sealed class ServicesUiTests
         scene.Tap(scene.Find<Button>("MoreGamesPopup/Panel/MenuAD2/PlayButton"));
         scene.Tap(scene.Find<Button>("MoreGamesPopup/Panel/CloseButton"));
 
-        Assert.Equal([scene.Ui.Promo.MenuAD2_Link], Engine.Current.Platform.openedUrls);
+        Assert.Equal([scene.Ui.Promo.MenuAD2_Link], GameEngine.Current.Platform.openedUrls);
         Assert.StartsWith("https://", scene.Ui.Promo.MenuAD2_Link);
         Assert.False(scene.Ui.MoreGames.isOpen);
     }

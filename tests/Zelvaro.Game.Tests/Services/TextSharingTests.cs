@@ -2,8 +2,6 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class TextSharingTests : IDisposable
 {
     readonly ServicesScene scene = new();
@@ -49,7 +47,7 @@ public sealed class TextSharingTests : IDisposable
         Share.ShareText();
         int oneShare = bridge.Calls.Count;
         // The share sheet takes focus before the sequence first looks.
-        Engine.Current.SetFocus(false);
+        GameEngine.Current.SetFocus(false);
         for (int i = 0; i < 10; i++)
         {
             Share.ShareText();
@@ -59,7 +57,7 @@ public sealed class TextSharingTests : IDisposable
         Assert.True(Share.processing);
 
         // Cancelling the sheet gives focus back; the next frame ends the sequence.
-        Engine.Current.SetFocus(true);
+        GameEngine.Current.SetFocus(true);
         scene.Step();
         Assert.False(Share.processing);
         Share.ShareText();

@@ -6,7 +6,7 @@ namespace Zelvaro.Game.Tests.Settings;
 /// <summary>The desktop's settings in the store: what they read back, and what a bad value reads as.</summary>
 public sealed class StoredSettingsTests
 {
-    readonly Engine.Engine engine = Engine.Engine.Boot(new EngineOptions { RethrowExceptions = true });
+    readonly GameEngine.Engine engine = GameEngine.Engine.Boot(new EngineOptions { RethrowExceptions = true });
 
     static PreferenceValue Int(int v) => PreferenceValue.OfInt(v);
     static PreferenceValue Text(string v) => PreferenceValue.OfString(v);

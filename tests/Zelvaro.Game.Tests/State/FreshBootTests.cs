@@ -4,7 +4,7 @@ using Zelvaro.Game.Tests.Ads.Support;
 using Zelvaro.Game.Tests.Menu;
 using Zelvaro.Game.Tests.Race;
 using Zelvaro.Game.Tests.Services;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.State;
 

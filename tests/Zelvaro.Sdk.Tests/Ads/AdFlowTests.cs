@@ -19,7 +19,7 @@ public sealed class AdFlowTests : SimulatedAdNetworkTestBed
     }
 
     readonly RecordedGame game = new();
-    readonly InMemoryAnalytics analytics = new(() => Zelvaro.Engine.Engine.Current.Clock.unscaledTimeAsDouble);
+    readonly InMemoryAnalytics analytics = new(() => Zelvaro.Engine.GameEngine.Current.Clock.unscaledTimeAsDouble);
     IDriverAds Driver => network;
 
     public AdFlowTests()

@@ -1,6 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game;
-using EngineHost = Zelvaro.Engine.Engine;
+using EngineHost = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Sdk.Tests.Ads;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game;
 using Object = Zelvaro.Engine.Object;
-using EngineHost = Zelvaro.Engine.Engine;
+using EngineHost = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Sdk.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game;
-using EngineHost = Zelvaro.Engine.Engine;
+using EngineHost = Zelvaro.Engine.GameEngine;
 using Object = Zelvaro.Engine.Object;
 
 namespace Zelvaro.Sdk.Tests.Ads;

@@ -14,7 +14,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     readonly CountingCollector collector = new();
     readonly int port = ScriptedHttpServer.FreePort();
 
-    public AnalyticsUploaderTests() => Zelvaro.Engine.Engine.Boot();
+    public AnalyticsUploaderTests() => Zelvaro.Engine.GameEngine.Boot();
 
     public void Dispose() => data.Dispose();
 
@@ -81,12 +81,12 @@ public sealed class AnalyticsUploaderTests : IDisposable
     public async Task The_sender_keeps_the_network_and_log_of_the_run_that_made_it()
     {
         using var collectorServer = StartCollector();
-        var madeIn = Zelvaro.Engine.Engine.Current;
+        var madeIn = Zelvaro.Engine.GameEngine.Current;
         using var uploader = NewUploader();
         RecordLevel(new AnalyticsRecorder(data.Path, uploader: uploader), 5);
 
         // Another run in the same process is offline; the sender's own run is not.
-        Zelvaro.Engine.Engine.Boot();
+        Zelvaro.Engine.GameEngine.Boot();
         Network.internetReachability = NetworkReachability.NotReachable;
 
         Assert.True(await uploader.SendPendingAsync().WaitAsync(HangGuard));

@@ -10,7 +10,7 @@ public sealed class PromoServerTests
 {
     static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
 
-    public PromoServerTests() => Zelvaro.Engine.Engine.Boot();
+    public PromoServerTests() => Zelvaro.Engine.GameEngine.Boot();
 
     static string ContentFolder => PromoServer.FindContentFolder(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("content/promo not found above the test folder");

@@ -4,15 +4,13 @@ using Zelvaro.Sdk.Tests.Support;
 
 namespace Zelvaro.Sdk.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class DesktopShareTests : IDisposable
 {
     readonly TemporaryFolder folder = new();
 
     public DesktopShareTests()
     {
-        Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
     }
 
     public void Dispose() => folder.Dispose();
@@ -39,7 +37,7 @@ public sealed class DesktopShareTests : IDisposable
         var share = new GameObject("TextShare").AddComponent<NativeTextShare>();
         share.ShareText();
         Assert.True(sheet.LastShare.Wait(TimeSpan.FromSeconds(10)));
-        Engine.Current.Step(1 / 60f);
+        GameEngine.Current.Step(1 / 60f);
         return (share, sheet);
     }
 
@@ -70,7 +68,7 @@ public sealed class DesktopShareTests : IDisposable
         ShareOnce(new RecordingClipboard(true));
         Time.timeScale = 0f;
 
-        for (int i = 0; i < (int)(ShareToast.ShowSeconds * 60) + 5; i++) Engine.Current.Step(1 / 60f);
+        for (int i = 0; i < (int)(ShareToast.ShowSeconds * 60) + 5; i++) GameEngine.Current.Step(1 / 60f);
 
         Assert.Null(ShareToast.Current);
         Assert.Null(GameObject.Find("ShareToast"));

@@ -5,8 +5,6 @@ using Zelvaro.Sdk.Tests.Support;
 
 namespace Zelvaro.Sdk.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 public sealed class PromoFeedOverHttpTests : IDisposable
 {
     const string LeakPath = "/leak";
@@ -18,7 +16,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
 
     public PromoFeedOverHttpTests()
     {
-        Zelvaro.Engine.Engine.Boot();
+        Zelvaro.Engine.GameEngine.Boot();
         server = new PromoServer(ContentFolder);
         server.Map(LeakPath, (_, _) =>
         {
@@ -51,7 +49,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
         Assert.True(scene.Ui.EntrancePopup.isOpen);
 
         scene.Ui.Promo.OnMenuAD2Click();
-        Assert.Equal([server.Url("/apps/harbor-rush.html")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([server.Url("/apps/harbor-rush.html")], GameEngine.Current.Platform.openedUrls);
     }
 
     /// <summary>Feeds a hostile server could send; none of them may change the game or reach outside the document.</summary>
@@ -110,7 +108,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
         // Creation returned at once and the frames kept coming while the request waited.
         Assert.True(scene.FramesStepped > 20, $"only {scene.FramesStepped} frames ran during the wait");
         Assert.False(GameData.canShowAds);
-        Assert.Empty(Engine.Current.Exceptions);
+        Assert.Empty(GameEngine.Current.Exceptions);
     }
 
     public static TheoryData<string, Func<PromoResponse>> BadPictures => new()
@@ -134,7 +132,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
         Assert.Null(scene.Ui.Promo.MenuAD2!.texture);
         Assert.Equal(Icon.Car, scene.Ui.Promo.MenuAD2.icon);
         scene.Ui.Promo.OnMenuAD2Click();
-        Assert.Equal([server.Url("/apps/harbor-rush.html")], Engine.Current.Platform.openedUrls);
+        Assert.Equal([server.Url("/apps/harbor-rush.html")], GameEngine.Current.Platform.openedUrls);
     }
 
     void AssertRefused(string why)
@@ -148,7 +146,7 @@ public sealed class PromoFeedOverHttpTests : IDisposable
         Assert.All(scene.Pictures, p => Assert.Null(p.texture));
         Assert.False(scene.Ui.EntrancePopup.isOpen);
         Assert.DoesNotContain(Debug.LinesSince(0), line => line.Contains(Marker) || line.Contains("root:"));
-        Assert.Empty(Engine.Current.Exceptions);
+        Assert.Empty(GameEngine.Current.Exceptions);
     }
 
     static string Record(string header) =>

@@ -3,8 +3,6 @@ using Zelvaro.Game;
 
 namespace Zelvaro.Sdk.Tests.Services;
 
-using Engine = Zelvaro.Engine.Engine;
-
 /// <summary>
 /// The menu's services on a fresh engine, reading their feed from a given address over real HTTP,
 /// with frames stepped in real time so the answers of a local server can come back.
@@ -12,11 +10,11 @@ using Engine = Zelvaro.Engine.Engine;
 public sealed class PromoScene : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-    readonly Engine engine;
+    readonly GameEngine engine;
 
     public PromoScene(string feedAddress)
     {
-        engine = Engine.Boot(new EngineOptions { RethrowExceptions = true });
+        engine = GameEngine.Boot(new EngineOptions { RethrowExceptions = true });
         GameSettings.Override(XMLParsingURL.FeedUrlKey, feedAddress);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Ui = ServicesUi.AddTo(canvas.transform);
@@ -36,7 +34,7 @@ public sealed class PromoScene : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the game did not get there in time");
-            Engine.Current.Step(1 / 60f);
+            GameEngine.Current.Step(1 / 60f);
             FramesStepped++;
             Thread.Sleep(5);
         }

@@ -14,7 +14,7 @@ public sealed class CollectorTests : IDisposable
 
     public CollectorTests()
     {
-        Zelvaro.Engine.Engine.Boot();
+        Zelvaro.Engine.GameEngine.Boot();
         Network.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 

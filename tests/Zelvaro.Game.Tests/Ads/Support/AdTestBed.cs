@@ -1,5 +1,5 @@
 using Zelvaro.Engine;
-using EngineHost = Zelvaro.Engine.Engine;
+using EngineHost = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Ads.Support;
 

@@ -18,7 +18,7 @@ public sealed class ScriptedAdNetwork : IAdNetwork
 
     public void Initialize(Action<InitializationStatus> onComplete) => startups.Add(onComplete);
 
-    public void ExecuteInUpdate(Action action) => Zelvaro.Engine.Engine.Current.Post(action);
+    public void ExecuteInUpdate(Action action) => Zelvaro.Engine.GameEngine.Current.Post(action);
 
     public void SetiOSAppPauseOnBackground(bool pause) => PauseAppWhileShowing = pause;
 

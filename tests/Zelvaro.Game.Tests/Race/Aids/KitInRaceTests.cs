@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelvaro.Driving;
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Race.Aids;
 

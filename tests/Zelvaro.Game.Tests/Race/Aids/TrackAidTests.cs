@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaro.Driving;
 using Zelvaro.Driving.Physics;
 using Zelvaro.Engine;
-using GameEngine = Zelvaro.Engine.Engine;
+using GameEngine = Zelvaro.Engine.GameEngine;
 
 namespace Zelvaro.Game.Tests.Race.Aids;
 

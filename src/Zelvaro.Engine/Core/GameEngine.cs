@@ -7,12 +7,12 @@ namespace Zelvaro.Engine;
 /// queue, and everything ambient beside them (see EngineContext.cs). Hosts and tests boot a fresh
 /// one; the static facades read the current one. Each <see cref="Step"/> is one frame.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     readonly List<Exception> exceptions = new();
 
-    Engine(EngineOptions options)
+    GameEngine(EngineOptions options)
     {
         Options = options;
         Catalog = options.Catalog ?? new SceneCatalog();
