@@ -23,8 +23,10 @@ public sealed record CommandLineOptions
     public int? Port { get; init; }
     public string? Db { get; init; }
     public bool Dev { get; init; }
-    public int Fps { get; init; } = DefaultFps;
+    /// <summary>--fps: the frame rate cap of this run, over the one in the display settings; null when not given.</summary>
+    public int? Fps { get; init; }
 
+    /// <summary>The frame cap until the player chooses one in the display settings.</summary>
     public const int DefaultFps = 60;
     public const int MaxFps = 1000;
 

@@ -40,7 +40,7 @@ public static class CommandLineSyntax
         Text("--collector", "URL", "an address", "also post the analytics events to the collector at URL", (o, url) => o with { CollectorUrl = url }),
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
-            $"frame rate cap of the window (default {CommandLineOptions.DefaultFps}, 0 for none)", (o, fps) => o with { Fps = fps }),
+            $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
         Flag("--bench", "run the benchmarks and print their figures (through ./run, which starts the benchmark tool)", o => o with { Bench = true }),
         Number("--promo-server", "[PORT]", 1, 65535, "a port from 1 to 65535",
             $"serve the sample cross-promotion feed on 127.0.0.1 (default port {Sdk.PromoServer.DefaultPort}) until Ctrl+C; start the game beside it in another terminal",

@@ -43,7 +43,7 @@ public static class WindowedLoop
 
     /// <summary>How the window opens for <paramref name="options"/>.</summary>
     public static WindowOptions WindowOptionsFor(CommandLineOptions options) =>
-        new(DriverOwnsInput: options.Drive, TargetFps: options.Fps, DataFolder: KnownDataFolder(options.DataDir));
+        new(DriverOwnsInput: options.Drive, TargetFps: options.Fps, DataFolder: KnownDataFolder(options.DataDir), RememberDisplay: true);
 
     /// <summary>The data folder the game will use, or null when it cannot be made (the game's own start says why).</summary>
     public static string? KnownDataFolder(string? dataDir)

@@ -29,10 +29,12 @@ sealed class SceneRenderer : IDisposable
         SetTextureFilter(puff, TextureFilter.Bilinear);
     }
 
-    public void Draw(FrameScene scene, Window.Letterbox box)
+    /// <summary>
+    /// Draws into the window, or into <paramref name="into"/> (the scaled-down world target) when
+    /// given; <paramref name="fbWidth"/> and <paramref name="fbHeight"/> are the size drawn into.
+    /// </summary>
+    public void Draw(FrameScene scene, Window.Letterbox box, int fbWidth, int fbHeight, Rl.RenderTexture2D? into)
     {
-        int fbWidth = GetRenderWidth();
-        int fbHeight = GetRenderHeight();
         foreach (var item in scene.cameras)
         {
             var camera = item.camera;
@@ -64,6 +66,7 @@ sealed class SceneRenderer : IDisposable
             if (effects)
             {
                 EndTextureMode();
+                if (into is { } target) BeginTextureMode(target);
                 var centre = new Vector2((x + w * 0.5f) / fbWidth, (fbHeight - y - h * 0.5f) / fbHeight);
                 shaders.SetPost(System.Math.Clamp(camera.grayscale, 0f, 1f), System.Math.Clamp(camera.motionBlur, 0f, 1f), centre);
                 BeginShaderMode(shaders.post);

@@ -22,6 +22,9 @@ public sealed class WindowHost : IDisposable
     readonly SceneRenderer world;
     readonly UiRenderer ui;
     readonly AudioHost audio;
+    readonly DisplayKeeper? display;
+    Rl.RenderTexture2D worldTarget;
+    bool hasWorldTarget;
     bool focused = true;
     bool rumbleConnected;
     int frame;
@@ -45,7 +48,7 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(320, 180);
         // Escape pauses the game; it must not close the window.
         SetExitKey(Rl.KeyboardKey.Null);
-        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        SetTargetFPS(System.Math.Max(0, options.TargetFps ?? Hosting.CommandLineOptions.DefaultFps));
         scene = new FrameScene(meshes);
         world = new SceneRenderer();
         ui = new UiRenderer(options.DataFolder);
@@ -64,6 +67,9 @@ public sealed class WindowHost : IDisposable
                 throw;
             }
         }
+        // The player's display settings live in the game's store, so they are taken over once the game
+        // is up: the window moves to its remembered size, place and mode before the first frame.
+        if (options.RememberDisplay) display = DisplayKeeper.Open(options.TargetFps);
         // After the game is up: the audio device says in the game's log when it is missing.
         audio = new AudioHost();
     }
@@ -90,7 +96,12 @@ public sealed class WindowHost : IDisposable
             Zelvaro.Driving.Vibration.Requested += Rumble;
             rumbleConnected = true;
         }
-        if (IsKeyPressed(Rl.KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(Rl.KeyboardKey.F11))
+        {
+            if (display != null) display.ToggleFullScreen();
+            else ToggleBorderlessWindowed();
+        }
+        display?.Update(GetTime());
         if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
         if (!options.DriverOwnsInput)
         {
@@ -112,11 +123,40 @@ public sealed class WindowHost : IDisposable
         BeginDrawing();
         ClearBackground(Rl.Color.Black);
         scene.Collect(engine);
-        world.Draw(scene, box);
+        DrawWorld(box);
         ui.Draw(scene, box, frame);
         screenshots.Capture();
         EndDrawing();
         audio.Update(engine, scene.audioSources);
+    }
+
+    /// <summary>
+    /// The 3D views, at the render scale the player chose: below 100% they are drawn into a smaller
+    /// target and stretched over the window, and the UI is then drawn over them at full resolution.
+    /// </summary>
+    void DrawWorld(Letterbox box)
+    {
+        int fbWidth = GetRenderWidth(), fbHeight = GetRenderHeight();
+        int percent = display?.renderScale ?? 100;
+        if (percent >= 100 || scene.cameras.Count == 0)
+        {
+            world.Draw(scene, box, fbWidth, fbHeight, null);
+            return;
+        }
+        int width = System.Math.Max(1, fbWidth * percent / 100), height = System.Math.Max(1, fbHeight * percent / 100);
+        if (!hasWorldTarget || worldTarget.Texture.Width != width || worldTarget.Texture.Height != height)
+        {
+            if (hasWorldTarget) UnloadRenderTexture(worldTarget);
+            worldTarget = LoadRenderTexture(width, height);
+            SetTextureFilter(worldTarget.Texture, Rl.TextureFilter.Bilinear);
+            hasWorldTarget = true;
+        }
+        BeginTextureMode(worldTarget);
+        ClearBackground(Rl.Color.Black);
+        world.Draw(scene, Letterbox.For(width, height), width, height, worldTarget);
+        EndTextureMode();
+        DrawTexturePro(worldTarget.Texture, new Rl.Rectangle(0, 0, width, -height), new Rl.Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
+            Vector2.Zero, 0, Rl.Color.White);
     }
 
     /// <summary>Writes the next drawn frame as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
@@ -137,6 +177,8 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (rumbleConnected) Zelvaro.Driving.Vibration.Requested -= Rumble;
+        display?.Flush();
+        if (hasWorldTarget) UnloadRenderTexture(worldTarget);
         screenshots.FailPending();
         audio.Dispose();
         ui.Dispose();

@@ -2,7 +2,8 @@ namespace Zelvaro.Driving;
 
 /// <summary>
 /// The camera behind the player's car. It follows smoothly in one of four views, switched by
-/// <see cref="SwitchView"/> (the race's camera button) or the C key; once the race has ended it
+/// <see cref="SwitchView"/> (the race's camera button), the camera key (C unless rebound) or
+/// the gamepad's north button; once the race has ended it
 /// circles the car instead. The screen goes grey while the game is paused, blurs while the drift
 /// counter stands at 26 or more, and shakes briefly after a hit.
 /// </summary>
@@ -57,9 +58,10 @@ public sealed class ChaseCamera : MonoBehaviour
     {
         var flags = RaceFlags.Current;
         bool paused = flags is { gamePaused: true };
-        // The race's C key presses the camera button, which switches the view through SwitchView;
+        // The race's camera key presses the camera button, which switches the view through SwitchView;
         // without that button on screen the key still works, but never twice in one frame.
-        if (Input.GetKeyDown(KeyCode.C) && switchedFrame != Time.frameCount && !paused) SwitchView();
+        bool asked = DriveKeys.AnyPressed(KitContext.Current.DriveKeys.camera) || Input.GetGamepadButtonDown(GamepadButton.North);
+        if (asked && switchedFrame != Time.frameCount && !paused) SwitchView();
 
         UpdateEffects(flags);
         if (target == null || !IsAlive(target.gameObject)) return;

@@ -2,7 +2,8 @@ namespace Zelvaro.Driving;
 
 /// <summary>
 /// The driving kit's hooks in one running engine: the race controller the kit reads and writes, the
-/// kit the controller reads, the running race manager and who listens for vibrations. A fresh boot
+/// kit the controller reads, the running race manager, who listens for vibrations and the keys that
+/// drive the car. A fresh boot
 /// starts with none of them.
 /// </summary>
 public sealed class KitContext
@@ -16,4 +17,5 @@ public sealed class KitContext
     public IRaceKit? RaceKit;
     public RaceManager? RaceManager;
     public Action<float, float>? VibrationRequested;
+    public DriveKeys DriveKeys = DriveKeys.Defaults;
 }

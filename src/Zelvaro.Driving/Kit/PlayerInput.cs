@@ -3,11 +3,12 @@ using Zelvaro.Driving.Physics;
 namespace Zelvaro.Driving;
 
 /// <summary>
-/// Turns what the player does into the car's input, once per physics step. Keys (arrows or WASD,
-/// Space for the handbrake) and a gamepad always work; in the mobile control mode the chosen
-/// on-screen layout adds its hold buttons, and the tilt layout steers with the device's tilt. The
-/// steering does not jump to the wanted angle but follows it at a rate the "Sensitivity" setting
-/// multiplies, so a tapped key gives a small correction and a held one a full turn.
+/// Turns what the player does into the car's input, once per physics step. The keys of the kit's
+/// <see cref="DriveKeys"/> (arrows or WASD and Space unless the player rebound them) and a gamepad
+/// always work; in the mobile control mode the chosen on-screen layout adds its hold buttons, and
+/// the tilt layout steers with the device's tilt. The steering does not jump to the wanted angle
+/// but follows it at a rate the "Sensitivity" setting multiplies, so a tapped key gives a small
+/// correction and a held one a full turn.
 /// </summary>
 public sealed class PlayerInput
 {
@@ -38,7 +39,9 @@ public sealed class PlayerInput
         bool onScreen = mode == ControlMode.Mobile;
         bool tilt = onScreen && flags is { accelUIActive: true };
 
-        float wantedSteer = Input.GetAxis("Horizontal");
+        var keys = KitContext.Current.DriveKeys;
+        float wantedSteer = DriveKeys.Axis(keys.steerLeft, keys.steerRight);
+        if (wantedSteer == 0f) wantedSteer = Input.gamepadStick.X;
         if (onScreen)
         {
             if (Held(flags, RaceButton.SteerLeft)) wantedSteer -= 1f;
@@ -51,8 +54,9 @@ public sealed class PlayerInput
             wantedSteer = MathF.Abs(lean) < TiltDeadZone ? 0f : Math.Clamp(lean, -1f, 1f);
         }
 
-        float throttle = Input.GetAxis("Vertical");
-        bool handbrake = Input.GetKey(KeyCode.Space) || Input.GetGamepadButton(GamepadButton.South);
+        float throttle = DriveKeys.Axis(keys.brake, keys.throttle);
+        if (throttle == 0f) throttle = Input.gamepadThrottle - Input.gamepadBrake;
+        bool handbrake = DriveKeys.AnyHeld(keys.handbrake) || Input.GetGamepadButton(GamepadButton.South);
         if (onScreen)
         {
             if (Held(flags, RaceButton.Throttle)) throttle += 1f;

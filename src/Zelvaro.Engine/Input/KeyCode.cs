@@ -11,6 +11,8 @@ public enum KeyCode
     Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Minus, Equal, Comma, Period, Slash,
+    Apostrophe, Semicolon, LeftBracket, RightBracket, Backslash, Grave, CapsLock,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
 }
 
 /// <summary>Gamepad controls the game reads.</summary>

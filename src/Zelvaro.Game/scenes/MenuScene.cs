@@ -53,6 +53,7 @@ public static class MenuScene
         panels.ShopMenu = Widgets.Node(canvas, "ShopMenu");
         panels.ShopMenu.SetActive(false);
         NavigationLayout.Build(canvas, menu, ui);
+        canvas.AddComponent<KeyboardNavigator>();
         var services = ServicesUi.AddTo(canvas.transform);
         main.Share.onClick.AddListener(services.Sharing.ShareText);
         main.Rate.onClick.AddListener(services.Rating.OpenPrompt);

@@ -40,6 +40,21 @@ public static class PrefKeys
     /// <summary>1: no ghost of the best lap in the races (an off-flag, so a missing key means on).</summary>
     public const string GhostActive = "GhostActive";
 
+    // The desktop's display: read and written through DisplayPreferences.
+    public const string FullScreen = "FullScreen";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string WindowX = "WindowX";
+    public const string WindowY = "WindowY";
+    public const string VSync = "VSync";
+    public const string FrameCap = "FrameCap";
+    public const string RenderScale = "RenderScale";
+
+    // The desktop's key bindings: "Key" + the control's name, "Alt" after it for the second key
+    // ("KeyHandbrake", "KeySteerLeftAlt"); read and written through KeyBindings.
+    public const string KeyBindingPrefix = "Key";
+    public const string AlternateKeySuffix = "Alt";
+
     // The typed accessors of Preferences.
     public const string ShowInterstitial = "ShowInterstitial";
     public const string DefaultRateCounter = "DefaultRateCounter";
@@ -72,6 +87,9 @@ public static class PrefKeys
     public static string ChallengeLevel(int entry) => ChallengeLevelPrefix + Number(entry);
     public static string BestTime(int level) => BestTimePrefix + Number(level);
     public static string LevelStar(int level) => LevelStarPrefix + Number(level);
+
+    public static string KeyBinding(ControlAction action, KeySlot slot) =>
+        KeyBindingPrefix + action + (slot == KeySlot.Alternate ? AlternateKeySuffix : "");
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -16,12 +16,17 @@ public static class OverlayLayout
         Widgets.Glyph(box, "Coin", new Rect((w - 88f) / 2, 128, 88, 88), Icon.Coin, Palette.Gold);
         Widgets.Label(box, "Amount", new Rect(0, 242, w, 48), "500 COINS", 38, Palette.Gold, bold: true);
         Widgets.Label(box, "Detail", new Rect(40, 292, w - 80, 40), "A welcome gift to start your garage.", 21, Palette.Muted);
-        ui.Button(box, "ClaimButton", new Rect((w - 240f) / 2, 350, 240, 66), "CLAIM", () =>
+        var claim = ui.Button(box, "ClaimButton", new Rect((w - 240f) / 2, 350, 240, 66), "CLAIM", () =>
         {
             menu.WelcomeBonus();
             popup.SetActive(false);
         }, Palette.Accent, Icon.Check, 28);
-        ui.Button(box, "CloseButton", new Rect(w - 66, 16, 50, 50), "", () => popup.SetActive(false), Palette.Card, Icon.Close);
+        var close = ui.Button(box, "CloseButton", new Rect(w - 66, 16, 50, 50), "", () => popup.SetActive(false), Palette.Card, Icon.Close);
+        box.AddComponent<KeyboardNavigator>(n =>
+        {
+            n.initialFocus = claim;
+            n.onBack = () => close.Press();
+        });
         popup.SetActive(false);
         return popup;
     }

@@ -68,6 +68,7 @@ public static class SettingsLayout
         var links = window.AddComponent<OpenURL>();
         ui.Button(window, "DeveloperPageButton", new Rect(470, 528, 280, 64), "OUR GAMES", () => links.OpenTab(GameSettings.GetString("developerPageUrl")), Palette.Card, Icon.Info, 22);
 
+        SettingsSections.Attach(menu, ui, window);
         overlay.SetActive(false);
         return overlay;
     }
@@ -82,6 +83,7 @@ public static class SettingsLayout
         Widgets.Label(box, "Detail", new Rect(40, 84, 420, 80), "Coins, cars, unlocked levels, stars, ghosts and settings will be lost.", 21, Palette.Muted);
         ui.Button(box, "CancelEraseButton", new Rect(40, 200, 200, 64), "CANCEL", () => popup.SetActive(false), Palette.Card, fontSize: 24);
         ui.Button(box, "ConfirmEraseButton", new Rect(260, 200, 200, 64), "ERASE", menu.EraseSave, Palette.Danger, fontSize: 24);
+        box.AddComponent<KeyboardNavigator>(n => n.onBack = () => popup.SetActive(false));
         popup.SetActive(false);
         return popup;
     }
