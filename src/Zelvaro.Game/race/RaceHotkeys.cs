@@ -2,23 +2,29 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// The desktop's keys for the race's buttons: Esc always pauses (and resumes from the pause panel),
-/// and so does the player's pause key and the gamepad's Start; the camera key (C unless rebound) and
-/// the gamepad's north button change the camera. Each press goes through the visible button, so a
-/// key does exactly what a tap would. Switching to another window pauses the race the same way, as
-/// desktop games do. The race takes the player's key bindings when it starts.
+/// and so does the player's pause key and the gamepad's Start; the camera keys (C unless rebound) are
+/// <see cref="RunButton"/>s on the VIEW button, and the gamepad's north button changes the camera too.
+/// Each press goes through the visible button, so a key does exactly what a tap would. Switching to
+/// another window pauses the race the same way, as desktop games do. The race takes the player's key
+/// bindings when it starts.
 /// </summary>
+/// <remarks>
+/// The pause keys stay here rather than on RunButtons: one key both pauses and resumes, from two
+/// buttons that swap places, and a RunButton on each would press both in the same frame.
+/// </remarks>
 public sealed class RaceHotkeys : MonoBehaviour
 {
     public GameUI? race;
 
     KeyCode[] pauseKeys = { KeyCode.Escape };
-    KeyCode[] cameraKeys = { KeyCode.C };
 
     protected override void Awake()
     {
         var bindings = KeyBindings.ApplyToKit();
         pauseKeys = [KeyCode.Escape, .. bindings.KeysOf(ControlAction.Pause)];
-        cameraKeys = bindings.KeysOf(ControlAction.Camera);
+        if (race?.buttons.changeCamera is { } view)
+            foreach (var key in bindings.KeysOf(ControlAction.Camera))
+                view.gameObject.AddComponent<RunButton>(run => run.keyPress = key);
     }
 
     protected override void Update()
@@ -29,8 +35,7 @@ public sealed class RaceHotkeys : MonoBehaviour
         {
             if (!PressIfShown(buttons.pause)) PressIfShown(buttons.resume);
         }
-        if (Zelvaro.Driving.DriveKeys.AnyPressed(cameraKeys) || Input.GetGamepadButtonDown(GamepadButton.North))
-            PressIfShown(buttons.changeCamera);
+        if (Input.GetGamepadButtonDown(GamepadButton.North)) PressIfShown(buttons.changeCamera);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

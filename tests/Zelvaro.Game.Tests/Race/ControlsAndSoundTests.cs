@@ -97,6 +97,26 @@ public sealed class ControlsAndSoundTests
     }
 
     [Fact]
+    public void A_rebound_camera_key_presses_the_view_button_and_the_old_one_no_longer_does()
+    {
+        var f = new RaceFixture();
+        KeyBindings.Bind(ControlAction.Camera, KeySlot.Main, KeyCode.V);
+        f.Load(3);
+        f.Step();
+        var input = GameEngine.Current.InputState;
+
+        foreach (var key in new[] { KeyCode.C, KeyCode.V })
+        {
+            input.SetKey(key, true);
+            f.Step();
+            input.SetKey(key, false);
+            f.Step();
+        }
+
+        Assert.Equal(1, f.Kit.viewSwitches);
+    }
+
+    [Fact]
     public void The_hud_buttons_and_keys_do_what_the_race_operations_do()
     {
         var f = new RaceFixture();
