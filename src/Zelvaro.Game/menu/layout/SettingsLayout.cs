@@ -34,11 +34,11 @@ public static class SettingsLayout
 
         Caption(window, "ControlsCaption", Row(0), "STEERING");
         var group = window.AddComponent<ToggleGroup>();
-        gui.ButtonMode = ui.Chip(window, "ButtonsModeToggle", new Rect(ControlLeft, Row(0) - 26, 200, 52), "BUTTONS", menu.ControlModeButtons);
-        gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(ControlLeft + 214, Row(0) - 26, 200, 52), "TILT", menu.ControlModeAccel);
+        gui.ButtonMode = ui.Chip(window, "ButtonsModeToggle", new Rect(ControlLeft, Row(0) - 26, 190, 52), "BUTTONS", menu.ControlModeButtons);
+        gui.AccelMode = ui.Chip(window, "TiltModeToggle", new Rect(ControlLeft + 204, Row(0) - 26, 190, 52), "TILT", menu.ControlModeAccel);
         group.Register(gui.ButtonMode);
         group.Register(gui.AccelMode);
-        gui.ghostToggle = ui.Switch(window, "GhostToggle", new Rect(640, 154, 230, 64), "GHOST", true, menu.DisableGhost);
+        gui.ghostToggle = ui.Switch(window, "GhostToggle", new Rect(640, Row(0) - 32, 230, 64), "GHOST", true, menu.DisableGhost);
 
         Caption(window, "SensitivityCaption", Row(1), "SENSITIVITY");
         gui.sensitivity = SliderRow(window, "Sensitivity", Row(1), SensitivityMin, SensitivityMax, percent: false);
