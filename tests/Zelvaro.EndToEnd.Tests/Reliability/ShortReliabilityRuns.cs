@@ -51,12 +51,8 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
         AssertPassed(report);
     }
 
-    // The run blocks the store's writes with a directory at the one temporary name the store used
-    // to write through; each write now makes a fresh temporary file of its own, so that block no
-    // longer holds for root, and the run has to fail the flushes instead (the game takes
-    // DurableFile.InjectedSyncErrorVariable for that). DataFolderAdversaryTests plays the same
-    // check with flushes failing until the run is moved over.
-    [Fact(Skip = "the run's way of refusing writes no longer refuses them; see DataFolderAdversaryTests")]
+    // The game's flushes fail as a failing disk's (EIO) and a full disk's (ENOSPC) do.
+    [Fact]
     public void A_data_folder_that_refuses_writes_keeps_what_it_had_and_the_game_plays_on()
     {
         var report = new RunReport("read-only", log);
