@@ -38,7 +38,13 @@ public sealed class GameProcess : GameChannel
     public bool HasExited => process.HasExited;
     public int ExitCode => process.ExitCode;
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+    /// <summary>Waits for the game to exit and, once it has, for the last of its output to be read.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit();
+        return true;
+    }
 
     /// <summary>Every line the game wrote on standard error so far (its log, and any crash report).</summary>
     public override string Errors
