@@ -44,6 +44,14 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Special_files_and_links_in_the_data_folder_neither_hang_nor_crash_the_game_and_are_said_once()
+    {
+        var report = new RunReport("special files", log);
+        SpecialFiles.Run(report, (folder, options) => new InProcessGame(folder, options));
+        AssertPassed(report);
+    }
+
+    [Fact]
     public void Damaged_and_hostile_feeds_are_refused_without_an_exception_or_an_external_fetch()
     {
         var report = new RunReport("feeds", log);
