@@ -90,26 +90,30 @@ public sealed class GameProcess : GameChannel
 
     /// <summary>Sends one request line (sent as it is, malformed or not) and returns the raw reply line.</summary>
     /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
-    public override string SendRaw(string line)
+    public override string SendRaw(string line) => SendRawBytes(Encoding.UTF8.GetBytes(line));
+
+    public override string SendRawBytes(byte[] line)
     {
+        if (line.Contains((byte)'\n')) throw new ArgumentException("a request is one line", nameof(line));
         try
         {
-            process.StandardInput.Write(line);
-            process.StandardInput.Write('\n');
-            process.StandardInput.Flush();
+            var input = process.StandardInput.BaseStream;
+            input.Write(line);
+            input.WriteByte((byte)'\n');
+            input.Flush();
         }
         catch (IOException e)
         {
             throw new GameProcessException($"the game stopped reading requests ({e.Message})", Errors);
         }
         if (!replies.TryTake(out var reply, ReplyTimeout))
-            throw new GameProcessException($"no reply within {ReplyTimeout.TotalSeconds:0} s to {Shorten(line)}", Errors);
+            throw new GameProcessException($"no reply within {ReplyTimeout.TotalSeconds:0} s to {Shorten(Encoding.UTF8.GetString(line))}", Errors);
         if (reply == null)
         {
             replies.Add(null);
             // Its last words on standard error arrive a moment after the end of its output.
             if (process.WaitForExit(TimeSpan.FromSeconds(10))) process.WaitForExit();
-            throw new GameProcessException($"the game ended without answering {Shorten(line)}", Errors);
+            throw new GameProcessException($"the game ended without answering {Shorten(Encoding.UTF8.GetString(line))}", Errors);
         }
         return reply;
     }
