@@ -151,6 +151,12 @@ public static class KillRun
                         answered++;
                         break;
                     default:
+                        // The first game holds the folder once it answers; before that the two would race for it.
+                        if (answered == 0)
+                        {
+                            game.Ok(Requests.Step(1));
+                            answered++;
+                        }
                         doing = "starting a second game on the folder";
                         if (SecondGameRefused(folder, () => Volatile.Read(ref killed) == 1, tally)) tally.SecondGamesRefused++;
                         answered++;
@@ -240,8 +246,7 @@ public static class KillRun
         player.OpenCareerLevels();
         player.StartLevel(player.HighestPlayableLevel());
         player.RaceToTheEnd(player.Int("GameUI.manage.currentLevelNumber"));
-        var prefs = player.Prefs();
-        writes?.Seen(prefs);
+        writes?.Seen(player.Prefs());
         player.Home(player.Bool("GameUI.manage.gameFailed") ? "GameFail" : "GameFinish");
     }
 
