@@ -11,6 +11,8 @@ public static class BenchChild
     public const string ModeVariable = "ZELVARO_BENCH_CHILD";
     public const string LevelVariable = "ZELVARO_BENCH_LEVEL";
     public const string SecondsVariable = "ZELVARO_BENCH_SECONDS";
+    /// <summary>The autopilot's line for the headless races ("grip" or "drift"); grip when unset.</summary>
+    public const string StyleVariable = "ZELVARO_BENCH_STYLE";
     public const string CensusVariable = "ZELVARO_BENCH_CENSUS";
     public const string DataDirVariable = "ZELVARO_BENCH_DATA_DIR";
 
@@ -46,20 +48,22 @@ public static class BenchChild
             GameRace => GameRaceChild.Run(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
             GameRaceLoad => GameRaceLoadChild.Run(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
             BareScene => BareWindowChild.RunScene(report, BenchChildReport.CensusFrom(System.Text.Json.JsonDocument.Parse(RequiredVariable(CensusVariable)).RootElement), Seconds()),
-            HeadlessRaces => RepeatRaces(report, int.Parse(RequiredVariable(LevelVariable)), Seconds()),
+            HeadlessRaces => RepeatRaces(report, int.Parse(RequiredVariable(LevelVariable)), Seconds(),
+                Environment.GetEnvironmentVariable(StyleVariable) is { Length: > 0 } style ? style : BenchRace.Grip),
             _ => Unknown(mode),
         };
     }
 
-    static int RepeatRaces(BenchChildReport report, int level, double seconds)
+    static int RepeatRaces(BenchChildReport report, int level, double seconds, string style)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var races = new List<RaceFigures>();
-        do races.Add(HeadlessRaceBench.Race(level, TextWriter.Null));
+        do races.Add(HeadlessRaceBench.Race(level, TextWriter.Null, style));
         while (clock.Elapsed.TotalSeconds < seconds);
         report.Add("races", races.Count);
         report.Add("speed", races.Sum(r => r.SimulatedSeconds) / races.Sum(r => r.WallSeconds));
         report.Add("bytesPerFrame", races.Sum(r => (double)r.MainThreadBytes) / races.Sum(r => r.Frames));
+        report.Add("driftCoins", races.Average(r => r.DriftCoins));
         report.AddMemory();
         report.Print(Console.Out);
         return 0;

@@ -13,15 +13,27 @@ public sealed class BenchRace : IDisposable
     /// <summary>A race that has not ended after this much game time is given up on (the AI is stuck).</summary>
     public const float GiveUpAfterSeconds = 600f;
 
+    /// <summary>The autopilot's two lines: the clean grip line, and the drift line that takes the bends sideways.</summary>
+    public const string Grip = "grip";
+    public const string Drift = "drift";
+    public static readonly string[] Styles = [Grip, Drift];
+
     readonly GameHost host;
     readonly string dataFolder;
     bool autopilotOn;
 
-    BenchRace(GameHost host, string dataFolder)
+    BenchRace(GameHost host, string dataFolder, string style)
     {
         this.host = host;
         this.dataFolder = dataFolder;
+        Style = style;
     }
+
+    /// <summary>The line the autopilot drives: <see cref="Grip"/> or <see cref="Drift"/>.</summary>
+    public string Style { get; }
+
+    /// <summary>The drift coins the race has banked so far.</summary>
+    public int DriftCoins => GameUI.manage?.totalDriftCoins ?? 0;
 
     /// <summary>The autopilot took the wheel; race frames are counted from here.</summary>
     public bool Racing => autopilotOn;
@@ -38,19 +50,20 @@ public sealed class BenchRace : IDisposable
     /// <summary>Whether the build has a scene for <paramref name="level"/>.</summary>
     public static bool LevelExists(int level) => level > 0 && GameScenes.CreateCatalog().Get(level) != null;
 
-    /// <summary>Starts the level headless or for a window; <paramref name="log"/> receives the game's log lines.</summary>
-    public static BenchRace Start(int level, bool headless, TextWriter log)
+    /// <summary>Starts the level headless or for a window, the autopilot to drive in <paramref name="style"/>; <paramref name="log"/> receives the game's log lines.</summary>
+    public static BenchRace Start(int level, bool headless, TextWriter log, string style = Grip)
     {
+        if (!Styles.Contains(style)) throw new ArgumentException($"the autopilot drives \"{Grip}\" or \"{Drift}\", not \"{style}\"", nameof(style));
         var dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-bench-" + Guid.NewGuid().ToString("N"));
         var options = new CommandLineOptions { Headless = headless, DataDir = dataFolder, Level = level, Fps = 0 };
-        return new BenchRace(GameHost.Start(options, log), dataFolder);
+        return new BenchRace(GameHost.Start(options, log), dataFolder, style);
     }
 
     /// <summary>Call after every frame: hands the car to the autopilot as soon as the race controller lets it go.</summary>
     public void AfterFrame()
     {
         if (autopilotOn || GameUI.manage is not { gameStarted: true }) return;
-        if (DriverHooks.Autopilot is { } autopilot && autopilot.TrySet(true, out _)) autopilotOn = true;
+        if (DriverHooks.Autopilot is { } autopilot && autopilot.TrySet(true, Style, out _)) autopilotOn = true;
     }
 
     /// <summary>Headless frames until the autopilot drives (the countdown), at most <paramref name="maxFrames"/>.</summary>

@@ -47,7 +47,7 @@ public static class BenchRunner
         else if (levels.Count == 0) output.WriteLine("Headless races: the build has no level scenes yet.");
         else
         {
-            output.WriteLine($"Headless autopilot races (frames of 1/60 s, from the end of the countdown to the end of the race; fresh process: a race in a process of its own; settled: a level's third race in one process)");
+            output.WriteLine($"Headless autopilot races on the grip and the drift line (frames of 1/60 s, from the end of the countdown to the end of the race; fresh process: a race in a process of its own; settled: a level's third race in one process)");
             var (fresh, settled) = HeadlessRaceBench.Run(levels, log);
             PrintRaces(output, fresh, settled);
             summary.AddRaces(fresh, settled);
@@ -115,12 +115,12 @@ public static class BenchRunner
 
     static void PrintRaces(TextWriter output, IReadOnlyList<double> fresh, IReadOnlyList<RaceFigures> settled)
     {
-        var table = new BenchTable("level", "outcome", "race (game time)", "speed, fresh process", "speed, settled", "per frame, settled",
+        var table = new BenchTable("level", "line", "outcome", "race (game time)", "drift coins", "speed, fresh process", "speed, settled", "per frame, settled",
             "bytes/frame (main thread)", "bytes/frame (all threads)", "GCs gen0/1/2", "exceptions");
         for (int i = 0; i < settled.Count; i++)
         {
             var r = settled[i];
-            table.Add(r.Level.ToString(CultureInfo.InvariantCulture), r.Outcome, $"{r.SimulatedSeconds:0.0} s ({r.Frames:N0} frames)",
+            table.Add(r.Level.ToString(CultureInfo.InvariantCulture), r.Style, r.Outcome, $"{r.SimulatedSeconds:0.0} s ({r.Frames:N0} frames)", r.DriftCoins.ToString("N0", CultureInfo.InvariantCulture),
                 double.IsNaN(fresh[i]) ? "not measured" : $"{fresh[i]:N0}x", $"{r.SpeedUp:N0}x", $"{r.WallSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us",
                 $"{r.BytesPerFrame:0.#}", $"{r.AllThreadBytesPerFrame:0.#}", $"{r.Gen0}/{r.Gen1}/{r.Gen2}", r.Exceptions.ToString(CultureInfo.InvariantCulture));
         }

@@ -28,20 +28,34 @@ public sealed class BenchSummary
 
     public void AddRaces(IReadOnlyList<double> fresh, IReadOnlyList<RaceFigures> races)
     {
-        double slowest = races.Min(r => r.SpeedUp);
-        table.Add("headless race speed, settled", $"{OverallSpeed(races):N0}x real time", $"slowest level {slowest:N0}x", $">= {SpeedTarget:0}x", Verdict(slowest >= SpeedTarget));
+        var slowest = races.MinBy(r => r.SpeedUp)!;
+        table.Add("headless race speed, settled (grip and drift line)", $"{OverallSpeed(races):N0}x real time",
+            $"slowest {slowest.SpeedUp:N0}x (level {slowest.Level}, {slowest.Style})", $">= {SpeedTarget:0}x", Verdict(slowest.SpeedUp >= SpeedTarget));
+        foreach (var style in races.Select(r => r.Style).Distinct())
+        {
+            var line = races.Where(r => r.Style == style).ToList();
+            table.Add($"  {style} line, settled", $"{OverallSpeed(line):N0}x real time", $"slowest level {line.Min(r => r.SpeedUp):N0}x", "-", "-");
+        }
         var measured = fresh.Where(f => !double.IsNaN(f)).ToList();
         if (measured.Count > 0)
-            table.Add("headless race speed, a fresh process's one race", $"{measured.Average():N0}x real time (mean)", $"slowest level {measured.Min():N0}x (the JIT warming up)",
+            table.Add("headless race speed, a fresh process's one race", $"{measured.Average():N0}x real time (mean)", $"slowest race {measured.Min():N0}x (the JIT warming up)",
                 $">= {SpeedTarget:0}x", Verdict(measured.Min() >= SpeedTarget));
         var worst = races.MaxBy(r => r.BytesPerFrame)!;
-        table.Add("bytes allocated per race frame", $"{worst.BytesPerFrame:0.#} B (level {worst.Level}, worst)",
+        table.Add("bytes allocated per race frame", $"{worst.BytesPerFrame:0.#} B (level {worst.Level}, {worst.Style}, worst)",
             $"all threads {races.Max(r => r.AllThreadBytesPerFrame):0.#} B", $"< {BytesPerFrameTarget:0} B", Verdict(worst.BytesPerFrame < BytesPerFrameTarget));
         int gen0 = races.Sum(r => r.Gen0), gen1 = races.Sum(r => r.Gen1), gen2 = races.Sum(r => r.Gen2);
         table.Add("GCs in the races gen0/1/2", $"{gen0}/{gen1}/{gen2}", $"over {races.Sum(r => r.Frames):N0} frames", "no gen2", Verdict(gen2 == 0));
-        var unfinished = races.Where(r => r.Outcome != "finished").Select(r => $"level {r.Level} {r.Outcome}").ToList();
+        var unfinished = races.Where(r => r.Outcome != "finished").Select(r => $"level {r.Level} {r.Style} {r.Outcome}").ToList();
         table.Add("races ended by the autopilot", $"{races.Count - unfinished.Count} of {races.Count} finished", unfinished.Count == 0 ? "-" : string.Join(", ", unfinished),
             "all finish, no exception", Verdict(unfinished.Count == 0 && races.All(r => r.Exceptions == 0)));
+        var drifting = races.Where(r => r.Style == BenchRace.Drift).ToList();
+        if (drifting.Count > 0)
+        {
+            var fewest = drifting.MinBy(r => r.DriftCoins)!;
+            table.Add("drift coins per race, drift line", $"{drifting.Average(r => r.DriftCoins):N0} (mean)",
+                $"fewest {fewest.DriftCoins:N0} (level {fewest.Level}); grip line {races.Where(r => r.Style == BenchRace.Grip).Sum(r => r.DriftCoins):N0} in all",
+                "drift coins on every level", Verdict(drifting.All(r => r.DriftCoins > 0)));
+        }
     }
 
     public void AddScenes(IReadOnlyList<SceneBuildFigures> scenes)

@@ -1,8 +1,9 @@
 namespace Zelvaro.Bench;
 
-/// <summary>What one headless autopilot race measured, from the autopilot taking the wheel to the end of the race.</summary>
+/// <summary>What one headless autopilot race in one style measured (and the drift coins it banked), from the autopilot taking the wheel to the end of the race.</summary>
 public sealed record RaceFigures(
     int Level,
+    string Style,
     string Outcome,
     long Frames,
     double SimulatedSeconds,
@@ -12,7 +13,8 @@ public sealed record RaceFigures(
     int Gen0,
     int Gen1,
     int Gen2,
-    int Exceptions)
+    int Exceptions,
+    int DriftCoins)
 {
     public double SpeedUp => WallSeconds > 0 ? SimulatedSeconds / WallSeconds : 0;
     public double BytesPerFrame => Frames > 0 ? (double)MainThreadBytes / Frames : 0;

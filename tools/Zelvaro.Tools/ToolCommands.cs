@@ -9,14 +9,16 @@ public static class ToolCommands
     public const string Usage = """
         Usage:
           tools/soak   [--rounds N] [--data-dir DIR] [--in-process yes]
-              scripted rounds through the driver (default 100); with --in-process yes the game runs
-              inside the tool and its live heap is measured instead of its resident memory
+              scripted rounds through the driver (default 100), the autopilot on its grip and its
+              drift line by turns; with --in-process yes the game runs inside the tool and its live
+              heap is measured instead of its resident memory
           tools/faults [--kills N] [--seed N]
-              SIGKILLs during play (default 100), then a blocked and a full data folder, no display,
-              no audio device, and the network coming and going
+              SIGKILLs during play (default 100), with second games started on the folder and some
+              rounds' flushes failing, then flushes failing (EIO, ENOSPC), a full data folder, no
+              display, no audio device, and the network coming and going
           tools/fuzz   [--commands N] [--seed N]
-              random input and driver requests (default 5000), damaged preference files, damaged
-              and hostile promotion feeds
+              random input and driver requests (default 5000), damaged preference files, special
+              files and links in the data folder, damaged and hostile promotion feeds and redirects
         Exit code: 0 passed, 1 failed, 2 misused.
         """;
 

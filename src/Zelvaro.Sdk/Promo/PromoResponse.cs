@@ -38,6 +38,16 @@ public sealed class PromoResponse
 
     public static PromoResponse NotFound() => Text(404, "Not Found");
 
+    /// <summary>A redirect (301, 302, 303, 307 or 308) to <paramref name="location"/>, which may be any address at all.</summary>
+    public static PromoResponse Redirect(int status, string location)
+    {
+        if (status is not (301 or 302 or 303 or 307 or 308)) throw new ArgumentOutOfRangeException(nameof(status), status, "not a redirect status");
+        return new(status, "text/plain; charset=utf-8", [], 0, true) { Location = location };
+    }
+
+    /// <summary>The Location header of a redirect; null for any other answer.</summary>
+    public string? Location { get; private init; }
+
     public static PromoResponse Filler(long length, bool declareLength, string contentType = "application/octet-stream")
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
@@ -49,6 +59,7 @@ public sealed class PromoResponse
     {
         response.StatusCode = Status;
         response.ContentType = ContentType;
+        if (Location != null) response.Headers.Location = Location;
         if (DeclaresLength) response.ContentLength = Length;
         await response.Body.WriteAsync(Body, cancellation).ConfigureAwait(false);
         if (FillerLength == 0) return;

@@ -44,6 +44,14 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Special_files_and_links_in_the_data_folder_neither_hang_nor_crash_the_game_and_are_said_once()
+    {
+        var report = new RunReport("special files", log);
+        SpecialFiles.Run(report, (folder, options) => new InProcessGame(folder, options));
+        AssertPassed(report);
+    }
+
+    [Fact]
     public void Damaged_and_hostile_feeds_are_refused_without_an_exception_or_an_external_fetch()
     {
         var report = new RunReport("feeds", log);
@@ -51,12 +59,8 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
         AssertPassed(report);
     }
 
-    // The run blocks the store's writes with a directory at the one temporary name the store used
-    // to write through; each write now makes a fresh temporary file of its own, so that block no
-    // longer holds for root, and the run has to fail the flushes instead (the game takes
-    // DurableFile.InjectedSyncErrorVariable for that). DataFolderAdversaryTests plays the same
-    // check with flushes failing until the run is moved over.
-    [Fact(Skip = "the run's way of refusing writes no longer refuses them; see DataFolderAdversaryTests")]
+    // The game's flushes fail as a failing disk's (EIO) and a full disk's (ENOSPC) do.
+    [Fact]
     public void A_data_folder_that_refuses_writes_keeps_what_it_had_and_the_game_plays_on()
     {
         var report = new RunReport("read-only", log);

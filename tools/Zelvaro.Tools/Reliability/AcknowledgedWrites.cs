@@ -5,10 +5,11 @@ using Zelvaro.Engine;
 namespace Zelvaro.Tools.Reliability;
 
 /// <summary>
-/// The writes a script may count on: a "setpref" whose reply came back, and the game's own keys as
-/// the script last saw them in a "prefs" reply. A write sent but not answered when the game was
-/// killed may or may not have reached the disk; both outcomes are right. After each check the store
-/// as found becomes the new starting point.
+/// The writes a script may count on: a "setpref" whose reply came back saying "saved": true, and the
+/// game's own keys as the script last saw them in a "prefs" reply of a game whose disk took its
+/// writes. A write sent but not answered when the game was killed, or answered as not saved, may or
+/// may not have reached the disk; both outcomes are right. After each check the store as found
+/// becomes the new starting point.
 /// </summary>
 public sealed class AcknowledgedWrites
 {
@@ -23,6 +24,9 @@ public sealed class AcknowledgedWrites
     public int Count => acknowledged.Count;
 
     public void Sending(string key, int value) => inFlight[key] = value;
+
+    /// <summary>A write answered as not saved: the game keeps it in memory and tries again later, so it stays in flight.</summary>
+    public void Unsaved(string key, int value) => inFlight[key] = value;
 
     public void Answered(string key, int value)
     {

@@ -12,6 +12,10 @@ public abstract class GameChannel : IDisposable
     /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
     public abstract string SendRaw(string line);
 
+    /// <summary>Sends one request line as bytes (which need not be UTF-8 at all; no line break among them) and returns the reply line.</summary>
+    /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
+    public abstract string SendRawBytes(byte[] line);
+
     /// <summary>What the game logged so far, for a failure's message.</summary>
     public abstract string Errors { get; }
 

@@ -38,7 +38,13 @@ public sealed class GameProcess : GameChannel
     public bool HasExited => process.HasExited;
     public int ExitCode => process.ExitCode;
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+    /// <summary>Waits for the game to exit and, once it has, for the last of its output to be read.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit();
+        return true;
+    }
 
     /// <summary>Every line the game wrote on standard error so far (its log, and any crash report).</summary>
     public override string Errors
@@ -84,26 +90,30 @@ public sealed class GameProcess : GameChannel
 
     /// <summary>Sends one request line (sent as it is, malformed or not) and returns the raw reply line.</summary>
     /// <exception cref="GameProcessException">The game ended, or did not answer in time.</exception>
-    public override string SendRaw(string line)
+    public override string SendRaw(string line) => SendRawBytes(Encoding.UTF8.GetBytes(line));
+
+    public override string SendRawBytes(byte[] line)
     {
+        if (line.Contains((byte)'\n')) throw new ArgumentException("a request is one line", nameof(line));
         try
         {
-            process.StandardInput.Write(line);
-            process.StandardInput.Write('\n');
-            process.StandardInput.Flush();
+            var input = process.StandardInput.BaseStream;
+            input.Write(line);
+            input.WriteByte((byte)'\n');
+            input.Flush();
         }
         catch (IOException e)
         {
             throw new GameProcessException($"the game stopped reading requests ({e.Message})", Errors);
         }
         if (!replies.TryTake(out var reply, ReplyTimeout))
-            throw new GameProcessException($"no reply within {ReplyTimeout.TotalSeconds:0} s to {Shorten(line)}", Errors);
+            throw new GameProcessException($"no reply within {ReplyTimeout.TotalSeconds:0} s to {Shorten(Encoding.UTF8.GetString(line))}", Errors);
         if (reply == null)
         {
             replies.Add(null);
             // Its last words on standard error arrive a moment after the end of its output.
             if (process.WaitForExit(TimeSpan.FromSeconds(10))) process.WaitForExit();
-            throw new GameProcessException($"the game ended without answering {Shorten(line)}", Errors);
+            throw new GameProcessException($"the game ended without answering {Shorten(Encoding.UTF8.GetString(line))}", Errors);
         }
         return reply;
     }

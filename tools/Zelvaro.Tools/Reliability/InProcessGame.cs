@@ -28,12 +28,14 @@ public sealed class InProcessGame : GameChannel, IReplySink
 
     void IReplySink.Send(ReadOnlySpan<byte> utf8Json) => reply = Encoding.UTF8.GetString(utf8Json);
 
-    public override string SendRaw(string line)
+    public override string SendRaw(string line) => SendRawBytes(Encoding.UTF8.GetBytes(line));
+
+    public override string SendRawBytes(byte[] line)
     {
-        if (driver.Ended) throw new GameProcessException($"the game has ended; {Shorten(line)} was not sent", Errors);
+        if (driver.Ended) throw new GameProcessException($"the game has ended; {Shorten(Encoding.UTF8.GetString(line))} was not sent", Errors);
         reply = null;
         driver.Handle(line);
-        return reply ?? throw new GameProcessException($"no reply to {Shorten(line)}", Errors);
+        return reply ?? throw new GameProcessException($"no reply to {Shorten(Encoding.UTF8.GetString(line))}", Errors);
     }
 
     public override string Errors => log.ToString();

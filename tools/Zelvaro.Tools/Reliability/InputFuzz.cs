@@ -9,10 +9,20 @@ namespace Zelvaro.Tools.Reliability;
 /// sliders set to any value, keys held and released, touches anywhere (off the canvas too), frames,
 /// scene loads, ads, the network, paths that lead nowhere, and malformed requests of every kind.
 /// Every reply must be a reply (JSON with "ok"), the driver must never report a fault of its own,
-/// and the log must hold no exception. A tap on EXIT ends the game as it should; the run starts it again.
+/// and the log must hold no exception. Requests that are not text (bytes that are not UTF-8, escaped
+/// lone surrogates, NULs, in names and in values) and runs beyond one request's limits (step, wait,
+/// waitfor) must be refused, every one of them, at the start of the run and at random later.
+/// A tap on EXIT ends the game as it should; the run starts it again.
 /// </summary>
 public static class InputFuzz
 {
+    /// <summary>A request line as bytes, and whether the game must refuse it.</summary>
+    readonly record struct FuzzRequest(byte[] Line, bool MustBeRefused)
+    {
+        public static implicit operator FuzzRequest(string line) => new(Encoding.UTF8.GetBytes(line), false);
+        public override string ToString() => GameChannel.Shorten(Encoding.UTF8.GetString(Line));
+    }
+
     static readonly string[] Keys = ["Up", "Down", "Left", "Right", "Space", "Escape", "C", "W", "A", "S", "D", "Enter", "F11", "F12", "Backspace", "Tab", "Nope", ""];
     static readonly string[] Classes = ["GameUI", "MainMenu", "GoogleAdMobController", "GameData", "PlayerPrefs", "Time", "SceneManager", "Nothing"];
     static readonly string[] Members = ["manage", "Agent", "instance", "totalDriftCoins", "gameFinished", "panels", "vehicleSetting[3]", "vehicleSetting[-1]", "vehicleSetting[99999]", "x", "", "[0]", "..", "timeScale"];
@@ -21,38 +31,45 @@ public static class InputFuzz
     {
         var random = new System.Random(seed);
         var folder = Path.Combine(Path.GetTempPath(), "zelvaro-inputfuzz-" + Guid.NewGuid().ToString("N"));
-        int restarts = 0, refused = 0, sent = 0;
+        int restarts = 0, refused = 0, sent = 0, hostileSent = 0;
         var game = startGame(folder);
         var log = new LogWatch(game);
+        var hostile = NotTextOrBeyondLimits();
         try
         {
             while (sent < commands && report.Failures.Count < 10)
             {
                 string request = "(a look at the widgets)";
+                bool mustBeRefused = false;
                 string reply;
                 try
                 {
+                    // Every hostile request once at the start; then at random among the rest.
                     // Choosing a tap reads the widgets first, which finds out too if the game has ended.
-                    request = Next(random, game);
+                    var next = sent < hostile.Count ? hostile[sent] : random.Next(20) == 0 ? hostile[random.Next(hostile.Count)] : Next(random, game);
+                    request = next.ToString();
+                    mustBeRefused = next.MustBeRefused;
+                    if (mustBeRefused) hostileSent++;
                     sent++;
-                    reply = game.SendRaw(request);
+                    reply = game.SendRawBytes(next.Line);
                 }
                 catch (GameProcessException e)
                 {
                     // The game may end because the fuzz tapped EXIT, which quits cleanly; anything else is a failure.
-                    if (!QuitCleanly(game)) report.Fail($"after {GameChannel.Shorten(request)}: {e.Message}");
+                    if (!QuitCleanly(game)) report.Fail($"after {request}: {e.Message}");
                     game.Dispose();
                     game = startGame(folder);
                     log = new LogWatch(game);
                     restarts++;
                     continue;
                 }
-                if (!IsReply(reply, out bool ok, out string? error)) report.Fail($"{GameChannel.Shorten(request)} got a reply that is not a driver reply: {GameChannel.Shorten(reply)}");
+                if (!IsReply(reply, out bool ok, out string? error)) report.Fail($"{request} got a reply that is not a driver reply: {GameChannel.Shorten(reply)}");
                 else if (!ok)
                 {
                     refused++;
-                    if (error != null && error.StartsWith("the driver failed", StringComparison.Ordinal)) report.Fail($"{GameChannel.Shorten(request)}: {error}");
+                    if (error != null && error.StartsWith("the driver failed", StringComparison.Ordinal)) report.Fail($"{request}: {error}");
                 }
+                else if (mustBeRefused) report.Fail($"{request} was carried out; it should have been refused: {GameChannel.Shorten(reply)}");
                 if (sent % 50 == 0 && !Ended(game))
                 {
                     log.Poll();
@@ -72,7 +89,59 @@ public static class InputFuzz
             game.Dispose();
             SoakRun.TryDelete(folder);
         }
-        report.Say($"random input: {sent} requests, {refused} refused as they should be, {restarts} restarts after the fuzz quit the game (seed {seed})");
+        report.Say($"random input: {sent} requests, {refused} refused as they should be (of them {hostileSent} that are not text or run beyond one request's limits, " +
+            $"{hostile.Count} kinds), {restarts} restarts after the fuzz quit the game (seed {seed})");
+    }
+
+    /// <summary>
+    /// Requests whose names or values are not text (bytes that are not UTF-8, escaped lone
+    /// surrogates, NULs), and runs longer than one request may ask for: each must be refused with a
+    /// message of its own.
+    /// </summary>
+    static List<FuzzRequest> NotTextOrBeyondLimits()
+    {
+        static FuzzRequest Bytes(params object[] parts)
+        {
+            var line = new List<byte>();
+            foreach (var part in parts)
+                line.AddRange(part switch { string text => Encoding.UTF8.GetBytes(text), byte[] raw => raw, _ => throw new ArgumentException("text or bytes") });
+            return new FuzzRequest([.. line], true);
+        }
+        static FuzzRequest Refused(string line) => new(Encoding.UTF8.GetBytes(line), true);
+        byte[] lone = [0x80], overlong = [0xC0, 0xAF], cut = [0xE2, 0x82], never = [0xFF, 0xFE], surrogate = [0xED, 0xA0, 0x80];
+        return
+        [
+            // Bytes that are not UTF-8: a lone continuation byte, an overlong form, a cut sequence, bytes UTF-8 never uses, an encoded surrogate.
+            Bytes("{\"cmd\":\"click\",\"text\":\"PL", lone, "AY\"}"),
+            Bytes("{\"cmd\":\"setpref\",\"key\":\"Name", overlong, "\",\"string\":\"x\"}"),
+            Bytes("{\"cmd\":\"setpref\",\"key\":\"PlayerName\",\"string\":\"abc", cut, "\"}"),
+            Bytes("{\"cmd\":\"get\",\"pa", never, "th\":\"GameUI.manage\"}"),
+            Bytes("{\"cmd\":\"sc", surrogate, "ene\"}"),
+            Bytes("{\"cmd\":\"key\",\"key\":\"", never, "\",\"down\":true}"),
+            // Escaped lone surrogates, high and low, in names and values.
+            Refused("""{"cmd":"setpref","key":"\ud83d","int":1}"""),
+            Refused("""{"cmd":"setpref","key":"PlayerName","string":"car \udc00"}"""),
+            Refused("""{"\ud800":1,"cmd":"scene"}"""),
+            Refused("""{"cmd":"click","text":"\udfff\ud800"}"""),
+            Refused("""{"cmd":"get","path":"GameUI.manage.\ud800"}"""),
+            Refused("""{"cmd":"touch","points":[[1,2]],"note":["\udbff"]}"""),
+            // NULs in names and values.
+            Refused("""{"cmd":"sc\u0000ene"}"""),
+            Refused("""{"cmd":"setpref","key":"Game\u0000Score","int":5}"""),
+            Refused("""{"cmd":"setpref","key":"PlayerName","string":"a\u0000b"}"""),
+            Refused("""{"cmd":"click","text":"\u0000"}"""),
+            Refused("""{"cmd":"scene","\u0000":true}"""),
+            // Beyond one request's limits (36,000 frames, 600 s).
+            Refused(Requests.Step(36_001)),
+            Refused("""{"cmd":"step","frames":2147483648}"""),
+            Refused("""{"cmd":"step","frames":1e300}"""),
+            Refused(Requests.Wait(600.5)),
+            Refused("""{"cmd":"wait","seconds":1e308}"""),
+            Refused(Requests.WaitFor("GameUI.manage.gameFinished", true, 601)),
+            Refused("""{"cmd":"waitfor","path":"Time.frameCount","equals":-1,"timeout":1e300}"""),
+            Refused("""{"cmd":"step","frames":-1}"""),
+            Refused("""{"cmd":"wait","seconds":-0.5}"""),
+        ];
     }
 
     static bool Ended(GameChannel game) => game is InProcessGame { Ended: true } or GameProcess { HasExited: true };
@@ -103,7 +172,7 @@ public static class InputFuzz
     }
 
     /// <summary>One random request, often about the widgets on screen now.</summary>
-    static string Next(System.Random random, GameChannel game)
+    static FuzzRequest Next(System.Random random, GameChannel game)
     {
         string F(double value) => value.ToString("R", CultureInfo.InvariantCulture);
         double Coordinate() => random.Next(10) == 0 ? random.NextDouble() * 1e7 - 5e6 : random.NextDouble() * 1400 - 60;

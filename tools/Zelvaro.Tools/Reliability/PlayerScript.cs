@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace Zelvaro.Tools.Reliability;
 
-/// <summary>What one race left on its finish or fail panel.</summary>
-public sealed record RaceResult(int Level, bool Finished, int TotalPrize, int RacePrize, int DriftCoins)
+/// <summary>What one race, driven on the autopilot's <paramref name="Style"/> line, left on its finish or fail panel.</summary>
+public sealed record RaceResult(int Level, bool Finished, int TotalPrize, int RacePrize, int DriftCoins, string Style = PlayerScript.GripLine)
 {
     /// <summary>The stars the track prize stands for (level × 3000, 2000, 1500 or 1000 for 3 to 0 stars).</summary>
     public int? Stars => !Finished || Level == 21 ? 0 : RacePrize == Level * 3000 ? 3 : RacePrize == Level * 2000 ? 2 : RacePrize == Level * 1500 ? 1 : RacePrize == Level * 1000 ? 0 : null;
@@ -130,16 +130,22 @@ public sealed class PlayerScript(GameChannel game)
         game.Ok(Requests.WaitFor("GameUI.manage.gameStarted", true, 60));
     }
 
-    /// <summary>Hands the car to the autopilot and waits for the finish (or the time limit's failure).</summary>
-    public RaceResult RaceToTheEnd(int level)
+    public const string GripLine = "grip";
+    public const string DriftLine = "drift";
+
+    /// <summary>
+    /// Hands the car to the autopilot, on the grip line or the drift line (<see cref="GripLine"/>,
+    /// <see cref="DriftLine"/>), and waits for the finish (or the time limit's failure).
+    /// </summary>
+    public RaceResult RaceToTheEnd(int level, string style = GripLine)
     {
-        game.Ok(Requests.Autopilot(true));
+        game.Ok(Requests.Autopilot(true, style));
         var finished = game.Send(Requests.WaitFor("GameUI.manage.gameFinished", true, RaceTimeoutSeconds));
         bool ended = finished.GetProperty("ok").GetBoolean() || Bool("GameUI.manage.gameFailed");
         if (!ended) throw Stuck($"the autopilot's race on level {level} neither finished nor failed in {RaceTimeoutSeconds} s of game time");
         // The evaluation runs on the frame after the flag.
         game.Ok(Requests.Step(5));
-        return new RaceResult(level, !Bool("GameUI.manage.gameFailed"), Int("GameUI.manage.totalPrize"), Int("GameUI.manage.racePrize"), Int("GameUI.manage.totalDriftCoins"));
+        return new RaceResult(level, !Bool("GameUI.manage.gameFailed"), Int("GameUI.manage.totalPrize"), Int("GameUI.manage.racePrize"), Int("GameUI.manage.totalDriftCoins"), style);
     }
 
     public bool Bool(string path) => game.Ok(Requests.Get(path)).GetProperty("value").GetBoolean();

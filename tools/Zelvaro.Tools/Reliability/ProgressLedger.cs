@@ -17,12 +17,19 @@ public sealed class ProgressLedger
 
     public long Coins { get; private set; }
 
+    /// <summary>The drift coins the races banked (part of <see cref="Coins"/>, as on the panels' totals), by autopilot line.</summary>
+    public Dictionary<string, long> DriftCoinsByLine { get; } = new(StringComparer.Ordinal);
+
     public void WelcomeBonus() => Coins += 500;
 
     public void Race(RaceResult result)
     {
-        // A failed race credits its drift coins too (its total is the drift coins then).
+        // The panel's total is the track prize plus the drift coins (a failed race has no track prize);
+        // drift coins are coins like any other, so a total that does not add up would credit coins no round earned.
+        if (result.TotalPrize != result.RacePrize + result.DriftCoins)
+            throw new InvalidOperationException($"level {result.Level}'s total {result.TotalPrize} is not its track prize {result.RacePrize} plus its {result.DriftCoins} drift coins");
         Coins += result.TotalPrize;
+        DriftCoinsByLine[result.Style] = DriftCoinsByLine.GetValueOrDefault(result.Style) + result.DriftCoins;
         stars[result.Level] = result.Stars ?? throw new InvalidOperationException($"level {result.Level}'s track prize {result.RacePrize} matches no star count");
         if (!result.Finished) return;
         if (result.Level <= 19)
@@ -63,5 +70,7 @@ public sealed class ProgressLedger
         return differences;
     }
 
-    public string Summary => $"{Coins:N0} coins, {stars.Count} levels with stars, {unlocked.Count} career entries unlocked, highest level {highestLevel}";
+    public string Summary =>
+        $"{Coins:N0} coins ({string.Join(", ", DriftCoinsByLine.Select(l => $"{l.Value:N0} drift coins on the {l.Key} line"))}), " +
+        $"{stars.Count} levels with stars, {unlocked.Count} career entries unlocked, highest level {highestLevel}";
 }

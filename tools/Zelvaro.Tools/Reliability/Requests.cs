@@ -21,6 +21,8 @@ public static class Requests
         Command("waitfor", ("path", path), ("equals", equals), ("timeout", timeoutSeconds));
     public static string Key(string key, bool down) => Command("key", ("key", key), ("down", down));
     public static string Autopilot(bool on) => Command("autopilot", ("on", on));
+    /// <summary>The autopilot on a named line: "grip" (the clean line) or "drift" (sideways through the bends).</summary>
+    public static string Autopilot(bool on, string style) => Command("autopilot", ("on", on), ("style", style));
     public static string Network(bool online) => Command("network", ("online", online));
     public static string SetPrefInt(string key, int value) => Command("setpref", ("key", key), ("int", value));
     public static string SetPrefString(string key, string value) => Command("setpref", ("key", key), ("string", value));

@@ -4,8 +4,9 @@ namespace Zelvaro.Tools.Reliability;
 
 /// <summary>
 /// Rounds through the driver as a player plays them: the menu, the career list, a level, the race
-/// with the autopilot, then either the double-coins video and home, or (every third round) the pause
-/// panel's skip-level video. Afterwards: no exception in the log, resident memory flat after the
+/// with the autopilot (odd rounds on its grip line, even rounds on its drift line, which banks drift
+/// coins), then either the double-coins video and home, or (every third round) the pause panel's
+/// skip-level video. Afterwards: no exception in the log, resident memory flat after the
 /// first rounds, and the store (read through the driver, then from the disk after quitting) holding
 /// exactly the coins, stars and unlocks the rounds earned.
 /// </summary>
@@ -49,8 +50,9 @@ public static class SoakRun
                 report.Say($"round {round}: {said}, {game.MemoryKind} {memory[^1] / (1024.0 * 1024):0.0} MiB");
             }
         }
-        catch (GameProcessException e)
+        catch (Exception e) when (e is GameProcessException or InvalidOperationException)
         {
+            // The game stopped answering, or a panel showed figures that do not add up.
             report.Fail(e.Message);
         }
 
@@ -75,28 +77,36 @@ public static class SoakRun
         int highest = player.HighestPlayableLevel();
         // Through the career in order, then round again; a level is played only once the game offers it.
         int level = Math.Min(highest, (round - 1) % 20 + 1);
+        var style = StyleOfRound(round);
         player.StartLevel(level);
         if (round % 3 == 0)
         {
-            player.Game.Ok(Requests.Autopilot(true));
+            player.Game.Ok(Requests.Autopilot(true, style));
             player.Game.Ok(Requests.Wait(5));
             if (!player.SkipLevelFromPause()) throw new GameProcessException($"round {round}: no skip-level video was ready", "");
             ledger.Skipped(level);
             player.WaitForScene(0);
             return $"level {level} skipped through the video";
         }
-        var result = player.RaceToTheEnd(level);
+        var result = player.RaceToTheEnd(level, style);
         ledger.Race(result);
+        // The drift line exists to work the drift meter: a race on it that banks nothing has lost its slides.
+        if (style == PlayerScript.DriftLine && result.DriftCoins == 0)
+            throw new GameProcessException($"round {round}: the drift line's race on level {level} banked no drift coins", "");
         if (!result.Finished)
         {
             player.Home("GameFail");
-            return $"level {level} failed (time limit), {result.TotalPrize} drift coins";
+            return $"level {level} on the {style} line failed (time limit), {result.DriftCoins} drift coins";
         }
         bool doubled = player.DoubleCoins();
         if (doubled) ledger.DoubledCoins(result);
         player.Home("GameFinish");
-        return $"level {level} finished with {result.Stars} stars, {result.TotalPrize} coins{(doubled ? " doubled" : " (no video ready)")}";
+        return $"level {level} on the {style} line finished with {result.Stars} stars, {result.TotalPrize} coins " +
+            $"({result.RacePrize} track, {result.DriftCoins} drift){(doubled ? " doubled" : " (no video ready)")}";
     }
+
+    /// <summary>The autopilot's line in a round: grip on odd rounds, drift on even ones, so both lines meet every part of the career.</summary>
+    public static string StyleOfRound(int round) => round % 2 == 1 ? PlayerScript.GripLine : PlayerScript.DriftLine;
 
     static void CheckMemory(RunReport report, List<long> memory, string kind, int settlingRounds)
     {

@@ -5,35 +5,38 @@ using Zelvaro.Engine;
 namespace Zelvaro.Tools.Reliability;
 
 /// <summary>
-/// The data folder refusing writes, two ways: the store's temporary file blocked (what a read-only
-/// folder does; a directory stands in its place, since permissions do not stop root), and a disk
-/// that is full (a small tmpfs filled to the last byte, where mounting is allowed). Each time the
-/// game must keep running and playing, say so once in its log, and keep what was stored before.
+/// The data folder refusing writes, two ways: every flush to the device failing (the game started
+/// with <see cref="DurableFile.InjectedSyncErrorVariable"/> set, once with EIO as a failing disk
+/// reports and once with ENOSPC as a full one does; permissions would not stop root), and a disk
+/// that is really full (a small tmpfs filled to the last byte, where mounting is allowed). Each time
+/// the game must keep running and playing, tell the player once, answer every write as not saved,
+/// log it once, and keep what was stored before.
 /// </summary>
 public static class StoreFaults
 {
     const string StoreFailureText = "cannot be written";
+    const int EIO = 5;
+    const int ENOSPC = 28;
     static readonly (string Key, int Value)[] StoredBefore = [("FaultKept1", 11), ("FaultKept2", 22), ("GameScore", 4321)];
 
+    /// <summary>The flushes failing as a read-only or dying disk fails them (EIO), then as a full one does (ENOSPC).</summary>
     public static void ReadOnlyFolder(RunReport report)
+    {
+        FailingFlushes(report, EIO, "flushes failing with EIO (a read-only or failing disk)");
+        FailingFlushes(report, ENOSPC, "flushes failing with ENOSPC (a full disk)");
+    }
+
+    static void FailingFlushes(RunReport report, int errno, string fault)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zelvaro-readonly-" + Guid.NewGuid().ToString("N"));
         try
         {
             StoreSomething(folder);
-            var blocker = Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.DefaultFileName + ".tmp"));
-            // For a player who is not root, the folder itself refuses too.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
-            try
-            {
-                PlayAndCheck(report, "read-only data folder", folder);
-            }
-            finally
-            {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                blocker.Delete();
-            }
-            CheckKept(report, "read-only data folder", folder);
+            var environment = new Dictionary<string, string?> { [DurableFile.InjectedSyncErrorVariable] = errno.ToString(CultureInfo.InvariantCulture) };
+            PlayAndCheck(report, fault, folder, environment);
+            CheckKept(report, fault, folder);
+            var leftovers = Directory.GetFileSystemEntries(folder).Where(e => Path.GetFileName(e).Contains(".tmp", StringComparison.Ordinal)).ToList();
+            if (leftovers.Count > 0) report.Fail($"{fault}: the failed writes left {string.Join(", ", leftovers.Select(Path.GetFileName))} behind");
         }
         finally
         {
@@ -57,7 +60,7 @@ public static class StoreFaults
                 var folder = Path.Combine(mountPoint, "zelvaro");
                 StoreSomething(folder);
                 Fill(mountPoint);
-                PlayAndCheck(report, "full disk", folder);
+                PlayAndCheck(report, "full disk", folder, null);
                 File.Delete(Path.Combine(mountPoint, "filler"));
                 CheckKept(report, "full disk", folder);
             }
@@ -81,14 +84,25 @@ public static class StoreFaults
     }
 
     /// <summary>Plays a menu visit, preference writes and a race with the store refusing writes.</summary>
-    static void PlayAndCheck(RunReport report, string fault, string folder)
+    static void PlayAndCheck(RunReport report, string fault, string folder, IReadOnlyDictionary<string, string?>? environment)
     {
-        using var game = GameProcess.Start(folder);
+        int failuresBefore = report.Failures.Count;
+        using var game = GameProcess.Start(folder, environment: environment);
         var player = new PlayerScript(game);
         try
         {
             player.WaitForScene(0);
-            for (int i = 0; i < 5; i++) game.Ok(Requests.SetPrefInt("FaultLost" + i.ToString(CultureInfo.InvariantCulture), i));
+            int savedReplies = 0;
+            for (int i = 0; i < 5; i++)
+            {
+                var reply = game.Ok(Requests.SetPrefInt("FaultLost" + i.ToString(CultureInfo.InvariantCulture), i));
+                if (!reply.TryGetProperty("saved", out var saved) || saved.ValueKind != System.Text.Json.JsonValueKind.False) savedReplies++;
+            }
+            if (savedReplies > 0) report.Fail($"{fault}: {savedReplies} of 5 writes the disk refused were answered as saved");
+            game.Ok(Requests.Step(2));
+            var notice = player.Widgets().Select(w => w.GetProperty("text").GetString() ?? "")
+                .FirstOrDefault(t => t.StartsWith(Zelvaro.Sdk.SaveProblemNotice.Prefix, StringComparison.Ordinal));
+            if (notice == null) report.Fail($"{fault}: the player was not told that progress cannot be saved");
             player.ClaimWelcomeBonus();
             player.OpenCareerLevels();
             player.StartLevel(1);
@@ -103,7 +117,8 @@ public static class StoreFaults
             if (said != 1) report.Fail($"{fault}: the log says the store cannot be written {said} times (once is right)");
             foreach (var line in log.Exceptions.Take(3)) report.Fail($"{fault}: the log reports {line}");
             if (!game.Quit(TimeSpan.FromSeconds(30)) || game.ExitCode != 0) report.Fail($"{fault}: the game did not quit cleanly{SoakRun.Tail(game.Errors)}");
-            if (report.Passed) report.Say($"{fault}: the game played on, said so once, and quit cleanly");
+            if (report.Failures.Count == failuresBefore)
+                report.Say($"{fault}: the game played on, answered every write as not saved, told the player \"{notice}\", logged it once, and quit cleanly");
         }
         catch (GameProcessException e)
         {
@@ -119,7 +134,7 @@ public static class StoreFaults
             var stored = store.GetInt(key, int.MinValue);
             if (stored != value) report.Fail($"{fault}: {key} was {value} before the fault and is {stored} after it");
         }
-        if (report.Passed) report.Say($"{fault}: everything stored before the fault is still there");
+        if (report.Failures.All(f => !f.StartsWith(fault, StringComparison.Ordinal))) report.Say($"{fault}: everything stored before the fault is still there");
     }
 
     static void Fill(string mountPoint)
