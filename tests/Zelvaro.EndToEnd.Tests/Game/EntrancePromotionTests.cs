@@ -62,9 +62,9 @@ public sealed class EntrancePromotionTests : IDisposable
         game.ClickPath("MenuCanvas/Services/EntrancePopup/Panel/CloseButton");
 
         // Back from a race, or any other start of the menu in this launch: the feed is read again, the popup stays away.
-        game.Ok("""{"cmd":"load","index":0}""");
-        game.Step();
+        // The flag is lowered before the menu starts, so however soon the new read lands it is seen.
         game.Ok("""{"cmd":"set","path":"GameData.canShowAds","value":false}""");
+        game.Ok("""{"cmd":"load","index":0}""");
         AwaitFeed(game);
         game.Step(30);
         Assert.False(Showing(game, Entrance));
