@@ -37,6 +37,7 @@ public static class GameRaceChild
         var times = new FrameTimes();
         SceneCensus? census = null;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long censusBytes = 0;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
@@ -45,14 +46,16 @@ public static class GameRaceChild
             Frame();
             times.Add(frame.Elapsed.TotalMilliseconds);
             frame.Restart();
-            // Counted mid-race, outside the frame's own time.
+            // Counted mid-race, outside the frame's own time and its allocations.
             if (census == null && total.Elapsed.TotalSeconds > seconds / 2)
             {
+                long censusBefore = GC.GetAllocatedBytesForCurrentThread();
                 census = SceneCensus.Take(engine);
+                censusBytes = GC.GetAllocatedBytesForCurrentThread() - censusBefore;
                 frame.Restart();
             }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - censusBytes;
 
         times.WriteTo(report);
         report.AddCensus(census ?? SceneCensus.Take(engine));

@@ -14,7 +14,8 @@ sealed class UiGeometry
     readonly List<(uint texture, int start, int length)> runs = new();
     int count;
 
-    public IReadOnlyList<(uint texture, int start, int length)> Runs => runs;
+    /// <summary>The runs as a span: replayed every frame, so walking them must not box an enumerator.</summary>
+    public ReadOnlySpan<(uint texture, int start, int length)> Runs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
     public (Vector2[] points, RlColor[] tints, Vector2[] coords) Vertices => (points, tints, coords);
 
     public void Clear()

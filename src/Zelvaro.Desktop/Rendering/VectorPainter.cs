@@ -230,7 +230,7 @@ sealed class VectorPainter
     {
         if (n < 2) return;
         ComputeOffsets(n, closed, centre);
-        bool gradient = !top.Equals(bottom);
+        bool gradient = !Same(top, bottom);
         bool textured = texture != 0;
         float fringe = Fringe;
         batch.Reserve(n * 9 + 24, texture);
@@ -341,6 +341,9 @@ sealed class VectorPainter
     }
 
     static RlColor Transparent(RlColor c) => new(c.R, c.G, c.B, (byte)0);
+
+    // Compared channel by channel: the colour struct has no typed Equals, and the object one boxes both sides.
+    static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     static RlColor Mix(RlColor top, RlColor bottom, Rect uv, float y)
     {

@@ -87,6 +87,45 @@ public sealed class WindowDrawingTests : IDisposable
         finally { UnloadImage(image); }
     }
 
+    [Fact]
+    public void Once_warmed_up_a_window_frame_allocates_next_to_nothing_even_while_a_meter_moves()
+    {
+        if (!WindowCheck.DisplayAvailable())
+        {
+            output.WriteLine("No display: the window test did not run (the test command runs it under a virtual screen).");
+            return;
+        }
+        var catalog = new SceneCatalog();
+        var picture = TwoColourPng();
+        catalog.Add(0, "Window sample", () => BuildSample(picture));
+        GameEngine.Boot(new EngineOptions { Catalog = catalog });
+        GameEngine.Current.LoadNow(0);
+        var meter = GameObject.Find("Meter")!.GetComponent<Image>()!;
+        const int WarmUpFrames = 30, MeasuredFrames = 120;
+        var allocating = new List<(int frame, long bytes)>();
+        using (var host = new WindowHost(new WindowOptions(DriverOwnsInput: true, TargetFps: 0, Vsync: false)))
+        {
+            for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
+            {
+                // A moving meter is tessellated again every frame, the other panels are replayed from their cache.
+                meter.fillAmount = 0.2f + 0.6f * (frame % 50) / 50f;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.BeginFrame();
+                long afterInput = GC.GetAllocatedBytesForCurrentThread();
+                GameEngine.Current.Step(1 / 60f);
+                long afterStep = GC.GetAllocatedBytesForCurrentThread();
+                host.Draw();
+                long windowBytes = (afterInput - before) + (GC.GetAllocatedBytesForCurrentThread() - afterStep);
+                if (frame >= WarmUpFrames && windowBytes > 0) allocating.Add((frame, windowBytes));
+            }
+        }
+        // Work that finishes late on a worker (a font atlas read ahead, say) may still cost one frame some
+        // allocations; an ordinary frame of the window's own (input, drawing, audio) allocates nothing.
+        output.WriteLine($"frames whose window part allocated: {string.Join(", ", allocating.Select(f => $"#{f.frame} {f.bytes} B"))}");
+        Assert.True(allocating.Count <= MeasuredFrames / 20,
+            $"{allocating.Count} of {MeasuredFrames} frames allocated in the window's part: {string.Join(", ", allocating.Take(8).Select(f => $"#{f.frame} {f.bytes} B"))}");
+    }
+
     static void BuildSample(byte[] picture)
     {
         var camera = new GameObject("Camera") { tag = "MainCamera" };
