@@ -119,8 +119,8 @@ public sealed class WindowDrawingTests : IDisposable
                 if (frame >= WarmUpFrames && windowBytes > 0) allocating.Add((frame, windowBytes));
             }
         }
-        // Work that finishes late on a worker (a font atlas read ahead, say) may still cost one frame some
-        // allocations; an ordinary frame of the window's own (input, drawing, audio) allocates nothing.
+        // The meter's kept triangles grow their arrays once, the first time its fill reaches a new size;
+        // otherwise a frame of the window's own (input, drawing, audio) allocates nothing.
         output.WriteLine($"frames whose window part allocated: {string.Join(", ", allocating.Select(f => $"#{f.frame} {f.bytes} B"))}");
         Assert.True(allocating.Count <= MeasuredFrames / 20,
             $"{allocating.Count} of {MeasuredFrames} frames allocated in the window's part: {string.Join(", ", allocating.Take(8).Select(f => $"#{f.frame} {f.bytes} B"))}");
