@@ -13,6 +13,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "zelvaro.lock";
 
+    static readonly TimeSpan ReleaseGrace = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(25);
+
     readonly SafeFileHandle file;
 
     DataFolderLock(SafeFileHandle file, string path)
@@ -40,6 +43,13 @@ public sealed class DataFolderLock : IDisposable
         }
         var file = OpenLockFile(path);
         var error = UnixCalls.TryLockExclusive(file);
+        // A game that has just quit may still be letting go (its last writes, or a process it was
+        // starting that has not yet shed the inherited handle): give it a moment before refusing.
+        for (var waited = TimeSpan.Zero; error == UnixCalls.EAGAIN && waited < ReleaseGrace; waited += RetryInterval)
+        {
+            Thread.Sleep(RetryInterval);
+            error = UnixCalls.TryLockExclusive(file);
+        }
         if (error == UnixCalls.EAGAIN)
         {
             file.Dispose();
