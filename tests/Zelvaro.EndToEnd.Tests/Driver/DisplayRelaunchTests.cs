@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelvaro.Engine;
+using Zelvaro.EndToEnd.Tests.Window;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
@@ -7,6 +8,7 @@ namespace Zelvaro.EndToEnd.Tests.Driver;
 /// The display and the keys chosen in one launch of the windowed game are what the next launch of
 /// the same install comes back with.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public sealed class DisplayRelaunchTests : IDisposable
 {
     const string FullScreenToggle = "DisplaySettings/Window/FullScreenToggleRow/FullScreenToggle";

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Zelvaro.Engine;
+using Zelvaro.EndToEnd.Tests.Window;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
 /// <summary>The windowed driver's files and input: where screenshots may land, and a script that leaves mid-wait.</summary>
+[Collection(ScreenCollection.Name)]
 public sealed class WindowedDataTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-window-data-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Zelvaro.EndToEnd.Tests.Driver;
 namespace Zelvaro.EndToEnd.Tests.Window;
 
 /// <summary>A lower render scale draws the 3D view at fewer pixels, while the UI stays at the window's full resolution.</summary>
+[Collection(ScreenCollection.Name)]
 public sealed class RenderScaleTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "zelvaro-scale-" + Guid.NewGuid().ToString("N"));
