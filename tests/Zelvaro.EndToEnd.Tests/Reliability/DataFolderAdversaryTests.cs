@@ -127,7 +127,7 @@ public sealed class DataFolderAdversaryTests : IDisposable
         Assert.Equal(700, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
     }
 
-    public static TheoryData<string, string> SpecialFiles => new()
+    public static TheoryData<string, string> NonRegularFiles => new()
     {
         { PreferenceStore.DefaultFileName, "fifo" },
         { PreferenceStore.DefaultFileName, "/dev/zero" },
@@ -141,7 +141,7 @@ public sealed class DataFolderAdversaryTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles))]
     public void A_special_file_in_place_of_a_data_file_neither_hangs_nor_floods_the_start(string name, string what)
     {
         var path = Path.Combine(dataFolder, name);

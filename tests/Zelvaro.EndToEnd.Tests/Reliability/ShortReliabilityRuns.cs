@@ -47,7 +47,7 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
     public void Special_files_and_links_in_the_data_folder_neither_hang_nor_crash_the_game_and_are_said_once()
     {
         var report = new RunReport("special files", log);
-        SpecialFiles.Run(report, (folder, options) => new InProcessGame(folder, options));
+        NonRegularFileStarts.Run(report, (folder, options) => new InProcessGame(folder, options));
         AssertPassed(report);
     }
 

@@ -33,22 +33,29 @@ public sealed class WindowDrawingTests : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    static readonly Color PanelColor = new(0.1f, 0.15f, 0.4f, 1f);
-    static readonly Color CubeColor = new(0.95f, 0.1f, 0.1f, 1f);
-
-    [Fact]
-    public void A_scene_draws_its_world_and_its_canvas_and_the_screenshot_shows_them()
+    /// <summary>Boots an engine on the sample scene; false (and said) when there is no display to open a window on.</summary>
+    bool BootSample()
     {
         if (!WindowCheck.DisplayAvailable())
         {
             output.WriteLine("No display: the window test did not run (the test command runs it under a virtual screen).");
-            return;
+            return false;
         }
         var catalog = new SceneCatalog();
         var picture = TwoColourPng();
         catalog.Add(0, "Window sample", () => BuildSample(picture));
         GameEngine.Boot(new EngineOptions { Catalog = catalog });
         GameEngine.Current.LoadNow(0);
+        return true;
+    }
+
+    static readonly Color PanelColor = new(0.1f, 0.15f, 0.4f, 1f);
+    static readonly Color CubeColor = new(0.95f, 0.1f, 0.1f, 1f);
+
+    [Fact]
+    public void A_scene_draws_its_world_and_its_canvas_and_the_screenshot_shows_them()
+    {
+        if (!BootSample()) return;
         var path = Path.Combine(folder, "sample.png");
         bool? saved = null;
         bool audio;
@@ -90,16 +97,7 @@ public sealed class WindowDrawingTests : IDisposable
     [Fact]
     public void Once_warmed_up_a_window_frame_allocates_next_to_nothing_even_while_a_meter_moves()
     {
-        if (!WindowCheck.DisplayAvailable())
-        {
-            output.WriteLine("No display: the window test did not run (the test command runs it under a virtual screen).");
-            return;
-        }
-        var catalog = new SceneCatalog();
-        var picture = TwoColourPng();
-        catalog.Add(0, "Window sample", () => BuildSample(picture));
-        GameEngine.Boot(new EngineOptions { Catalog = catalog });
-        GameEngine.Current.LoadNow(0);
+        if (!BootSample()) return;
         var meter = GameObject.Find("Meter")!.GetComponent<Image>()!;
         const int WarmUpFrames = 30, MeasuredFrames = 120;
         var allocating = new List<(int frame, long bytes)>();

@@ -23,9 +23,9 @@ public sealed class DataFileTests : IDisposable
     public void Only_regular_files_are_read_and_nothing_else_blocks_or_floods(string what, string named)
     {
         var path = Name("settings.json");
-        SpecialFiles.Make(what, path);
+        NonRegularFiles.Make(what, path);
 
-        var read = SpecialFiles.WithinSeconds(10, () => DataFile.Read(path));
+        var read = NonRegularFiles.WithinSeconds(10, () => DataFile.Read(path));
 
         Assert.Equal(DataFileStatus.Refused, read.Status);
         Assert.Contains(named, read.Problem);

@@ -26,9 +26,9 @@ public sealed class DataFolderLockTests : IDisposable
     public void Something_else_under_the_lock_name_is_moved_aside_not_written_through(string what)
     {
         var path = Path.Combine(folder.Path, DataFolderLock.FileName);
-        SpecialFiles.Make(what, path);
+        NonRegularFiles.Make(what, path);
 
-        using var taken = SpecialFiles.WithinSeconds(10, () => DataFolderLock.TryAcquire(folder.Path, out _));
+        using var taken = NonRegularFiles.WithinSeconds(10, () => DataFolderLock.TryAcquire(folder.Path, out _));
 
         Assert.NotNull(taken);
         Assert.Equal(EntryKind.Regular, DataFile.KindOf(path));

@@ -13,7 +13,7 @@ public sealed class DurableFileTests : IDisposable
     public void Only_nothing_or_a_regular_file_is_replaced(string what)
     {
         var path = Path.Combine(folder.Path, "shot.png");
-        SpecialFiles.Make(what, path);
+        NonRegularFiles.Make(what, path);
         var kindBefore = DataFile.KindOf(path);
 
         var refused = Assert.Throws<DurableWriteException>(() => DurableFile.Replace(path, [1, 2, 3]));

@@ -65,10 +65,10 @@ public sealed class PreferenceStoreDiskTests : IDisposable
     [MemberData(nameof(InPlaceOfTheStore))]
     public void Something_other_than_a_file_in_place_of_the_store_is_set_aside_at_once(string what)
     {
-        SpecialFiles.Make(what, folder.PrefsFile);
+        NonRegularFiles.Make(what, folder.PrefsFile);
         var logFrom = Debug.LineCount;
 
-        var store = SpecialFiles.WithinSeconds(10, Reopen);
+        var store = NonRegularFiles.WithinSeconds(10, Reopen);
 
         Assert.Empty(store.Snapshot());
         var line = Assert.Single(Debug.LinesSince(logFrom));

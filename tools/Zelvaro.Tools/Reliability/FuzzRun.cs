@@ -10,7 +10,7 @@ public static class FuzzRun
         var report = new RunReport("fuzz", output);
         InputFuzz.Run(report, commands, seed, folder => GameProcess.Start(folder));
         PrefsFuzz.Run(report, files: Math.Max(50, commands / 10), gameStarts: 20, seed, folder => GameProcess.Start(folder));
-        SpecialFiles.Run(report, StartWithOptions);
+        NonRegularFileStarts.Run(report, StartWithOptions);
         FeedFuzz.Run(report, documents: Math.Max(30, commands / 50), seed, StartWithOptions);
         return report;
     }

@@ -44,18 +44,7 @@ public static class PrefsFuzz
             Directory.CreateDirectory(folder);
             try
             {
-                File.WriteAllBytes(Path.Combine(folder, PreferenceStore.DefaultFileName), bytes);
-                int logFrom = Debug.LineCount;
-                PreferenceStore store;
-                try
-                {
-                    store = PreferenceStore.Open(folder);
-                }
-                catch (Exception e)
-                {
-                    report.Fail($"preference file {how}: opening it threw {e.GetType().Name}: {e.Message}");
-                    continue;
-                }
+                if (OpenOn(report, folder, bytes, how, out var logFrom) is not { } store) continue;
                 bool movedAside = Directory.GetFiles(folder, PreferenceStore.DefaultFileName + ".corrupt-*").Length > 0;
                 if (movedAside)
                 {
@@ -126,21 +115,29 @@ public static class PrefsFuzz
         return list.Select(d => (System.Text.Encoding.UTF8.GetBytes(d.Text), d.How)).ToList();
     }
 
-    /// <summary>Opens the store on <paramref name="bytes"/>, which must be set aside as they are, with a log line, the store starting empty.</summary>
-    static void CheckSetAside(RunReport report, string folder, byte[] bytes, string how)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the store file and opens the store on it; null, with the
+    /// failure reported, when opening threw. <paramref name="logFrom"/> is where the log stood before.
+    /// </summary>
+    static PreferenceStore? OpenOn(RunReport report, string folder, byte[] bytes, string how, out int logFrom)
     {
         File.WriteAllBytes(Path.Combine(folder, PreferenceStore.DefaultFileName), bytes);
-        int logFrom = Debug.LineCount;
-        PreferenceStore store;
+        logFrom = Debug.LineCount;
         try
         {
-            store = PreferenceStore.Open(folder);
+            return PreferenceStore.Open(folder);
         }
         catch (Exception e)
         {
             report.Fail($"preference file {how}: opening it threw {e.GetType().Name}: {e.Message}");
-            return;
+            return null;
         }
+    }
+
+    /// <summary>Opens the store on <paramref name="bytes"/>, which must be set aside as they are, with a log line, the store starting empty.</summary>
+    static void CheckSetAside(RunReport report, string folder, byte[] bytes, string how)
+    {
+        if (OpenOn(report, folder, bytes, how, out var logFrom) is not { } store) return;
         var aside = Directory.GetFiles(folder, PreferenceStore.DefaultFileName + ".corrupt-*");
         if (aside.Length != 1)
         {

@@ -14,7 +14,7 @@ namespace Zelvaro.Tools.Reliability;
 /// say at most one line about each file, save the next change, quit cleanly, and leave the link's
 /// target untouched.
 /// </summary>
-public static class SpecialFiles
+public static class NonRegularFileStarts
 {
     public enum Kind { Fifo, Directory, LinkToDevZero, LinkToFifo, OverCap }
 

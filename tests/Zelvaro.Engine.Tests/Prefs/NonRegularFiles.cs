@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Zelvaro.Engine.Tests.Prefs;
 
 /// <summary>The things a data folder can hold besides plain files, made for a test.</summary>
-static class SpecialFiles
+static class NonRegularFiles
 {
     public static void MakeFifo(string path)
     {
