@@ -21,6 +21,8 @@ public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, 
 /// Reads files of the data folder, which anyone may have replaced with anything: a FIFO, a device, a
 /// link to /dev/zero, a file of gigabytes. Only regular files are read (a link is followed, but what it
 /// leads to must be a regular file), the open never waits for a writer, and no more than a cap is read.
+/// On Windows the same holds for what can stand there: a device name (NUL, CON, COM1, ...), a pipe,
+/// a junction or a linked folder is refused; a symbolic link to a file is followed.
 /// </summary>
 public static class DataFile
 {
@@ -32,7 +34,8 @@ public static class DataFile
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         try
         {
-            return UnixCalls.Available ? ReadUnix(path, maxBytes) : ReadPortable(path, maxBytes);
+            if (UnixCalls.Available) return ReadUnix(path, maxBytes);
+            return WindowsCalls.Available ? ReadWindows(path, maxBytes) : ReadPortable(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,6 +50,7 @@ public static class DataFile
         {
             return UnixCalls.TryDescribeEntry(path, out var kind, out _) ? kind : EntryKind.Other;
         }
+        if (WindowsCalls.Available) return KindOfWindows(path);
         var info = new FileInfo(path);
         if (info.LinkTarget != null) return EntryKind.Link;
         if (Directory.Exists(path)) return EntryKind.Directory;
@@ -63,6 +67,7 @@ public static class DataFile
         EntryKind.Fifo => "a FIFO",
         EntryKind.Device => "a device",
         EntryKind.Socket => "a socket",
+        EntryKind.ReparsePoint => "a junction or linked folder",
         _ => "not a regular file",
     };
 
@@ -80,6 +85,54 @@ public static class DataFile
         if (!UnixCalls.TryDescribe(file, out var kind, out _, out errno)) return Refused(UnixCalls.Describe(errno));
         if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
         return ReadCapped(file, maxBytes);
+    }
+
+    /// <summary>
+    /// What a name stands for on Windows, the entry itself and not what a link leads to. A symbolic
+    /// link to a file is a link; a junction, a mount point or a linked folder is a reparse point;
+    /// a file whose data the file system keeps elsewhere (a cloud or deduplicated file) reads as a
+    /// file and counts as one.
+    /// </summary>
+    static EntryKind KindOfWindows(string path)
+    {
+        if (WindowsPaths.NamesDevice(path)) return EntryKind.Device;
+        FileAttributes attributes;
+        try { attributes = File.GetAttributes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return EntryKind.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return EntryKind.Other; }
+        var directory = (attributes & FileAttributes.Directory) != 0;
+        if ((attributes & FileAttributes.ReparsePoint) != 0)
+        {
+            if (directory) return EntryKind.ReparsePoint;
+            try
+            {
+                if (new FileInfo(path).LinkTarget != null) return EntryKind.Link;
+            }
+            catch (IOException) { return EntryKind.Other; }
+        }
+        return directory ? EntryKind.Directory : EntryKind.Regular;
+    }
+
+    static DataFileRead ReadWindows(string path, long maxBytes)
+    {
+        var kind = KindOf(path);
+        if (kind == EntryKind.Missing) return new DataFileRead(DataFileStatus.Missing, [], "");
+        if (kind == EntryKind.Link)
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target == null || !target.Exists) return new DataFileRead(DataFileStatus.Missing, [], "");
+            kind = KindOf(target.FullName);
+        }
+        if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
+        Microsoft.Win32.SafeHandles.SafeFileHandle file;
+        try { file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new DataFileRead(DataFileStatus.Missing, [], ""); }
+        using (file)
+        {
+            // Whatever the name said, what was opened must be a file on a disk, not a console or a pipe.
+            if (WindowsCalls.NotADiskFile(file) is { } what) return Refused($"it is {what}, not a regular file");
+            return ReadCapped(file, maxBytes);
+        }
     }
 
     static DataFileRead ReadPortable(string path, long maxBytes)
