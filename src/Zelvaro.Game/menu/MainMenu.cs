@@ -67,6 +67,7 @@ public sealed partial class MainMenu : MonoBehaviour
         var target = PlayerPrefs.GetString(PrefKeys.TargetHUD, "Menu");
         if (target == "Missions") CurrentPanel(3);
         else if (target == "Challenges") CurrentPanel(4);
+        else if (target == ModesTarget) CurrentPanel(2);
         else CurrentPanel(0);
         PlayerPrefs.SetString(PrefKeys.TargetHUD, "Menu");
 
