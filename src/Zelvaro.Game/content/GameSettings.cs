@@ -74,12 +74,13 @@ public static class GameSettings
         var shipped = required ? null : new Dictionary<string, JsonNode?>(values, StringComparer.Ordinal);
         var repeated = root.EnumerateObject().GroupBy(p => p.Name, StringComparer.Ordinal)
             .Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet(StringComparer.Ordinal);
+        var said = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in root.EnumerateObject())
         {
             if (repeated.Contains(property.Name))
             {
                 // Which copy was meant cannot be known: the key keeps the value it had.
-                if (repeated.Remove(property.Name)) Debug.Log($"Settings file {path}: \"{property.Name}\" is given more than once; it keeps {Origin(required)} value");
+                if (said.Add(property.Name)) Debug.Log($"Settings file {path}: \"{property.Name}\" is given more than once; it keeps {Origin(required)} value");
                 continue;
             }
             if (Unusable(property.Value, shipped?.GetValueOrDefault(property.Name)) is { } problem)

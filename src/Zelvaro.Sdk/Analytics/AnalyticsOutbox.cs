@@ -191,7 +191,9 @@ public sealed class AnalyticsOutbox : IDisposable
         if (read.Status == DataFileStatus.Missing) return;
         if (read.Status == DataFileStatus.Refused)
         {
-            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}");
+            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}; events wait in memory until it is a file again");
+            // The writes that fail on it for the same reason have been said.
+            saveFailureLogged = true;
             return;
         }
         var text = Encoding.UTF8.GetString(read.Bytes).AsSpan();
