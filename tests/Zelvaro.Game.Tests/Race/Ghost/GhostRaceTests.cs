@@ -113,7 +113,7 @@ public sealed class GhostRaceTests : IDisposable
             Assert.True(Vector3.Distance(expected.position, ghostCar.transform.position) < 1e-3f);
         }
         var paint = ghostCar.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).Select(r => r.material.color.a).Distinct().ToArray();
-        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.Opacity));
+        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.OpenOpacity));
         Assert.Empty(GameEngine.Current.Exceptions);
     }
 
