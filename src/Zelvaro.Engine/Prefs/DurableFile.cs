@@ -142,6 +142,7 @@ public static class DurableFile
 
     static string TargetOf(string path, bool followLink)
     {
+        if (DataFile.RefusalOf(path) is { } refusal) throw new DurableWriteException($"{path} is not written: {refusal}", refusal);
         var kind = DataFile.KindOf(path);
         var target = path;
         if (kind == EntryKind.Link)
@@ -151,6 +152,7 @@ public static class DurableFile
             try { final = File.ResolveLinkTarget(path, returnFinalTarget: true); }
             catch (IOException e) { throw new DurableWriteException($"{path} is a link that leads nowhere: {e.Message}", "the file's link leads nowhere", e); }
             target = final?.FullName ?? path;
+            if (DataFile.RefusalOf(target) is { } targetRefusal) throw new DurableWriteException($"{target} is not written: {targetRefusal}", targetRefusal);
             kind = DataFile.KindOf(target);
         }
         if (kind is not (EntryKind.Missing or EntryKind.Regular))
@@ -176,8 +178,6 @@ public static class DurableFile
                     var words = UnixCalls.Describe(errno);
                     throw new DurableWriteException($"cannot create {temporary}: {words}", words);
                 }
-                if (WindowsCalls.Available && WindowsPaths.NamesDevice(temporary))
-                    throw new DurableWriteException($"cannot create {temporary}: the name is a device's", "the file's name is a device's");
                 // CreateNew never opens what is already there, a link included; write-through sends
                 // the bytes to the disk as they are written, and the flush below makes sure.
                 file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None,

@@ -48,6 +48,9 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         foreach (var file in new[] { "zelvaro.exe", "README.txt", "Zelvaro.Desktop.dll", "coreclr.dll", "raylib.dll", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "content/levels.json" })
             Assert.Contains(Top + file, names);
         Assert.DoesNotContain(Top + "Zelvaro.Desktop.exe", names);
+        // The player's game only: no web server, no database, nothing of the publisher's services.
+        Assert.DoesNotContain(names, name => name.Contains("AspNetCore", StringComparison.OrdinalIgnoreCase) || name.Contains("sqlite", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Zelvaro.Services", StringComparison.Ordinal) || name.Contains("zelvaro-services", StringComparison.Ordinal) || name.Contains("content/promo", StringComparison.Ordinal));
 
         var readme = Read(archive, "README.txt");
         Assert.Contains("%LOCALAPPDATA%\\Zelvaro", readme);
