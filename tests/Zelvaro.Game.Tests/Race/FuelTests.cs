@@ -57,7 +57,8 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        f.StepSeconds(7.5f);
+        f.RunCountdown();
+        f.StepSeconds(3.5f);
         Assert.Equal(85f, gauge.fuelValue, 1);
         DriveThrough(f, car);
         Assert.Equal(100f, gauge.fuelValue, 0);
@@ -69,8 +70,9 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        // Stepped to just before the car arrives: 55 s of draining leave -10.
-        f.Step(55 * 60 - 1);
+        // Stepped to just before the car arrives: the countdown's 8 units and 51 s of draining leave -10.
+        f.RunCountdown();
+        f.Step(51 * 60 - 1);
         Assert.Equal(-10f, gauge.fuelValue - 2f * RaceFixture.Frame, 1);
         car.MoveTo(0f);
         f.Step();
