@@ -42,6 +42,35 @@ public sealed class FuelTests
         Assert.True(race.panels.gameFail.root!.activeSelf);
     }
 
+    /// <summary>Counts the physics steps of the race, up to and with the one in which it was lost.</summary>
+    sealed class RaceSteps : MonoBehaviour
+    {
+        public int steps;
+        bool lost;
+
+        protected override void FixedUpdate()
+        {
+            var race = GameUI.manage!;
+            if (!race.gameStarted || lost) return;
+            steps++;
+            lost = race.gameFailed;
+        }
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void The_tank_runs_dry_in_the_same_step_of_the_race_at_any_frame_rate(float fps)
+    {
+        var steps = new GameObject("RaceSteps").AddComponent<RaceSteps>();
+        for (int frame = 0; frame < fps * 60f && !race.gameFailed; frame++) GameEngine.Current.Step(1f / fps);
+        Assert.True(race.gameFailed);
+        Assert.Equal(RaceFailure.OutOfFuel, race.failReason);
+        // The countdown leaves 92 units, 0.04 go each step of 0.02 s: dry in the 2300th step.
+        Assert.Equal(2300, steps.steps);
+    }
+
     [Fact]
     public void The_tank_stands_still_while_paused()
     {
