@@ -57,6 +57,7 @@ public sealed partial class GameUI
         panels.gamePlay.root?.SetActive(false);
         panels.gamePuased.root?.SetActive(false);
         panels.gameFail.root?.SetActive(false);
+        buttons.next?.gameObject.SetActive(OffersNext(n));
         finish.root?.SetActive(true);
 
         Wallet.Add(totalPrize);
@@ -96,7 +97,7 @@ public sealed partial class GameUI
         if (failReason == RaceFailure.None)
         {
             // Ended by someone who did not say why (a script setting the flag): tell what the race shows.
-            var gauge = GasolineController.Agent;
+            var gauge = FuelController.Agent;
             failReason = RaceEndRules.Infer(
                 RaceKit.Current?.currentLapTime >= targets.lapTimeLimit,
                 IsAlive(gauge) && gauge!.fuelValue <= 0f,
@@ -167,11 +168,11 @@ public sealed partial class GameUI
         Debug.Log("Highest Level Unlocked - " + Number(n));
     }
 
-    /// <summary>Career levels 0 to 19 have a next career level to unlock.</summary>
-    static bool IsCareerLevelWithSuccessor(int n) => n >= 0 && n <= 19;
+    /// <summary>Every career level before the last has a next career level to unlock.</summary>
+    static bool IsCareerLevelWithSuccessor(int n) => n >= 0 && n < LevelCatalog.LastCareerLevel;
 
-    /// <summary>Challenges 22 and 23 have a next challenge to unlock.</summary>
-    static bool IsChallengeWithSuccessor(int n) => n is 22 or 23;
+    /// <summary>Every challenge before the last has a next challenge to unlock.</summary>
+    static bool IsChallengeWithSuccessor(int n) => n >= LevelCatalog.FirstChallengeLevel && n < LevelCatalog.LastLevel;
 
     static void Light(Image? star)
     {

@@ -78,9 +78,6 @@ public readonly record struct RaceTargets(float Star1Time, float Star2Time, floa
 /// <summary>What a race pays: the track prize by level and stars, and the total with the drift coins.</summary>
 public static class RacePrizes
 {
-    /// <summary>The free-roam level, which pays no track prize.</summary>
-    public const int FreeRoamLevel = 21;
-
     /// <summary>Coins per level number for 0, 1, 2 and 3 stars.</summary>
     static readonly float[] PerLevel = { 1000f, 1500f, 2000f, 3000f };
 
@@ -88,7 +85,7 @@ public static class RacePrizes
     public static int TrackPrize(int level, int stars)
     {
         if (stars is < 0 or > 3) throw new ArgumentOutOfRangeException(nameof(stars), stars, "zero to three stars");
-        return level == FreeRoamLevel ? 0 : (int)(level * PerLevel[stars]);
+        return level == LevelCatalog.FreeRoamLevel ? 0 : (int)(level * PerLevel[stars]);
     }
 
     /// <summary>The coins a race credits: its track prize (0 for a lost race) and every drift it banked.</summary>

@@ -8,7 +8,7 @@ namespace Zelvaro.Game;
 /// runs on the physics clock, as the lap timer does, and the countdown costs exactly its own length
 /// of fuel, so the tank runs dry at the same moment of the lap at any frame rate.
 /// </summary>
-public sealed class GasolineController : MonoBehaviour
+public sealed class FuelController : MonoBehaviour
 {
     public const float FullTank = 100f;
     public const float DefaultConsumptionPerSecond = 2f;
@@ -16,10 +16,12 @@ public sealed class GasolineController : MonoBehaviour
     public const float PickupHiddenSeconds = 20f;
 
     /// <summary>The fuel gauge of the running level; none on levels without fuel.</summary>
-    public static GasolineController? Agent { get => GameContext.Current.Gasoline; set => GameContext.Current.Gasoline = value; }
+    static readonly SingleInstance<FuelController> Published = new();
+
+    public static FuelController? Agent { get => Published.Current; private set => Published.Current = value; }
 
     /// <summary>The gauge, in tank units (0 to 100).</summary>
-    public Slider? GasolineLevel;
+    public Slider? FuelLevel;
 
     /// <summary>Units per second of scaled time; a full tank lasts 50 s at the usual 2.</summary>
     public float consumptionPerSecond = DefaultConsumptionPerSecond;
@@ -59,20 +61,20 @@ public sealed class GasolineController : MonoBehaviour
             else countdownDrain += drain;
         }
         // The gauge only shows the tank; a notified change would cost an allocation every step.
-        GasolineLevel?.SetValueWithoutNotify(MathF.Max(mFuelValue, 0f));
+        FuelLevel?.SetValueWithoutNotify(MathF.Max(mFuelValue, 0f));
         // Running dry loses the race, as a destroyed car does: it is no completed lap.
         if (mFuelValue <= 0f && alive) race!.Fail(RaceFailure.OutOfFuel);
     }
 
     /// <summary>Refills the tank (never past full) and takes the pickup <paramref name="obj"/> away for 20 s.</summary>
-    public void AddGasolineLevel(GameObject obj)
+    public void AddFuelLevel(GameObject obj)
     {
         mFuelValue = MathF.Min(mFuelValue + RefillPerPickup, FullTank);
-        GasolineLevel?.SetValueWithoutNotify(mFuelValue);
-        StartCoroutine(HideGasolineObject(obj));
+        FuelLevel?.SetValueWithoutNotify(mFuelValue);
+        StartCoroutine(HideFuelPickup(obj));
     }
 
-    IEnumerator HideGasolineObject(GameObject obj)
+    IEnumerator HideFuelPickup(GameObject obj)
     {
         obj.SetActive(false);
         yield return new WaitForSeconds(PickupHiddenSeconds);
