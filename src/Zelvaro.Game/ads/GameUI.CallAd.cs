@@ -7,8 +7,8 @@ public sealed partial class GameUI
 {
     public const int HomeInterstitialPlacement = 2;
     public const int RestartInterstitialPlacement = 3;
-    public const int SkipLevelRewardedPlacement = 2;
-    public const int DoubleCoinsRewardedPlacement = 3;
+    public const int SkipLevelRewardedPlacement = RewardTable.SkipLevelPlacement;
+    public const int DoubleCoinsRewardedPlacement = RewardTable.DoubleCoinsPlacement;
 
     static GoogleAdMobController? AdController =>
         IsAlive(GoogleAdMobController.instance) ? GoogleAdMobController.instance : null;
