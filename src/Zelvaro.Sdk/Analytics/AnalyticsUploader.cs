@@ -25,6 +25,11 @@ public sealed class AnalyticsUploader : IDisposable
     readonly Zelvaro.Engine.GameEngine engine = Zelvaro.Engine.GameEngine.Current;
     Task? loop;
     bool failing;
+    // Sending from the engine's frames (a headless run): the send in progress, and when the next may start, in game time.
+    bool onFrames;
+    Task<HttpFailure>? frameSend;
+    double nextFrameAttempt;
+    TimeSpan frameRetryDelay;
 
     /// <exception cref="ArgumentException">The collector address is not an http or https address.</exception>
     public AnalyticsUploader(string dataFolder, string collectorAddress, AnalyticsUploadOptions? options = null)
@@ -63,6 +68,41 @@ public sealed class AnalyticsUploader : IDisposable
         if (loop is not null) return;
         loop = Task.Run(() => RunAsync(stopping.Token));
         Wake();
+    }
+
+    /// <summary>
+    /// Sends from the engine's frames instead of a thread of its own, as a headless run does: a batch
+    /// goes out as a frame begins, its answer comes at the start of the next (the network settles
+    /// requests at frames), and a failed attempt is tried again after the retry delay in game time.
+    /// So a script's run uploads at the same frames every time.
+    /// </summary>
+    public void StartOnFrames()
+    {
+        if (loop is not null || onFrames) return;
+        onFrames = true;
+        frameRetryDelay = options.FirstRetryDelay;
+        engine.AddFrameStartHook(SendFromFrame);
+    }
+
+    void SendFromFrame()
+    {
+        double now = engine.Clock.unscaledTimeAsDouble;
+        if (frameSend is { } attempt)
+        {
+            if (!attempt.IsCompleted) return;
+            frameSend = null;
+            var failure = attempt.IsCompletedSuccessfully ? attempt.Result : HttpFailure.Network;
+            if (failure == HttpFailure.None) frameRetryDelay = options.FirstRetryDelay;
+            else
+            {
+                nextFrameAttempt = now + frameRetryDelay.TotalSeconds;
+                frameRetryDelay = failure == HttpFailure.Offline
+                    ? options.FirstRetryDelay
+                    : TimeSpan.FromTicks(Math.Min(frameRetryDelay.Ticks * 2, options.MaxRetryDelay.Ticks));
+            }
+        }
+        if (outbox.Count == 0 || now < nextFrameAttempt || stopping.IsCancellationRequested) return;
+        frameSend = SendAllAsync(stopping.Token);
     }
 
     /// <summary>
