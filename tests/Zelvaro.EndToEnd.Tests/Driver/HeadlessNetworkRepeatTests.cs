@@ -1,5 +1,5 @@
 using Zelvaro.Desktop.Hosting;
-using Zelvaro.Sdk;
+using Zelvaro.Services.Promo;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 
