@@ -164,7 +164,7 @@ public sealed partial class MainMenu
 
     static void LightStar(Image? star)
     {
-        if (star != null) star.color = Color.white;
+        if (star != null) star.color = Palette.LitStar;
     }
 
     /// <summary>Adds the stars of the played career levels to the total, shows their best times and reports the total.</summary>

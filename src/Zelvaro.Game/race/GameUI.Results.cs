@@ -184,9 +184,9 @@ public sealed partial class GameUI
 
     static void Light(Image? first, Image? second, Image? third)
     {
-        if (first != null) first.color = Color.white;
-        if (second != null) second.color = Color.white;
-        if (third != null) third.color = Color.white;
+        if (first != null) first.color = Palette.LitStar;
+        if (second != null) second.color = Palette.LitStar;
+        if (third != null) third.color = Palette.LitStar;
     }
 
     static void SetText(Text? label, string text)
