@@ -115,7 +115,11 @@ public sealed partial class GameUI
         public Button? resume;
         public Button? moreGames;
         public Button[] home = Array.Empty<Button>();
+        /// <summary>The pause panel's home button, which asks first: the race it leaves is still running.</summary>
+        public Button? pauseHome;
         public Button[] restart = Array.Empty<Button>();
         public Button[] skipLevel = Array.Empty<Button>();
+        /// <summary>The finish panel's way on to the next level, shown after a won career or challenge race.</summary>
+        public Button? next;
     }
 }

@@ -76,6 +76,7 @@ public sealed partial class GameUI
         panels.gamePlay.root?.SetActive(false);
         panels.gamePuased.root?.SetActive(false);
         panels.gameFail.root?.SetActive(false);
+        buttons.next?.gameObject.SetActive(OffersNext(n));
         finish.root?.SetActive(true);
 
         Wallet.Add(totalPrize);

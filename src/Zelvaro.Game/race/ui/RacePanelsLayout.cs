@@ -25,6 +25,7 @@ public static class RacePanelsLayout
         root.SetActive(false);
 
         buttons.home = new[] { home };
+        buttons.pauseHome = home;
         buttons.restart = new[] { restart };
         buttons.skipLevel = new[] { skip };
     }
@@ -65,7 +66,9 @@ public static class RacePanelsLayout
         finish.doublerewards = Row(card, "DoubleRewards", 402);
         finish.totalPrize = TotalRow(card, 446);
 
-        finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 480, 64), "DOUBLE COINS", Palette.Accent, Icon.Video, 32);
+        // The way on takes the first place of the row; the video's offer sits beside it.
+        finish.DoubleRewardsButton = TextButton(card, "DoubleRewardsButton", new Rect(60, 500, 232, 64), "DOUBLE COINS", Palette.HudCardRaised, Icon.Video, 22);
+        buttons.next = TextButton(card, "NextButton", new Rect(308, 500, 232, 64), "NEXT", Palette.Accent, Icon.ArrowRight, 32);
         var home = TextButton(card, "HomeButton", new Rect(60, 580, 230, 56), "HOME", Palette.HudCardRaised, Icon.Home, 26);
         var restart = TextButton(card, "RestartButton", new Rect(310, 580, 230, 56), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
         root.SetActive(false);
