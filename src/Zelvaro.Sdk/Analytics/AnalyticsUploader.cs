@@ -25,9 +25,11 @@ public sealed class AnalyticsUploader : IDisposable
     readonly Zelvaro.Engine.GameEngine engine = Zelvaro.Engine.GameEngine.Current;
     Task? loop;
     bool failing;
-    // Sending from the engine's frames (a headless run): the send in progress, and when the next may start, in game time.
+    // Sending from the engine's frames (a headless run): the batch on its way, its request, and when
+    // the next attempt may start, in game time.
     bool onFrames;
-    Task<HttpFailure>? frameSend;
+    IReadOnlyList<AnalyticsOutbox.Entry>? frameBatch;
+    Task<HttpResult>? frameRequest;
     double nextFrameAttempt;
     TimeSpan frameRetryDelay;
 
@@ -84,25 +86,40 @@ public sealed class AnalyticsUploader : IDisposable
         engine.AddFrameStartHook(SendFromFrame);
     }
 
+    // No awaits here: the answer is read as a frame begins, once the network has settled it, so what
+    // follows it happens at that frame on the main thread, whatever thread completed the request.
     void SendFromFrame()
     {
         double now = engine.Clock.unscaledTimeAsDouble;
-        if (frameSend is { } attempt)
+        if (frameRequest is { } request)
         {
-            if (!attempt.IsCompleted) return;
-            frameSend = null;
-            var failure = attempt.IsCompletedSuccessfully ? attempt.Result : HttpFailure.Network;
-            if (failure == HttpFailure.None) frameRetryDelay = options.FirstRetryDelay;
+            if (!request.IsCompleted) return;
+            frameRequest = null;
+            var result = request.IsCompletedSuccessfully
+                ? request.Result
+                : HttpResult.Failed(HttpFailure.Network, request.Exception?.GetBaseException().Message ?? "request cancelled");
+            if (result.Succeeded)
+            {
+                outbox.Remove(frameBatch!);
+                ReportRecovery();
+                frameRetryDelay = options.FirstRetryDelay;
+            }
             else
             {
+                ReportFailure(result);
                 nextFrameAttempt = now + frameRetryDelay.TotalSeconds;
-                frameRetryDelay = failure == HttpFailure.Offline
+                frameRetryDelay = result.Failure == HttpFailure.Offline
                     ? options.FirstRetryDelay
                     : TimeSpan.FromTicks(Math.Min(frameRetryDelay.Ticks * 2, options.MaxRetryDelay.Ticks));
             }
+            frameBatch = null;
+            sending.Release();
         }
-        if (outbox.Count == 0 || now < nextFrameAttempt || stopping.IsCancellationRequested) return;
-        frameSend = SendAllAsync(stopping.Token);
+        if (stopping.IsCancellationRequested || now < nextFrameAttempt || outbox.Count == 0) return;
+        // A send the host started itself (SendPendingAsync) goes first.
+        if (!sending.Wait(0)) return;
+        frameBatch = outbox.Peek(options.BatchSize);
+        frameRequest = Http.PostJsonAsync(engine.Net, CollectorAddress, BatchBody(frameBatch), options.Limits, stopping.Token);
     }
 
     /// <summary>
