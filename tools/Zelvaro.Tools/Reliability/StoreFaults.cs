@@ -116,9 +116,14 @@ public static class StoreFaults
             int said = log.Lines.Count(l => l.StartsWith("Preference file", StringComparison.Ordinal) && l.Contains(StoreFailureText, StringComparison.Ordinal));
             if (said != 1) report.Fail($"{fault}: the log says the store cannot be written {said} times (once is right)");
             foreach (var line in log.Exceptions.Take(3)) report.Fail($"{fault}: the log reports {line}");
-            if (!game.Quit(TimeSpan.FromSeconds(30)) || game.ExitCode != 0) report.Fail($"{fault}: the game did not quit cleanly{SoakRun.Tail(game.Errors)}");
+            // The quit cannot save either, and must say so: in its reply and in its exit code.
+            if (!game.Quit(TimeSpan.FromSeconds(30))) report.Fail($"{fault}: the game did not quit{SoakRun.Tail(game.Errors)}");
+            else if (game.ExitCode != Zelvaro.Desktop.Hosting.ExitCodes.NotSaved)
+                report.Fail($"{fault}: the game quit with exit code {game.ExitCode}, not {Zelvaro.Desktop.Hosting.ExitCodes.NotSaved} (not saved){SoakRun.Tail(game.Errors)}");
+            if (game.QuitReply is not { } quitReply || !quitReply.Contains("\"saved\":false", StringComparison.Ordinal))
+                report.Fail($"{fault}: the quit's reply does not say the changes were not saved: {game.QuitReply}");
             if (report.Failures.Count == failuresBefore)
-                report.Say($"{fault}: the game played on, answered every write as not saved, told the player \"{notice}\", logged it once, and quit cleanly");
+                report.Say($"{fault}: the game played on, answered every write as not saved, told the player \"{notice}\", logged it once, and its quit said \"saved\": false with exit code {Zelvaro.Desktop.Hosting.ExitCodes.NotSaved}");
         }
         catch (GameProcessException e)
         {
