@@ -242,7 +242,7 @@ public sealed class EventStore
     /// time in short transactions so the collector never waits long, then those days' totals. Returns
     /// how many events went.
     /// </summary>
-    public long DeleteBefore(DateOnly firstKept, int batchSize = 1000, CancellationToken cancellation = default)
+    public long DeleteBefore(DateOnly firstKept, int batchSize = 1000, CancellationToken cancellation = default, TimeSpan pauseBetween = default)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
         using var connection = connections.Open();
@@ -253,6 +253,8 @@ public sealed class EventStore
             var gone = Execute(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE day < @first LIMIT @count)", before);
             deleted += gone;
             if (gone < batchSize) break;
+            // A breath between batches, so the collector's transactions go first.
+            if (pauseBetween > TimeSpan.Zero) cancellation.WaitHandle.WaitOne(pauseBetween);
         }
         if (cancellation.IsCancellationRequested) return deleted;
         using var transaction = connection.BeginTransaction();
