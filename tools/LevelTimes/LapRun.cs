@@ -68,7 +68,7 @@ static class LapRun
         for (int frame = 0; frame < GiveUpSeconds / Frame; frame++)
         {
             GameEngine.Current.Step(Frame);
-            if (race.gameStarted && GasolineController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
+            if (race.gameStarted && FuelController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
             if (race.gameFinished || race.gameFailed) break;
             topSpeed = MathF.Max(topSpeed, manager.player!.speedKmh);

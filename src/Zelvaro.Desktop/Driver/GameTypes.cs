@@ -10,6 +10,14 @@ static class GameTypes
 {
     static readonly string[] AssemblyNames = ["Zelvaro.Engine", "Zelvaro.Driving", "Zelvaro.Game", "Zelvaro.Sdk"];
 
+    /// <summary>Names scripts were written against before the classes were renamed.</summary>
+    static readonly (string Name, Type Type)[] FormerNames =
+    [
+        ("Engine", typeof(Zelvaro.Engine.GameEngine)),
+        ("GasolineController", typeof(Zelvaro.Game.FuelController)),
+        ("GasolineObject", typeof(Zelvaro.Game.FuelPickup)),
+    ];
+
     static readonly Lazy<(Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName)> Index = new(Build);
 
     /// <summary>The type named <paramref name="name"/>, null when none is; a reason when the simple name is ambiguous.</summary>
@@ -40,9 +48,12 @@ static class GameTypes
                 list.Add(type);
             }
         }
-        // Scripts written when the engine class was called Engine keep working.
-        bySimple.TryAdd("Engine", [typeof(Zelvaro.Engine.GameEngine)]);
-        byFull.TryAdd("Zelvaro.Engine.Engine", typeof(Zelvaro.Engine.GameEngine));
+        // Scripts written against the classes' earlier names keep working.
+        foreach (var (oldName, type) in FormerNames)
+        {
+            bySimple.TryAdd(oldName, [type]);
+            byFull.TryAdd(type.Namespace + "." + oldName, type);
+        }
         return (bySimple, byFull);
     }
 

@@ -6,7 +6,7 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public static class DeviceIdentity
 {
-    public const string FileName = "device-id";
+    public const string FileName = DataFolderFiles.DeviceId;
 
     public static string LoadOrCreate(string dataFolder)
     {

@@ -18,17 +18,9 @@ public static class Launcher
             Console.Out.WriteLine(CommandLineOptions.HelpText);
             return 0;
         }
-        if (options.Bench)
-        {
-            // The benchmark is a tool of its own beside the game, started from the source tree.
-            Console.Error.WriteLine("zelvaro: the benchmark runs from the source tree: ./run --bench");
-            return 2;
-        }
-        if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
-        if (options.Services) return ServicesMode.Run(options, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
-            Console.Error.WriteLine("zelvaro: no display to open the window on: use --headless, or start through ./run, which provides a virtual screen");
+            Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");
             return 1;
         }
 

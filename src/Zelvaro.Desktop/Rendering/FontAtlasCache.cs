@@ -15,10 +15,12 @@ public sealed record CachedFontAtlas(int BaseSize, int Padding, int Width, int H
 /// </summary>
 public sealed class FontAtlasCache
 {
-    public const string FolderName = "cache";
+    public const string FolderName = DataFolderFiles.CacheFolder;
     static readonly byte[] Magic = "ZFA1"u8.ToArray();
-    const int MaxSide = 8192;
+    const int MaxSide = 4096;
     const int MaxGlyphs = 4096;
+    // The largest atlas the checks below accept, with room for its glyph table.
+    const long MaxFileBytes = 2L * MaxSide * MaxSide + MaxGlyphs * 64L + 1024;
 
     readonly string? folder;
 
@@ -52,10 +54,19 @@ public sealed class FontAtlasCache
 
     public CachedFontAtlas? TryRead(string key)
     {
-        if (PathOf(key) is not { } path || !File.Exists(path)) return null;
+        if (PathOf(key) is not { } path) return null;
+        // Only a regular file of an atlas's size is read: a FIFO or a device in the cache never holds
+        // up the window's start, it only means the atlas is rasterised again.
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing) return null;
+        if (read.Status == DataFileStatus.Refused)
+        {
+            Debug.Log($"Font atlas {path} cannot be read ({read.Problem}); rasterising it again");
+            return null;
+        }
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
+            using var reader = new BinaryReader(new MemoryStream(read.Bytes, writable: false), Encoding.UTF8);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || reader.ReadString() != key) return null;
             int baseSize = reader.ReadInt32(), padding = reader.ReadInt32(), width = reader.ReadInt32(), height = reader.ReadInt32();
             var format = (Rl.PixelFormat)reader.ReadInt32();

@@ -3,7 +3,7 @@ namespace Zelvaro.Engine;
 /// <summary>How reading a file of the data folder went.</summary>
 public enum DataFileStatus
 {
-    /// <summary>The whole file was read.</summary>
+    /// <summary>The whole file was read (or, for <see cref="DataFile.ReadTail"/>, its end).</summary>
     Read,
     /// <summary>Nothing is there (a link to nothing counts as nothing).</summary>
     Missing,
@@ -11,33 +11,83 @@ public enum DataFileStatus
     Refused,
 }
 
-/// <summary>The outcome of <see cref="DataFile.Read"/>: the bytes, or why there are none.</summary>
-public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, string Problem)
+/// <summary>
+/// The outcome of <see cref="DataFile.Read"/>: the bytes, or why there are none. <see cref="SkippedBytes"/>
+/// is how much of the file's beginning <see cref="DataFile.ReadTail"/> left unread (0 otherwise).
+/// </summary>
+public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, string Problem, long SkippedBytes = 0)
 {
     public bool Succeeded => Status == DataFileStatus.Read;
 }
 
 /// <summary>
-/// Reads files of the data folder, which anyone may have replaced with anything: a FIFO, a device, a
-/// link to /dev/zero, a file of gigabytes. Only regular files are read (a link is followed, but what it
-/// leads to must be a regular file), the open never waits for a writer, and no more than a cap is read.
+/// The one way the game reads files of its data folder, which anyone may have replaced with anything:
+/// a FIFO, a device, a directory, a link to /dev/zero, a sparse file of terabytes. Only regular files
+/// are read (a link is followed, but what it leads to must be a regular file), the open never waits
+/// for a writer, and no more than the caller's cap is read. A refusal comes back with its reason in a
+/// few words, for the one log line the caller writes about it. Every file the game reads from the
+/// folder comes through here (the names are in <see cref="DataFolderFiles"/>), and so do the checks
+/// a platform adds on a name (<see cref="RefusalOf"/>), which the writers ask too.
 /// </summary>
 public static class DataFile
 {
     /// <summary>Far above any file the game writes, far below what would hurt.</summary>
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
-    public static DataFileRead Read(string path, long maxBytes = DefaultMaxBytes)
+    /// <summary>
+    /// Raised with the full path of every file about to be read, on the reading thread. For tests that
+    /// check every read goes where <see cref="DataFolderFiles"/> says.
+    /// </summary>
+    public static event Action<string>? Reading;
+
+    public static DataFileRead Read(string path, long maxBytes = DefaultMaxBytes) => ReadCore(path, maxBytes, tail: false);
+
+    /// <summary>
+    /// Like <see cref="Read"/>, except that a regular file larger than <paramref name="maxBytes"/> is
+    /// not refused: its last <paramref name="maxBytes"/> bytes are read and
+    /// <see cref="DataFileRead.SkippedBytes"/> says how many came before them. For files that grow at
+    /// the end and whose newest part is what counts (the outbox).
+    /// </summary>
+    public static DataFileRead ReadTail(string path, long maxBytes) => ReadCore(path, maxBytes, tail: true);
+
+    static DataFileRead ReadCore(string path, long maxBytes, bool tail)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        Reading?.Invoke(Path.GetFullPath(path));
         try
         {
-            return UnixCalls.Available ? ReadUnix(path, maxBytes) : ReadPortable(path, maxBytes);
+            if (RefusalOf(path) is { } refusal) return Refused(refusal);
+            return UnixCalls.Available ? ReadUnix(path, maxBytes, tail) : ReadPortable(path, maxBytes, tail);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refused(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Why the name <paramref name="path"/> must be neither read nor written, before anything opens
+    /// it, or null when nothing speaks against it. This is the place for a platform's own rules on
+    /// names; the readers here and the writers (<see cref="DurableFile"/>, the analytics appends) ask
+    /// it. On Linux nothing is decided by the name alone: what the open file turns out to be decides.
+    /// </summary>
+    public static string? RefusalOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return null;
+    }
+
+    /// <summary>
+    /// Throws when <paramref name="path"/> is not a place to append to or create: a name
+    /// <see cref="RefusalOf"/> refuses, or anything there but nothing or a regular file (a link is
+    /// never written through, a FIFO would block, a device would swallow the lines).
+    /// </summary>
+    /// <exception cref="IOException">With the reason in a few words.</exception>
+    public static void EnsureWritable(string path)
+    {
+        if (RefusalOf(path) is { } refusal) throw new IOException(refusal);
+        if (KindOf(path) is var kind and not (EntryKind.Missing or EntryKind.Regular))
+            throw new IOException($"it is {Describe(kind)}, not a regular file");
     }
 
     /// <summary>What <paramref name="path"/> itself names, without following a link.</summary>
@@ -66,7 +116,7 @@ public static class DataFile
         _ => "not a regular file",
     };
 
-    static DataFileRead ReadUnix(string path, long maxBytes)
+    static DataFileRead ReadUnix(string path, long maxBytes, bool tail)
     {
         // Non-blocking, so that a FIFO opens at once instead of waiting for a writer; no controlling
         // terminal, so that naming a terminal does not adopt it.
@@ -77,34 +127,34 @@ public static class DataFile
                 ? new DataFileRead(DataFileStatus.Missing, [], "")
                 : Refused(UnixCalls.Describe(errno));
         }
-        if (!UnixCalls.TryDescribe(file, out var kind, out _, out errno)) return Refused(UnixCalls.Describe(errno));
+        if (!UnixCalls.TryDescribe(file, out var kind, out var size, out errno)) return Refused(UnixCalls.Describe(errno));
         if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
-        return ReadCapped(file, maxBytes);
+        return ReadCapped(file, maxBytes, tail ? Math.Max(0, size - maxBytes) : 0);
     }
 
-    static DataFileRead ReadPortable(string path, long maxBytes)
+    static DataFileRead ReadPortable(string path, long maxBytes, bool tail)
     {
         if (Directory.Exists(path)) return Refused("it is a directory, not a regular file");
         if (!File.Exists(path)) return new DataFileRead(DataFileStatus.Missing, [], "");
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return ReadCapped(file, maxBytes);
+        return ReadCapped(file, maxBytes, tail ? Math.Max(0, RandomAccess.GetLength(file) - maxBytes) : 0);
     }
 
-    /// <summary>Reads to the end, trusting no size the file claims (files under /proc claim 0).</summary>
-    static DataFileRead ReadCapped(Microsoft.Win32.SafeHandles.SafeFileHandle file, long maxBytes)
+    /// <summary>Reads from <paramref name="start"/> to the end, trusting no size the file claims (files under /proc claim 0).</summary>
+    static DataFileRead ReadCapped(Microsoft.Win32.SafeHandles.SafeFileHandle file, long maxBytes, long start)
     {
         using var bytes = new MemoryStream();
         var chunk = new byte[64 * 1024];
-        long offset = 0;
+        long offset = start;
         while (true)
         {
             var read = RandomAccess.Read(file, chunk, offset);
             if (read == 0) break;
             offset += read;
-            if (offset > maxBytes) return Refused($"it is larger than {maxBytes} bytes");
+            if (offset - start > maxBytes) return Refused($"it is larger than {maxBytes} bytes");
             bytes.Write(chunk, 0, read);
         }
-        return new DataFileRead(DataFileStatus.Read, bytes.ToArray(), "");
+        return new DataFileRead(DataFileStatus.Read, bytes.ToArray(), "", start);
     }
 
     static DataFileRead Refused(string problem) => new(DataFileStatus.Refused, [], problem);

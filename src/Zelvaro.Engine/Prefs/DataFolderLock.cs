@@ -11,7 +11,7 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "zelvaro.lock";
+    public const string FileName = DataFolderFiles.Lock;
 
     static readonly TimeSpan ReleaseGrace = TimeSpan.FromSeconds(1);
     static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(25);
@@ -35,6 +35,7 @@ public sealed class DataFolderLock : IDisposable
     {
         holder = null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
+        if (DataFile.RefusalOf(path) is { } refusal) throw new IOException($"cannot open {path}: {refusal}");
         if (!UnixCalls.Available)
         {
             // Elsewhere the runtime's own exclusive share mode is the lock.
@@ -74,12 +75,13 @@ public sealed class DataFolderLock : IDisposable
             var opened = !file.IsInvalid;
             if (opened && UnixCalls.TryDescribe(file, out var kind, out _, out _) && kind == EntryKind.Regular) return file;
             file.Dispose();
-            // ELOOP: the name is a link, which is never followed.
-            if ((!opened && errno != UnixCalls.ELOOP) || attempt > 0)
+            // ELOOP: the name is a link, which is never followed; EISDIR: a directory has the name.
+            if ((!opened && errno is not (UnixCalls.ELOOP or UnixCalls.EISDIR)) || attempt > 0)
                 throw new IOException($"cannot open {path}: {(opened ? "it is not a regular file" : UnixCalls.Describe(errno))}");
             // Something that is not a plain file has the lock's name: move it out of the way once.
             var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
-            File.Move(path, aside);
+            if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Debug.Log($"Lock file {path} was {DataFile.Describe(DataFile.KindOf(aside))}; moved it aside to {aside}");
         }
     }

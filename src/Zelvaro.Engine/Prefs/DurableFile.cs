@@ -117,6 +117,7 @@ public static class DurableFile
 
     static string TargetOf(string path, bool followLink)
     {
+        if (DataFile.RefusalOf(path) is { } refusal) throw new DurableWriteException($"{path} is not written: {refusal}", refusal);
         var kind = DataFile.KindOf(path);
         var target = path;
         if (kind == EntryKind.Link)
@@ -126,6 +127,7 @@ public static class DurableFile
             try { final = File.ResolveLinkTarget(path, returnFinalTarget: true); }
             catch (IOException e) { throw new DurableWriteException($"{path} is a link that leads nowhere: {e.Message}", "the file's link leads nowhere", e); }
             target = final?.FullName ?? path;
+            if (DataFile.RefusalOf(target) is { } targetRefusal) throw new DurableWriteException($"{target} is not written: {targetRefusal}", targetRefusal);
             kind = DataFile.KindOf(target);
         }
         if (kind is not (EntryKind.Missing or EntryKind.Regular))

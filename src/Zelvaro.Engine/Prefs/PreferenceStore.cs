@@ -12,7 +12,7 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    public const string DefaultFileName = "prefs.json";
+    public const string DefaultFileName = DataFolderFiles.Store;
 
     /// <summary>A store the game wrote is a few kilobytes; anything past this is not one.</summary>
     public const long MaxFileBytes = 8L * 1024 * 1024;

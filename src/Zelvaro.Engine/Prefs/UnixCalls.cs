@@ -15,6 +15,7 @@ static class UnixCalls
     public const int ENOENT = 2;
     public const int EAGAIN = 11;
     public const int EEXIST = 17;
+    public const int EISDIR = 21;
     public const int EINVAL = 22;
     public const int ELOOP = 40;
 

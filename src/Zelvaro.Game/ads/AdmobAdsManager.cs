@@ -14,7 +14,10 @@ public sealed class AdmobAdsManager : MonoBehaviour
 {
     public const string Keyword = "game";
 
-    public static AdmobAdsManager? Agent { get => GameContext.Current.SingleSlotAds; set => GameContext.Current.SingleSlotAds = value; }
+    static readonly SingleInstance<AdmobAdsManager> Published = new();
+
+
+    public static AdmobAdsManager? Agent { get => Published.Current; private set => Published.Current = value; }
 
     public IInterstitialAd? interstitial;
     public IRewardedAd? rewardedAd_Gold;

@@ -12,7 +12,9 @@ namespace Zelvaro.Game;
 public sealed partial class MainMenu : MonoBehaviour
 {
     /// <summary>The running menu controller; set when it is created, never cleared.</summary>
-    public static MainMenu? Agent { get => GameContext.Current.Menu; set => GameContext.Current.Menu = value; }
+    static readonly SingleInstance<MainMenu> Published = new();
+
+    public static MainMenu? Agent { get => Published.Current; private set => Published.Current = value; }
 
     /// <summary>The coin balance as the menu last loaded or changed it.</summary>
     public int gameScore;

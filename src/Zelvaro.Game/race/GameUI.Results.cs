@@ -65,7 +65,7 @@ public sealed partial class GameUI
         }
         PlayerPrefs.SetInt(PrefKeys.LevelStar(n), starCount);
 
-        if (n == 21) racePrize = 0;
+        if (n == LevelCatalog.FreeRoamLevel) racePrize = 0;
         totalPrize = racePrize + totalDriftCoins;
 
         SetText(finish.racePrize, "TRACK: " + Number(racePrize));
@@ -176,11 +176,11 @@ public sealed partial class GameUI
         Debug.Log("Highest Level Unlocked - " + Number(n));
     }
 
-    /// <summary>Career levels 0 to 19 have a next career level to unlock.</summary>
-    static bool IsCareerLevelWithSuccessor(int n) => n >= 0 && n <= 19;
+    /// <summary>Every career level before the last has a next career level to unlock.</summary>
+    static bool IsCareerLevelWithSuccessor(int n) => n >= 0 && n < LevelCatalog.LastCareerLevel;
 
-    /// <summary>Challenges 22 and 23 have a next challenge to unlock.</summary>
-    static bool IsChallengeWithSuccessor(int n) => n is 22 or 23;
+    /// <summary>Every challenge before the last has a next challenge to unlock.</summary>
+    static bool IsChallengeWithSuccessor(int n) => n >= LevelCatalog.FirstChallengeLevel && n < LevelCatalog.LastLevel;
 
     static void Light(Image? first, Image? second, Image? third)
     {

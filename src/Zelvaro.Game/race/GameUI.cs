@@ -12,7 +12,9 @@ namespace Zelvaro.Game;
 public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 {
     /// <summary>The controller of the running level scene.</summary>
-    public static GameUI? manage { get => GameContext.Current.RaceController; set => GameContext.Current.RaceController = value; }
+    static readonly SingleInstance<GameUI> Published = new();
+
+    public static GameUI? manage { get => Published.Current; private set => Published.Current = value; }
 
     public Panels panels = new();
     public Sounds sounds = new();

@@ -23,7 +23,7 @@ public sealed class RaceSetup
     public bool fuel { get; init; }
 
     /// <summary>Tank units drained per second of scaled time; a full tank holds 100.</summary>
-    public float fuelConsumptionPerSecond { get; init; } = GasolineController.DefaultConsumptionPerSecond;
+    public float fuelConsumptionPerSecond { get; init; } = FuelController.DefaultConsumptionPerSecond;
 
     public AudioClip music { get; init; } = new("race-music", 32f, SoundKind.Music);
     public AudioClip countDown { get; init; } = new("countdown-beep", 0.3f, SoundKind.Beep);

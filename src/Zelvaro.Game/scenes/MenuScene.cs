@@ -8,7 +8,6 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class MenuScene
 {
-    public const int LevelSelectEntries = 24;
 
     public static void Build()
     {
@@ -31,7 +30,7 @@ public static class MenuScene
         var rig = GarageSet.Camera();
         var menu = rig.AddComponent<MainMenu>();
         menu.menuMusic = music;
-        menu.levelSetting = Enumerable.Range(0, LevelSelectEntries).Select(_ => new LevelSetting()).ToArray();
+        menu.levelSetting = Enumerable.Range(0, LevelCatalog.Count).Select(_ => new LevelSetting()).ToArray();
 
         GarageSet.Sun();
         var panels = menu.menuPanels;

@@ -11,7 +11,7 @@ public static class RaceHud
     /// <summary>
     /// Creates the race of a level scene and returns its controller, already wired to its panels and
     /// buttons. With <see cref="RaceSetup.fuel"/> it also creates the fuel gauge
-    /// (<see cref="GasolineController"/>); pickups and obstacles are placed by the level builder.
+    /// (<see cref="FuelController"/>); pickups and obstacles are placed by the level builder.
     /// </summary>
     public static GameUI Build(RaceSetup setup)
     {
@@ -66,9 +66,9 @@ public static class RaceHud
 
         if (setup.fuel)
         {
-            new GameObject("GasolineController").AddComponent<GasolineController>(gauge =>
+            new GameObject("FuelController").AddComponent<FuelController>(gauge =>
             {
-                gauge.GasolineLevel = hud.fuelGauge;
+                gauge.FuelLevel = hud.fuelGauge;
                 gauge.consumptionPerSecond = setup.fuelConsumptionPerSecond;
             });
         }

@@ -9,14 +9,13 @@ public sealed class CommandLineOptionsTests
     {
         var options = CommandLineOptions.Parse(
             ["--headless", "--drive", "--data-dir", "/tmp/z", "--offline", "--feed-url=http://127.0.0.1:9/feed.xml", "--seed", "-7",
-             "--level", "5", "--collector", "http://127.0.0.1:9/c", "--dev", "--fps", "30", "--promo-server", "9000"], out var error);
+             "--level", "5", "--collector", "http://127.0.0.1:9/c", "--dev", "--fps", "30"], out var error);
         Assert.Null(error);
         Assert.Equal(new CommandLineOptions
         {
             Headless = true, Drive = true, DataDir = "/tmp/z", Offline = true, FeedUrl = "http://127.0.0.1:9/feed.xml", Seed = -7,
-            Level = 5, CollectorUrl = "http://127.0.0.1:9/c", Dev = true, Fps = 30, PromoServerPort = 9000,
+            Level = 5, CollectorUrl = "http://127.0.0.1:9/c", Dev = true, Fps = 30,
         }, options);
-        Assert.Equal(Zelvaro.Sdk.PromoServer.DefaultPort, CommandLineOptions.Parse(["--promo-server", "--headless"], out _)!.PromoServerPort);
     }
 
     [Theory]
@@ -33,8 +32,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--data-dir needs a folder, not an empty or blank name", "--data-dir", "   ")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
     [InlineData("--feed-url needs an address, not an empty or blank name", "--feed-url", "\t")]
-    [InlineData("--promo-server needs a port from 1 to 65535, not 0", "--promo-server=0")]
-    [InlineData("--promo-server needs a port from 1 to 65535, not http", "--promo-server", "http")]
+    [InlineData("--services belongs to the publisher's program, zelvaro-services, not to the game", "--services")]
+    [InlineData("--promo-server belongs to the publisher's program, zelvaro-services, not to the game", "--promo-server=9000")]
     [InlineData("unknown option --fly", "--fly")]
     [InlineData("unexpected argument level5", "--headless", "level5")]
     [InlineData("unexpected argument @options.txt", "@options.txt")]
@@ -68,12 +67,14 @@ public sealed class CommandLineOptionsTests
         foreach (var line in new[]
         {
             "  --data-dir DIR        keep the preferences",
-            "  --promo-server [PORT] serve the sample cross-promotion feed",
+            "  --fps N               frame rate cap of the window",
             "  --level N             start in the scene with build index N",
             "  --help                show this text",
         })
             Assert.Contains(line, help);
         Assert.True(CommandLineOptions.Parse(["-h"], out _)!.Help);
+        // The release's own texts name its programs, not the source tree's scripts.
+        Assert.DoesNotContain("./run", help);
         Assert.All(help.Split('\n'), line => Assert.True(line.TrimEnd().Length <= 100, line));
     }
 }

@@ -75,7 +75,7 @@ public sealed class DriverProcessTests : IDisposable
         var help = RunGame("", "--help");
         Assert.Equal(0, help.ExitCode);
         var text = string.Join("\n", help.Output);
-        foreach (var option in new[] { "--headless", "--drive", "--data-dir", "--offline", "--feed-url", "--seed", "--level", "--bench", "--promo-server", "--collector", "--dev", "--fps", "--help" })
+        foreach (var option in new[] { "--headless", "--drive", "--data-dir", "--offline", "--feed-url", "--seed", "--level", "--collector", "--dev", "--fps", "--help" })
             Assert.Contains(option, text);
 
         foreach (var (args, reason) in new[]

@@ -31,8 +31,12 @@ public sealed class ReleasePackageTests : IDisposable
         var (untarred, tarErrors) = Run("tar", ["-xzf", Path.Combine(dist, "zelvaro-linux-x64.tar.gz"), "-C", unpacked], TimeSpan.FromMinutes(2));
         Assert.True(untarred == 0, tarErrors);
         var game = Path.Combine(unpacked, "zelvaro-linux-x64");
-        foreach (var file in new[] { "zelvaro", "install.sh", "share/zelvaro.desktop", "share/zelvaro.svg", "lib/Zelvaro.Desktop", "lib/libcoreclr.so", "lib/content/levels.json", "lib/content/promo/feed.xml" })
+        foreach (var file in new[] { "zelvaro", "install.sh", "share/zelvaro.desktop", "share/zelvaro.svg", "lib/Zelvaro.Desktop", "lib/libcoreclr.so", "lib/content/levels.json" })
             Assert.True(File.Exists(Path.Combine(game, file)), $"the package has no {file}");
+        // The game alone: no web server, no database engine, nothing of the publisher's program.
+        Assert.DoesNotContain(Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Select(path => Path.GetRelativePath(game, path)),
+            path => path.Contains("AspNetCore", StringComparison.OrdinalIgnoreCase) || path.Contains("sqlite", StringComparison.OrdinalIgnoreCase)
+                || path.Contains("zelvaro-services", StringComparison.Ordinal) || path.StartsWith("lib/content/promo", StringComparison.Ordinal));
         var entry = File.ReadAllLines(Path.Combine(game, "share", "zelvaro.desktop"));
         Assert.Contains("[Desktop Entry]", entry);
         Assert.Contains("Icon=zelvaro", entry);

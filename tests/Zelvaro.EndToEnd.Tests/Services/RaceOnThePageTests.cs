@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Diagnostics;
 using Zelvaro.Desktop.Hosting;
 using Zelvaro.EndToEnd.Tests.Driver;

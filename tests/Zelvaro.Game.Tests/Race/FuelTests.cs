@@ -6,15 +6,15 @@ public sealed class FuelTests
 {
     readonly RaceFixture f = new();
     readonly GameUI race;
-    readonly GasolineController gauge;
+    readonly FuelController gauge;
 
     public FuelTests()
     {
         race = f.Load(11, new RaceSetup { fuel = true, DriftEndTime = 500f, Star1Time = 400f, Star2Time = 300f, Star3Time = 200f });
-        gauge = GasolineController.Agent!;
+        gauge = FuelController.Agent!;
     }
 
-    GameObject PickupAtOrigin() => GasolineObject.Create(System.Numerics.Vector3.Zero);
+    GameObject PickupAtOrigin() => FuelPickup.Create(System.Numerics.Vector3.Zero);
 
     static void DriveThrough(RaceFixture f, TestCar car)
     {
@@ -27,17 +27,17 @@ public sealed class FuelTests
     [Fact]
     public void A_full_tank_runs_dry_fifty_seconds_after_the_scene_starts_and_loses_the_race()
     {
-        Assert.Same(gauge.GasolineLevel, race.panels.gamePlay.root!.GetComponentsInChildren<Slider>().Single(s => s.name == "FuelGauge"));
+        Assert.Same(gauge.FuelLevel, race.panels.gamePlay.root!.GetComponentsInChildren<Slider>().Single(s => s.name == "FuelGauge"));
         f.StepSeconds(4f);
         Assert.Equal(92f, gauge.fuelValue, 1);
         f.StepSeconds(45.9f);
         Assert.False(race.gameFailed);
-        Assert.Equal(gauge.fuelValue, gauge.GasolineLevel!.value);
+        Assert.Equal(gauge.fuelValue, gauge.FuelLevel!.value);
 
         f.StepSeconds(0.2f);
         Assert.True(race.gameFailed);
         Assert.False(race.gameFinished);
-        Assert.Equal(0f, gauge.GasolineLevel!.value);
+        Assert.Equal(0f, gauge.FuelLevel!.value);
         f.Step();
         Assert.True(race.panels.gameFail.root!.activeSelf);
     }
@@ -75,7 +75,7 @@ public sealed class FuelTests
         car.MoveTo(0f);
         f.Step();
         Assert.Equal(20f, gauge.fuelValue, 1);
-        Assert.Equal(20f, gauge.GasolineLevel!.value, 1);
+        Assert.Equal(20f, gauge.FuelLevel!.value, 1);
         Assert.False(pickup.activeSelf);
     }
 
@@ -122,7 +122,7 @@ public sealed class FuelTests
     {
         var other = new RaceFixture();
         other.Load(12);
-        Assert.False(Zelvaro.Engine.Object.IsAlive(GasolineController.Agent));
+        Assert.False(Zelvaro.Engine.Object.IsAlive(FuelController.Agent));
         Assert.DoesNotContain(other.Panels.gamePlay.root!.GetComponentsInChildren<Slider>(), s => s.name == "FuelGauge");
     }
 }

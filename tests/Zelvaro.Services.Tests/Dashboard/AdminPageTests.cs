@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Zelvaro.Sdk;
+using Zelvaro.Services.Promo;
 using Zelvaro.Services.Dashboard;
 using Zelvaro.Services.Storage;
 using Zelvaro.Services.Tests.Support;

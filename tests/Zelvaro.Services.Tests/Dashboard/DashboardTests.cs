@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Net;
 using Zelvaro.Sdk;
 using Zelvaro.Services.Dashboard;

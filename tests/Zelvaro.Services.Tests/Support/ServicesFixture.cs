@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Data.Common;
 using System.Net.Http.Headers;
 using System.Text;

@@ -74,7 +74,7 @@ public static class PlayPanelLayout
         var card = Box(parent, "FuelCard", new Rect(24, 232, 250, 56), Palette.HudCard, 18);
         Glyph(card.gameObject, "FuelIcon", new Rect(12, 10, 36, 36), Icon.Fuel, Palette.Accent);
         return Bar(card.gameObject, "FuelGauge", new Rect(58, 18, 176, 20), Palette.Accent,
-            0f, GasolineController.FullTank, GasolineController.FullTank, Palette.HudTrack, Palette.HudDanger, 0.2f);
+            0f, FuelController.FullTank, FuelController.FullTank, Palette.HudTrack, Palette.HudDanger, 0.2f);
     }
 
     /// <summary>

@@ -113,7 +113,7 @@ public sealed class GhostRaceTests : IDisposable
             Assert.True(Vector3.Distance(expected.position, ghostCar.transform.position) < 1e-3f);
         }
         var paint = ghostCar.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).Select(r => r.material.color.a).Distinct().ToArray();
-        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.Opacity));
+        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.OpenOpacity));
         Assert.Empty(GameEngine.Current.Exceptions);
     }
 
@@ -161,12 +161,35 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Equal(written, File.ReadAllBytes(GhostPath));
     }
 
-    [Fact]
-    public void A_damaged_ghost_file_gives_no_ghost_one_log_line_and_a_race_as_usual()
+    /// <summary>Puts <paramref name="what"/> where level 1's ghost goes.</summary>
+    void Plant(string what)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(GhostPath)!);
-        File.WriteAllBytes(GhostPath, "ZLVGHOST\u0001\0\0\0 this is not what was written"u8.ToArray());
-        LoadRace();
+        switch (what)
+        {
+            case "damaged": File.WriteAllBytes(GhostPath, "ZLVGHOST\u0001\0\0\0 this is not what was written"u8.ToArray()); break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [GhostPath])) mkfifo.WaitForExit();
+                break;
+            case "zero": File.CreateSymbolicLink(GhostPath, "/dev/zero"); break;
+            case "directory": Directory.CreateDirectory(GhostPath); break;
+            case "sparse":
+                using (var file = File.Create(GhostPath)) file.SetLength(1L << 36);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    [InlineData("directory")]
+    [InlineData("sparse")]
+    public async Task A_ghost_file_that_is_not_a_ghost_gives_no_ghost_one_log_line_and_a_race_as_usual(string what)
+    {
+        Plant(what);
+        // A reader that waits on the FIFO (or reads /dev/zero to the end) fails here instead of hanging.
+        await Task.Run(LoadRace).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(Ghost.ghost);
         Assert.Null(Ghost.ghostCar);
         Assert.Null(GameObject.Find("GhostCar"));

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Net;
 
 /// <summary>
 /// Starts ASP.NET Core's Kestrel on 127.0.0.1 with nothing else around it: no configuration files,

@@ -1,24 +1,23 @@
 using System.Data.Common;
-using Zelvaro.Sdk;
-using Zelvaro.Services;
+using Zelvaro.Services.Promo;
 using Zelvaro.Services.Storage;
 
-namespace Zelvaro.Desktop.Hosting;
+namespace Zelvaro.Services.Hosting;
 
 /// <summary>
-/// --services: the publisher's server on 127.0.0.1 (the feed, the analytics collector and the funnel
-/// page), storing the events in an SQLite file in the data folder unless --db names another.
+/// The publisher's server on 127.0.0.1 (the feed, the analytics collector and the funnel page),
+/// storing the events in an SQLite file in the data folder unless --db names another.
 /// </summary>
 public static class ServicesMode
 {
-    public static int Run(CommandLineOptions options, TextWriter output, TextWriter errors)
+    public static int Run(ServicesCommandLine options, TextWriter output, TextWriter errors)
     {
         var promoFolder = PromoServer.FindContentFolder(AppContext.BaseDirectory) ?? PromoServer.FindContentFolder(Environment.CurrentDirectory);
         using var signal = new QuitSignal();
         ServicesServer server;
         try
         {
-            var databaseFile = options.Db ?? Path.Combine(Zelvaro.Engine.DataFolder.Resolve(options.DataDir), SqliteEventConnections.DefaultFileName);
+            var databaseFile = options.Db ?? Path.Combine(ServicesDataFolder.Resolve(options.DataDir), SqliteEventConnections.DefaultFileName);
             // The one place that picks the database engine: the store above it speaks only standard SQL.
             var database = new SqliteEventConnections(databaseFile);
             server = new ServicesServer(new ServicesOptions
@@ -29,9 +28,9 @@ public static class ServicesMode
                 Log = output,
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException or InvalidOperationException)
         {
-            errors.WriteLine($"zelvaro: cannot start the services on 127.0.0.1:{options.Port ?? ServicesServer.DefaultPort}: {e.Message}");
+            errors.WriteLine($"zelvaro-services: cannot start the services on 127.0.0.1:{options.Port ?? ServicesServer.DefaultPort}: {e.Message}");
             return 1;
         }
         using (server)
@@ -39,7 +38,7 @@ public static class ServicesMode
             output.WriteLine($"Zelvaro services at {server.BaseAddress}/");
             output.WriteLine($"  the funnel page  {server.BaseAddress}/");
             output.WriteLine(server.ServesFeed ? $"  the feed         {server.FeedAddress}" : "  the feed         not served: no content/promo folder was found");
-            output.WriteLine($"  the collector    {server.CollectorAddress}  (./run --collector {server.CollectorAddress})");
+            output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
             output.WriteLine($"  the events       {server.Store.Description}");
             output.WriteLine("Ctrl+C stops the server.");
             output.Flush();

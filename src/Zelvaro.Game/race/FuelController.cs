@@ -6,7 +6,7 @@ namespace Zelvaro.Game;
 /// The fuel gauge of a fuel level. The tank drains from the first frame of the scene on scaled time;
 /// a pickup refills it and hides itself for a while; an empty tank loses the race.
 /// </summary>
-public sealed class GasolineController : MonoBehaviour
+public sealed class FuelController : MonoBehaviour
 {
     public const float FullTank = 100f;
     public const float DefaultConsumptionPerSecond = 2f;
@@ -14,10 +14,12 @@ public sealed class GasolineController : MonoBehaviour
     public const float PickupHiddenSeconds = 20f;
 
     /// <summary>The fuel gauge of the running level; none on levels without fuel.</summary>
-    public static GasolineController? Agent { get => GameContext.Current.Gasoline; set => GameContext.Current.Gasoline = value; }
+    static readonly SingleInstance<FuelController> Published = new();
+
+    public static FuelController? Agent { get => Published.Current; private set => Published.Current = value; }
 
     /// <summary>The gauge, in tank units (0 to 100).</summary>
-    public Slider? GasolineLevel;
+    public Slider? FuelLevel;
 
     /// <summary>Units per second of scaled time; a full tank lasts 50 s at the usual 2.</summary>
     public float consumptionPerSecond = DefaultConsumptionPerSecond;
@@ -40,10 +42,10 @@ public sealed class GasolineController : MonoBehaviour
     {
         mFuelValue -= consumptionPerSecond * Time.deltaTime;
         // The gauge only shows the tank; a notified change would cost an allocation every frame.
-        GasolineLevel?.SetValueWithoutNotify(mFuelValue);
+        FuelLevel?.SetValueWithoutNotify(mFuelValue);
         if (mFuelValue <= 0f)
         {
-            GasolineLevel?.SetValueWithoutNotify(0f);
+            FuelLevel?.SetValueWithoutNotify(0f);
             // Running dry loses the race, as a destroyed car does: it is no completed lap.
             var race = GameUI.manage;
             if (IsAlive(race)) race!.gameFailed = true;
@@ -51,14 +53,14 @@ public sealed class GasolineController : MonoBehaviour
     }
 
     /// <summary>Refills the tank (never past full) and takes the pickup <paramref name="obj"/> away for 20 s.</summary>
-    public void AddGasolineLevel(GameObject obj)
+    public void AddFuelLevel(GameObject obj)
     {
         mFuelValue = MathF.Min(mFuelValue + RefillPerPickup, FullTank);
-        GasolineLevel?.SetValueWithoutNotify(mFuelValue);
-        StartCoroutine(HideGasolineObject(obj));
+        FuelLevel?.SetValueWithoutNotify(mFuelValue);
+        StartCoroutine(HideFuelPickup(obj));
     }
 
-    IEnumerator HideGasolineObject(GameObject obj)
+    IEnumerator HideFuelPickup(GameObject obj)
     {
         obj.SetActive(false);
         yield return new WaitForSeconds(PickupHiddenSeconds);
