@@ -181,6 +181,7 @@ public sealed class WindowHost : IDisposable
         if (hasWorldTarget) UnloadRenderTexture(worldTarget);
         screenshots.FailPending();
         audio.Dispose();
+        input.Dispose();
         ui.Dispose();
         world.Dispose();
         meshes.Dispose();

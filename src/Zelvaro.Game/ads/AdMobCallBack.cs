@@ -15,7 +15,7 @@ public sealed class AdMobCallBack : MonoBehaviour
         if (Controller is { } controller) controller.AppOpenAdShown = true;
     }
 
-    /// <summary>In shared mode, finishes what the race asked an interstitial for: 2 goes home, 3 restarts.</summary>
+    /// <summary>In shared mode, finishes what the race asked an interstitial for: 2 goes home, 3 restarts, 4 goes on to the next level.</summary>
     public void InterstialAdClosed2()
     {
         if (Controller is not { commonIDs: true } controller) return;
@@ -23,6 +23,7 @@ public sealed class AdMobCallBack : MonoBehaviour
         {
             case 3: AdGameActions.Current.RestartGame(); break;
             case 2: AdGameActions.Current.MainMenu(); break;
+            case 4: AdGameActions.Current.NextLevel(); break;
         }
     }
 

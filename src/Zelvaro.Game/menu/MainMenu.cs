@@ -69,6 +69,7 @@ public sealed partial class MainMenu : MonoBehaviour
         var target = PlayerPrefs.GetString(PrefKeys.TargetHUD, "Menu");
         if (target == "Missions") CurrentPanel(3);
         else if (target == "Challenges") CurrentPanel(4);
+        else if (target == ModesTarget) CurrentPanel(2);
         else CurrentPanel(0);
         PlayerPrefs.SetString(PrefKeys.TargetHUD, "Menu");
 

@@ -7,6 +7,7 @@ namespace Zelvaro.EndToEnd.Tests.Package;
 /// The release package as a player gets it: built by tools/package, unpacked into an empty folder and
 /// started headless with the driver on a machine where no dotnet can be found.
 /// </summary>
+[Collection(PackageCollection.Name)]
 public sealed class ReleasePackageTests : IDisposable
 {
     static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(10);
