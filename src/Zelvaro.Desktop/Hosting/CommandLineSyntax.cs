@@ -41,6 +41,7 @@ public static class CommandLineSyntax
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
+        Flag("--version", "print the version and the commit it was built from", o => o with { Version = true }),
         Flag("--help", "show this text", o => o with { Help = true }, "-h"),
     ];
 
