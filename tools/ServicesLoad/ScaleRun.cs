@@ -49,6 +49,7 @@ public static class ScaleRun
         {
             var fill = Stopwatch.StartNew();
             var filled = stored;
+            var nextReport = (stored / 500_000 + 1) * 500_000;
             using (var connection = server.Store.Open())
             {
                 while (stored < size)
@@ -56,7 +57,9 @@ public static class ScaleRun
                     var count = (int)Math.Min(FillChunk, size - stored);
                     EventStore.Insert(connection, [MakeEvents(random, stored, count)]);
                     stored += count;
-                    if (stored % 500_000 == 0) progress.WriteLine($"  {stored:N0} events stored ({(stored - filled) / Math.Max(0.001, fill.Elapsed.TotalSeconds):N0} a second)");
+                    if (stored < nextReport) continue;
+                    progress.WriteLine($"  {stored:N0} events stored ({(stored - filled) / Math.Max(0.001, fill.Elapsed.TotalSeconds):N0} a second)");
+                    nextReport += 500_000;
                 }
             }
             var fillRate = (stored - filled) / Math.Max(0.001, fill.Elapsed.TotalSeconds);
