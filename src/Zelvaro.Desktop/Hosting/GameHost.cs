@@ -81,6 +81,8 @@ public sealed class GameHost : IDisposable
         engine.Preferences = PreferenceStore.Open(dataFolder);
         SaveProblemNotice.Watch(engine.Preferences);
         engine.Net.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+        // A script's run is repeatable: headless, what the network answers arrives at fixed frames.
+        engine.Net.CompletesAtFrames = options.Headless;
 
         // The shipped tables are checked before anything is shown: a broken file stops here with the
         // level or car and field it names, instead of surfacing later as an empty scene.
@@ -114,7 +116,8 @@ public sealed class GameHost : IDisposable
         var uploader = CreateUploader(dataFolder);
         var recorder = new AnalyticsRecorder(dataFolder, () => engine.Clock.unscaledTimeAsDouble, uploader);
         game.Analytics = recorder;
-        uploader?.Start();
+        if (options.Headless) uploader?.StartOnFrames();
+        else uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
         game.DriverAutopilot = new AutopilotHook();
