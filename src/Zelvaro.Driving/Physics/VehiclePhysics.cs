@@ -94,6 +94,9 @@ public sealed class VehiclePhysics
     /// <summary>Metres the middle of the body (and of the wheelbase) sits ahead of the centre of mass.</summary>
     public float BodyCentreAhead { get; }
 
+    /// <summary>After <see cref="Step"/>: some part of the body was against a barrier in the step.</summary>
+    public bool TouchingBarrier => collider is { Touching: true };
+
     /// <summary>The track whose surfaces and barriers the car meets; without one the car drives on endless asphalt.</summary>
     public TrackGeometry? Track { get; }
 
