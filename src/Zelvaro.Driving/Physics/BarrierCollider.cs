@@ -21,13 +21,13 @@ sealed class BarrierCollider
     /// Share of a hit's closing speed also taken off the speed along the wall: the crumple, the tyres
     /// scrubbing sideways and the body grinding on the rail, so a hit costs in proportion to how hard it was.
     /// </summary>
-    const float ImpactScrub = 0.6f;
+    const float ImpactScrub = 1.2f;
     /// <summary>
     /// Share of the speed along the wall lost per second while any part of the body rubs it: a long
     /// scrape is slow, and a car held against the wall on the throttle grinds along at a crawl, yet
     /// never so hard at walking pace that it cannot pull away.
     /// </summary>
-    const float ScrapeDrag = 0.35f;
+    const float ScrapeDrag = 0.5f;
     /// <summary>
     /// Share of the car's yaw inertia the wall's impulses see: a hit turns the car much less than a
     /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
