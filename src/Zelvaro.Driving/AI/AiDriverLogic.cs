@@ -242,7 +242,7 @@ public sealed class AiDriverLogic
         if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
         {
             flickTime = 0f;
-            return (DriftCatchThrottle, travelSteer, false);
+            return (MathF.Min(throttle, DriftCatchThrottle), travelSteer, false);
         }
         if (flickTime > 0f && !pickupNear)
         {

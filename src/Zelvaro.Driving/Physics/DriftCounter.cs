@@ -32,16 +32,16 @@ public sealed class DriftCounter
     public static readonly float MinimumSlideAngleDeg = MathF.Asin(MinimumSideSlip) * 180f / MathF.PI;
 
     /// <summary>A new slide this soon after the last one ended links to it: the drift goes on.</summary>
-    public const float LinkSeconds = 0.6f;
+    public const float LinkSeconds = 1f;
 
     /// <summary>Counts a second for a slide at <see cref="ReferenceAngleDeg"/> and <see cref="ReferenceSpeedKmh"/>.</summary>
     public const float ReferenceRate = 100f;
-    public const float ReferenceAngleDeg = 30f;
-    public const float ReferenceSpeedKmh = 80f;
+    public const float ReferenceAngleDeg = 25f;
+    public const float ReferenceSpeedKmh = 60f;
 
     /// <summary>Deeper than this is a spin, not more drift; faster than this counts the same.</summary>
     public const float MostRatedAngleDeg = 50f;
-    public const float MostRatedSpeedKmh = 160f;
+    public const float MostRatedSpeedKmh = 120f;
 
     float points;
     float sinceSlide;

@@ -94,11 +94,10 @@ public sealed record VehicleDynamics
     public float SlideGripLoss { get; init; } = 0.35f;
 
     /// <summary>
-    /// The drift boost: extra engine power, as a share of <see cref="EnginePowerKw"/>, that a slide
-    /// charges and that is released on the throttle once the car is straight again. A touch of the
-    /// barriers empties the charge.
+    /// The drift boost: extra pull, m/s² at full throttle, that a slide charges and that is released
+    /// on the throttle once the car is straight again. A touch of the barriers empties the charge.
     /// </summary>
-    public float DriftBoostShare { get; init; } = 1f;
+    public float DriftBoostAcceleration { get; init; } = 1.5f;
 
     /// <summary>Seconds of boost one second of a 20-degree slide charges (deeper slides charge faster).</summary>
     public float DriftBoostChargeRate { get; init; } = 0.6f;
@@ -167,7 +166,7 @@ public sealed record VehicleDynamics
         Between(SlideYawDamping, 0f, 100000f, nameof(SlideYawDamping));
         Between(SlideCarry, 0f, 0.95f, nameof(SlideCarry));
         Between(SlideGripLoss, 0f, 0.9f, nameof(SlideGripLoss));
-        Between(DriftBoostShare, 0f, 3f, nameof(DriftBoostShare));
+        Between(DriftBoostAcceleration, 0f, 20f, nameof(DriftBoostAcceleration));
         Between(DriftBoostChargeRate, 0f, 10f, nameof(DriftBoostChargeRate));
         Between(DriftBoostMaxSeconds, 0f, 30f, nameof(DriftBoostMaxSeconds));
         Positive(BrakeForceN, nameof(BrakeForceN));

@@ -31,6 +31,7 @@ public sealed class VehiclePhysics
     const float BoostSlideSpeedKmh = 20f;
     const float BoostReferenceAngle = 20f * MathF.PI / 180f;
     const float BoostTopSpeedShare = 1.08f;
+    const float BoostSteerLimit = 0.35f;
     const float SlideCarryStart = 5f * MathF.PI / 180f;
     const float SlideCarryRamp = 7f * MathF.PI / 180f;
     /// <summary>How quickly the body pitches onto the new load: the suspension takes a moment to settle.</summary>
@@ -129,7 +130,8 @@ public sealed class VehiclePhysics
     {
         input = input.Clamped();
         RefreshWheels();
-        Boosting = BoostCharge > 0f && !sliding && input.Throttle > 0f && !input.Handbrake;
+        // Straight again: no longer sliding and the wheel near the middle.
+        Boosting = BoostCharge > 0f && !sliding && input.Throttle > 0f && !input.Handbrake && MathF.Abs(input.Steer) < BoostSteerLimit;
         if (Boosting) BoostCharge = MathF.Max(0f, BoostCharge - FixedStep);
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
@@ -305,13 +307,12 @@ public sealed class VehiclePhysics
         if (pressing > -PivotBackOff) State.Velocity = velocity - intoWall * (pressing + PivotBackOff);
     }
 
-    /// <summary>The boost's pull: its share of the engine's power, good for a little past the top speed.</summary>
+    /// <summary>The boost's pull, good for a little past the top speed.</summary>
     float BoostForce(float ahead)
     {
-        float speed = MathF.Max(ahead, 4f);
         float top = Dynamics.MaxSpeedKmh * BoostTopSpeedShare / VehicleState.MetresPerSecondToKmh;
-        float limiter = Math.Clamp((top - speed) / (0.04f * top), 0f, 1f);
-        return Dynamics.DriftBoostShare * Dynamics.EnginePowerKw * 1000f / speed * limiter;
+        float limiter = Math.Clamp((top - ahead) / (0.04f * top), 0f, 1f);
+        return Dynamics.DriftBoostAcceleration * Dynamics.MassKg * limiter;
     }
 
     float ReverseForce(float ahead)

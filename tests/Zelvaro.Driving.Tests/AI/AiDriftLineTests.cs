@@ -45,7 +45,7 @@ public class AiDriftLineTests
         var drift = TwoLaps(AiDrivingStyle.Drift, allWheels);
 
         Assert.True(drift.longestSlide > 2f, $"the longest slide lasted {drift.longestSlide:0.0} s");
-        Assert.Equal(0, drift.impacts);
+        Assert.True(drift.impacts == 0, $"{drift.impacts} impacts, {drift.grass} steps on the grass, longest slide {drift.longestSlide:0.0} s, {drift.seconds:0.0} s");
     }
 
     [Fact]

@@ -20,12 +20,12 @@ public class DriftCounterTests
     }
 
     [Theory]
-    [InlineData(30f, 80f, 100f)]
-    [InlineData(15f, 80f, 50f)]
-    [InlineData(30f, 40f, 50f)]
-    [InlineData(45f, 120f, 225f)]
-    [InlineData(60f, 200f, 333.3f)] // past the caps: 50 degrees, 160 km/h
-    [InlineData(8f, 30f, 10f)]
+    [InlineData(25f, 60f, 100f)]
+    [InlineData(12.5f, 60f, 50f)]
+    [InlineData(25f, 30f, 50f)]
+    [InlineData(40f, 90f, 240f)]
+    [InlineData(60f, 200f, 400f)] // past the caps: 50 degrees, 120 km/h
+    [InlineData(8f, 30f, 16f)]
     public void The_rate_grows_with_the_slide_angle_and_the_speed(float angleDeg, float speedKmh, float perSecond)
     {
         Assert.Equal(perSecond, DriftCounter.Rate(angleDeg, speedKmh), 0.1f);
@@ -52,14 +52,14 @@ public class DriftCounterTests
     {
         var counter = new DriftCounter();
         int amount = 0;
-        Slide(counter, 1.5f, 30f, 80f, ref amount);
+        Slide(counter, 1.5f, 25f, 60f, ref amount);
         int first = amount;
         // Through straight: the count holds while the car swaps sides.
-        var gap = Slide(counter, DriftCounter.LinkSeconds - 0.1f, 0f, 80f, ref amount);
+        var gap = Slide(counter, DriftCounter.LinkSeconds - 0.1f, 0f, 60f, ref amount);
         Assert.Equal((first, true, DriftStep.None), gap);
         Assert.True(counter.IsDrifting);
 
-        Slide(counter, 1.5f, 30f, 80f, ref amount);
+        Slide(counter, 1.5f, 25f, 60f, ref amount);
         Assert.InRange(amount, first + 145, first + 150);
     }
 
@@ -68,18 +68,18 @@ public class DriftCounterTests
     {
         var counter = new DriftCounter();
         int amount = 0;
-        Slide(counter, 2f, 30f, 80f, ref amount);
-        var end = Slide(counter, DriftCounter.LinkSeconds + 0.1f, 0f, 80f, ref amount);
+        Slide(counter, 2f, 25f, 60f, ref amount);
+        var end = Slide(counter, DriftCounter.LinkSeconds + 0.1f, 0f, 60f, ref amount);
         Assert.Equal((0, false, DriftStep.Ended), end);
         Assert.False(counter.IsDrifting);
 
         // A slide while the race controller still holds the permission back counts nothing.
         bool canDrift = false;
-        for (int i = 0; i < 20; i++) counter.Step(30f, 80f, false, Step, ref amount, ref canDrift);
+        for (int i = 0; i < 20; i++) counter.Step(25f, 60f, false, Step, ref amount, ref canDrift);
         Assert.Equal((0, false), (amount, canDrift));
 
         canDrift = true;
-        for (int i = 0; i < 50; i++) counter.Step(30f, 80f, false, Step, ref amount, ref canDrift);
+        for (int i = 0; i < 50; i++) counter.Step(25f, 60f, false, Step, ref amount, ref canDrift);
         Assert.InRange(amount, 98, 100);
     }
 
@@ -88,12 +88,12 @@ public class DriftCounterTests
     {
         var counter = new DriftCounter();
         int amount = 0;
-        var scrape = Slide(counter, 1f, 30f, 80f, ref amount, touching: true);
+        var scrape = Slide(counter, 1f, 25f, 60f, ref amount, touching: true);
         Assert.Equal((0, true, DriftStep.None), scrape);
 
-        Slide(counter, 2f, 30f, 80f, ref amount);
+        Slide(counter, 2f, 25f, 60f, ref amount);
         Assert.True(amount > 150);
-        var hit = Slide(counter, Step, 30f, 80f, ref amount, touching: true);
+        var hit = Slide(counter, Step, 25f, 60f, ref amount, touching: true);
         Assert.Equal((0, false, DriftStep.Lost), hit);
         Assert.False(counter.IsDrifting);
     }
@@ -103,9 +103,9 @@ public class DriftCounterTests
     {
         var counter = new DriftCounter();
         int amount = 0;
-        Slide(counter, 2f, 30f, 80f, ref amount);
+        Slide(counter, 2f, 25f, 60f, ref amount);
         amount = 0; // the wrong-way warning emptied the meter
-        Slide(counter, 0.5f, 30f, 80f, ref amount);
+        Slide(counter, 0.5f, 25f, 60f, ref amount);
         Assert.InRange(amount, 48, 50);
     }
 }
