@@ -41,6 +41,7 @@ public sealed class AiDriverLogic
     const float DriftAngleGain = 0.05f;
     const float DriftSteerGain = 0.6f;
     const float DriftWideStart = 1f;
+    const float DriftFrontDriveAngleLoss = 0.8f;
     const float DriftWideRange = 3f;
     const float DriftPickupClearance = 15f;
     const float DriftEdgeRoom = 1.2f;
@@ -49,7 +50,7 @@ public sealed class AiDriverLogic
     const float DriftExitLeadSeconds = 1.4f;
     /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
     const float DriftReferencePowerPerKg = 90f;
-    const float DriftLeastPedalShare = 0.35f;
+    const float DriftLeastPedalShare = 0.25f;
 
     readonly VehicleDynamics dynamics;
     readonly AiWaypoint[] waypoints;
@@ -270,7 +271,8 @@ public sealed class AiDriverLogic
         float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
         // Running wide of the line, the slide is asking too much: hold a shallower one.
         float wide = MathF.Max(0f, -MathF.Sign(here) * (lateral - planner.OffsetAt(0f)));
-        float wanted = DriftHoldAngleDeg * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
+        // A car that drives its front wheels too is held at a shallower angle, where its front tyres still steer it.
+        float wanted = DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
         float hold = Math.Clamp(DriftHoldThrottle * punch + (wanted - angle) * DriftAngleGain, 0.2f, 1f);
         if (speedKmh > TargetSpeedKmh * 1.1f) hold = MathF.Min(hold, MathF.Max(throttle, 0.35f * rearDrive));
         // Short of the angle, turn the nose further in; past it, let it come back.
