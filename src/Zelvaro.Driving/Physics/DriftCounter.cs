@@ -35,7 +35,7 @@ public sealed class DriftCounter
     public const float LinkSeconds = 1f;
 
     /// <summary>Counts a second for a slide at <see cref="ReferenceAngleDeg"/> and <see cref="ReferenceSpeedKmh"/>.</summary>
-    public const float ReferenceRate = 100f;
+    public const float ReferenceRate = 150f;
     public const float ReferenceAngleDeg = 25f;
     public const float ReferenceSpeedKmh = 60f;
 

@@ -20,14 +20,15 @@ public class DriftCounterTests
     }
 
     [Theory]
-    [InlineData(25f, 60f, 100f)]
-    [InlineData(12.5f, 60f, 50f)]
-    [InlineData(25f, 30f, 50f)]
-    [InlineData(40f, 90f, 240f)]
-    [InlineData(60f, 200f, 400f)] // past the caps: 50 degrees, 120 km/h
-    [InlineData(8f, 30f, 16f)]
-    public void The_rate_grows_with_the_slide_angle_and_the_speed(float angleDeg, float speedKmh, float perSecond)
+    [InlineData(25f, 60f, 1f)]
+    [InlineData(12.5f, 60f, 0.5f)]
+    [InlineData(25f, 30f, 0.5f)]
+    [InlineData(40f, 90f, 2.4f)]
+    [InlineData(60f, 200f, 4f)] // past the caps: 50 degrees, 120 km/h
+    [InlineData(8f, 30f, 0.16f)]
+    public void The_rate_grows_with_the_slide_angle_and_the_speed(float angleDeg, float speedKmh, float ofReference)
     {
+        float perSecond = DriftCounter.ReferenceRate * ofReference;
         Assert.Equal(perSecond, DriftCounter.Rate(angleDeg, speedKmh), 0.1f);
 
         var counter = new DriftCounter();
@@ -59,8 +60,8 @@ public class DriftCounterTests
         Assert.Equal((first, true, DriftStep.None), gap);
         Assert.True(counter.IsDrifting);
 
-        Slide(counter, 1.5f, 25f, 60f, ref amount);
-        Assert.InRange(amount, first + 145, first + 150);
+        Slide(counter, 1f, 25f, 60f, ref amount);
+        Assert.InRange(amount, first + (int)DriftCounter.ReferenceRate - 5, first + (int)DriftCounter.ReferenceRate);
     }
 
     [Fact]
@@ -80,7 +81,7 @@ public class DriftCounterTests
 
         canDrift = true;
         for (int i = 0; i < 50; i++) counter.Step(25f, 60f, false, Step, ref amount, ref canDrift);
-        Assert.InRange(amount, 98, 100);
+        Assert.InRange(amount, (int)DriftCounter.ReferenceRate - 2, (int)DriftCounter.ReferenceRate);
     }
 
     [Fact]
@@ -106,6 +107,6 @@ public class DriftCounterTests
         Slide(counter, 2f, 25f, 60f, ref amount);
         amount = 0; // the wrong-way warning emptied the meter
         Slide(counter, 0.5f, 25f, 60f, ref amount);
-        Assert.InRange(amount, 48, 50);
+        Assert.InRange(amount, (int)(DriftCounter.ReferenceRate / 2f) - 2, (int)(DriftCounter.ReferenceRate / 2f));
     }
 }
