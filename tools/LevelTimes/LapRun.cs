@@ -86,7 +86,7 @@ static class LapRun
                 pad.gamepadLeftStick = new System.Numerics.Vector2(FlatOutSteer(manager), 0f);
             }
             GameEngine.Current.Step(Frame);
-            if (race.gameStarted && GasolineController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
+            if (race.gameStarted && FuelController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
             if (race.gameFinished || race.gameFailed) break;
             topSpeed = MathF.Max(topSpeed, manager.player!.speedKmh);

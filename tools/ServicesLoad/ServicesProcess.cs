@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text;
-using Zelvaro.Desktop.Hosting;
+using Zelvaro.Services;
 
 namespace Zelvaro.Tools.ServicesLoad;
 
 /// <summary>
-/// `zelvaro --services` as a child process on a fixed port and database file, so that a run can kill
+/// `zelvaro-services` as a child process on a fixed port and database file, so that a run can kill
 /// it without warning (SIGKILL) and start it again on the same file, as a crash and a restart would.
 /// </summary>
 public sealed class ServicesProcess : IDisposable
@@ -32,7 +32,7 @@ public sealed class ServicesProcess : IDisposable
     public async Task StartAsync(HttpClient client)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        foreach (var arg in new[] { typeof(Launcher).Assembly.Location, "--services", "--port", Port.ToString(), "--db", DatabaseFile })
+        foreach (var arg in new[] { typeof(ServicesServer).Assembly.Location, "--services", "--port", Port.ToString(), "--db", DatabaseFile })
             start.ArgumentList.Add(arg);
         process = Process.Start(start) ?? throw new InvalidOperationException("the services process did not start");
         process.OutputDataReceived += (_, e) => Keep(e.Data);

@@ -18,7 +18,7 @@ public static class SoundSynth
         {
             SoundKind.Beep => Tone(0.28f, 523.25f, 0.55f),
             SoundKind.BeepHigh => Tone(0.6f, 1046.5f, 0.55f),
-            SoundKind.Engine => GameEngine(),
+            SoundKind.Engine => EngineNote(),
             SoundKind.Skid => Skid(),
             SoundKind.Crash => Crash(),
             SoundKind.Click => Click(),
@@ -67,7 +67,7 @@ public static class SoundSynth
     /// noise. Every component repeats a whole number of times in the second, so the loop has no seam;
     /// the source's pitch raises it with the revs.
     /// </summary>
-    static float[] GameEngine()
+    static float[] EngineNote()
     {
         var s = new float[SampleRate];
         var noise = new System.Random(7);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zelvaro.Desktop.Driver;
@@ -9,6 +10,14 @@ namespace Zelvaro.Desktop.Driver;
 static class GameTypes
 {
     static readonly string[] AssemblyNames = ["Zelvaro.Engine", "Zelvaro.Driving", "Zelvaro.Game", "Zelvaro.Sdk"];
+
+    /// <summary>Names scripts were written against before the classes were renamed.</summary>
+    static readonly (string Name, Type Type)[] FormerNames =
+    [
+        ("Engine", typeof(Zelvaro.Engine.GameEngine)),
+        ("GasolineController", typeof(Zelvaro.Game.FuelController)),
+        ("GasolineObject", typeof(Zelvaro.Game.FuelPickup)),
+    ];
 
     static readonly Lazy<(Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName)> Index = new(Build);
 
@@ -22,6 +31,7 @@ static class GameTypes
         throw new DriverError($"the class name {name} is ambiguous ({string.Join(", ", candidates.Select(FullName))}): use the full name");
     }
 
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2026", Justification = DriverReflection.GameAssembliesRooted)]
     static (Dictionary<string, List<Type>>, Dictionary<string, Type>) Build()
     {
         var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
@@ -40,9 +50,12 @@ static class GameTypes
                 list.Add(type);
             }
         }
-        // Scripts written when the engine class was called Engine keep working.
-        bySimple.TryAdd("Engine", [typeof(Zelvaro.Engine.GameEngine)]);
-        byFull.TryAdd("Zelvaro.Engine.Engine", typeof(Zelvaro.Engine.GameEngine));
+        // Scripts written against the classes' earlier names keep working.
+        foreach (var (oldName, type) in FormerNames)
+        {
+            bySimple.TryAdd(oldName, [type]);
+            byFull.TryAdd(type.Namespace + "." + oldName, type);
+        }
         return (bySimple, byFull);
     }
 

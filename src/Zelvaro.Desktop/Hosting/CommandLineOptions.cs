@@ -7,6 +7,7 @@ namespace Zelvaro.Desktop.Hosting;
 public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Headless { get; init; }
     public bool Drive { get; init; }
     public string? DataDir { get; init; }
@@ -14,14 +15,7 @@ public sealed record CommandLineOptions
     public string? FeedUrl { get; init; }
     public int? Seed { get; init; }
     public int? Level { get; init; }
-    public bool Bench { get; init; }
-    /// <summary>Set when the promotion server was asked for: the port to serve on.</summary>
-    public int? PromoServerPort { get; init; }
     public string? CollectorUrl { get; init; }
-    /// <summary>--services: the publisher's server; --port and --db go with it.</summary>
-    public bool Services { get; init; }
-    public int? Port { get; init; }
-    public string? Db { get; init; }
     public bool Dev { get; init; }
     /// <summary>--fps: the frame rate cap of this run, over the one in the display settings; null when not given.</summary>
     public int? Fps { get; init; }

@@ -27,30 +27,21 @@ public static class CommandLineSyntax
         Flag("--drive", "read driver commands (one JSON object a line) on standard input and answer each on standard output; see DRIVER.md",
             o => o with { Drive = true }),
         Text("--data-dir", "DIR", "a folder",
-            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro)",
+            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro; on Windows %LOCALAPPDATA%\\Zelvaro)",
             (o, dir) => o with { DataDir = dir }, FolderProblem),
         Flag("--offline", "start with the network unreachable", o => o with { Offline = true }),
         Text("--feed-url", "URL", "an address", "read the cross-promotion feed from URL", (o, url) => o with { FeedUrl = url }),
         Number("--seed", "N", int.MinValue, int.MaxValue, "a whole number", "seed of the game's random numbers (default: fixed when headless)",
             (o, seed) => o with { Seed = seed }),
-        Number("--level", "N", GameScenes.MenuIndex, GameScenes.LastLevel,
-            $"a scene's build index from {GameScenes.MenuIndex} (the menu) to {GameScenes.LastLevel}",
+        Number("--level", "N", GameScenes.MenuIndex, LevelCatalog.LastLevel,
+            $"a scene's build index from {GameScenes.MenuIndex} (the menu) to {LevelCatalog.LastLevel}",
             "start in the scene with build index N instead of the splash: 0 the menu, 1 to 20 the career, 21 free roam, 22 to 24 the challenges",
             (o, level) => o with { Level = level }),
         Text("--collector", "URL", "an address", "also post the analytics events to the collector at URL", (o, url) => o with { CollectorUrl = url }),
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
-        Flag("--bench", "run the benchmarks and print their figures (through ./run, which starts the benchmark tool)", o => o with { Bench = true }),
-        Number("--promo-server", "[PORT]", 1, 65535, "a port from 1 to 65535",
-            $"serve the sample cross-promotion feed on 127.0.0.1 (default port {Sdk.PromoServer.DefaultPort}) until Ctrl+C; start the game beside it in another terminal",
-            (o, port) => o with { PromoServerPort = port }, whenBare: Sdk.PromoServer.DefaultPort),
-        Flag("--services", "run the publisher's server on 127.0.0.1 until Ctrl+C: the feed, the analytics collector at /collect and the funnel page at /",
-            o => o with { Services = true }),
-        Number("--port", "N", 1, 65535, "a port from 1 to 65535", $"the port of --services (default {Sdk.PromoServer.DefaultPort})",
-            (o, port) => o with { Port = port }),
-        Text("--db", "FILE", "a database file", "the SQLite file of --services (default: services.db in the data folder)",
-            (o, db) => o with { Db = db }),
+        Flag("--version", "print the version and the commit it was built from", o => o with { Version = true }),
         Flag("--help", "show this text", o => o with { Help = true }, "-h"),
     ];
 
@@ -59,6 +50,9 @@ public static class CommandLineSyntax
     /// nothing on the command line makes the game read another file for more options.
     /// </summary>
     static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>The options of the publisher's servers, which run as a program of their own.</summary>
+    static readonly string[] PublisherOptions = ["--services", "--promo-server"];
 
     /// <summary>The options, or null with a one-line reason in <paramref name="error"/>.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,7 +68,8 @@ public static class CommandLineSyntax
         if (result.UnmatchedTokens.Count > 0)
         {
             var token = result.UnmatchedTokens[0];
-            error = token.StartsWith('-') ? $"unknown option {token}" : $"unexpected argument {token}";
+            error = PublisherOptions.Contains(token.Split('=')[0]) ? $"{token.Split('=')[0]} belongs to the publisher's program, zelvaro-services, not to the game"
+                : token.StartsWith('-') ? $"unknown option {token}" : $"unexpected argument {token}";
             return null;
         }
         if (result.Errors.Count > 0)
@@ -86,11 +81,6 @@ public static class CommandLineSyntax
         var options = new CommandLineOptions();
         foreach (var entry in table)
             if (result.GetResult(entry.Option) != null) options = entry.Apply(result, options);
-        if (!options.Services && (options.Port != null || options.Db != null))
-        {
-            error = "--port and --db go with --services";
-            return null;
-        }
         return options;
     }
 
@@ -100,7 +90,7 @@ public static class CommandLineSyntax
         get
         {
             var text = new StringBuilder();
-            text.AppendLine("Usage: ./run [options]");
+            text.AppendLine("Usage: zelvaro [options]");
             text.AppendLine();
             text.AppendLine("Zelvaro, a drift-racing game. With no options it opens the game's window.");
             text.AppendLine();
@@ -111,9 +101,9 @@ public static class CommandLineSyntax
             }
             text.AppendLine();
             text.AppendLine("Examples:");
-            text.AppendLine("  ./run                                        play");
-            text.AppendLine("  ./run --headless --drive --data-dir /tmp/z   drive the game from a script");
-            text.Append("  ./run --level 5                              jump straight into level 5");
+            text.AppendLine("  zelvaro                                        play");
+            text.AppendLine("  zelvaro --headless --drive --data-dir /tmp/z   drive the game from a script");
+            text.Append("  zelvaro --level 5                              jump straight into level 5");
             return text.ToString();
         }
     }
@@ -161,7 +151,9 @@ public static class CommandLineSyntax
                     return whenBare;
                 }
                 var text = result.Tokens[0].Value;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
+                // A number that cannot be negative is written in digits alone: "-0" and "+1" are refused.
+                var styles = min >= 0 ? NumberStyles.None : NumberStyles.AllowLeadingSign;
+                if (int.TryParse(text, styles, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
                 result.AddError($"{name} needs {need}, not {text}");
                 return null;
             },
@@ -202,8 +194,13 @@ public static class CommandLineSyntax
         return new Entry(option, (result, options) => result.GetValue(option) is { } value ? set(options, value) : options);
     }
 
-    /// <summary>A data folder that is an existing file can never hold the store: said now, not as a failed start.</summary>
+    /// <summary>
+    /// A data folder that is an existing file, or a name longer than the system takes, can never hold
+    /// the store: said now, not as a failed start.
+    /// </summary>
     static string? FolderProblem(string name, string path) =>
         !Zelvaro.Engine.DataFolder.IsUsableOverride(path) ? $"{name} needs a folder, not {path}"
-        : File.Exists(path) ? $"{name} {path} is a file, not a folder" : null;
+        : Zelvaro.Engine.DataFolder.LengthProblem(path) is { } tooLong ? $"{name} needs a shorter name: {tooLong}"
+        : File.Exists(path) ? $"{name} {path} is a file, not a folder"
+        : OperatingSystem.IsWindows() && Zelvaro.Engine.WindowsPaths.NamesDevice(path) ? $"{name} {path} is a device, not a folder" : null;
 }

@@ -6,7 +6,7 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public static class DeviceIdentity
 {
-    public const string FileName = "device-id";
+    public const string FileName = DataFolderFiles.DeviceId;
 
     public static string LoadOrCreate(string dataFolder)
     {
@@ -22,6 +22,10 @@ public static class DeviceIdentity
             if (DataFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular)) SetAside(path, read.Problem);
             else if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
             DurableFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
+        }
+        catch (FolderFlushException)
+        {
+            // The id is in its file; at worst a power cut makes the next start choose a new one.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

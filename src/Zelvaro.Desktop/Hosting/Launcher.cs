@@ -11,25 +11,36 @@ public static class Launcher
         if (options == null)
         {
             Console.Error.WriteLine($"zelvaro: {error} (--help lists the options)");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLineOptions.HelpText);
+            return ExitCodes.Ok;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"zelvaro {BuildVersion.Text}");
             return 0;
         }
-        if (options.Bench)
+        CrashReport.Install(() => Zelvaro.Engine.DataFolder.Resolve(options.DataDir));
+        try
         {
-            // The benchmark is a tool of its own beside the game, started from the source tree.
-            Console.Error.WriteLine("zelvaro: the benchmark runs from the source tree: ./run --bench");
-            return 2;
+            return Play(options);
         }
-        if (options.PromoServerPort is { } port) return PromoServerMode.Run(port, Console.Out, Console.Error);
-        if (options.Services) return ServicesMode.Run(options, Console.Out, Console.Error);
+        catch (Exception e) when (CrashReport.Report(e) is var _)
+        {
+            // Reported from the filter, before anything unwound: the folder and the log are as the crash left them.
+            return CrashReport.ExitCode;
+        }
+    }
+
+    static int Play(CommandLineOptions options)
+    {
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
-            Console.Error.WriteLine("zelvaro: no display to open the window on: use --headless, or start through ./run, which provides a virtual screen");
-            return 1;
+            Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");
+            return ExitCodes.CannotStart;
         }
 
         Stream? replies = null;
@@ -50,7 +61,7 @@ public static class Launcher
         catch (Exception e) when (IsStartFailure(e))
         {
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
 
         using (host)
@@ -64,7 +75,15 @@ public static class Launcher
             }
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
+    }
+
+    /// <summary>The code of a game that ran: whether its last changes reached the disk.</summary>
+    static int Ending(GameHost host)
+    {
+        if (host.SavedAtExit) return ExitCodes.Ok;
+        Console.Error.WriteLine($"zelvaro: the last changes were not saved: {host.Engine.Preferences.SaveProblem ?? "the disk refused them"}");
+        return ExitCodes.NotSaved;
     }
 
     static bool IsStartFailure(Exception e) => e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException;
@@ -102,18 +121,18 @@ public static class Launcher
         {
             window?.Dispose();
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
         using (host)
         {
             if (window == null)
             {
                 Console.Error.WriteLine($"zelvaro: cannot open the window: {windowProblem}");
-                return 1;
+                return ExitCodes.CannotStart;
             }
             using (window) WindowedLoop.Run(window, replies, signal);
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
     }
 }

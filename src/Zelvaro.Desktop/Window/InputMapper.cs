@@ -8,7 +8,7 @@ namespace Zelvaro.Desktop.Window;
 /// shared names, the left mouse button as finger 0 in canvas units, the horizontal mouse position (or
 /// the stick, when it is pushed) as the phone's tilt.
 /// </summary>
-sealed class InputMapper
+sealed class InputMapper : IDisposable
 {
     const float StickDeadZone = 0.15f;
 
@@ -30,6 +30,9 @@ sealed class InputMapper
     readonly bool[] keyDown = new bool[Keys.Length];
     readonly bool[] buttonDown = new bool[Buttons.Length];
     bool mouseDown;
+    // Opened with the first poll, once the window (and so the X session) is up.
+    X11ClickWatch? clickWatch;
+    bool clickWatchOpened;
     float tilt;
     // Triggers read 0 until first moved on some pads and -1 at rest on others; trust them once seen at rest.
     bool leftTriggerSeen, rightTriggerSeen;
@@ -57,7 +60,20 @@ sealed class InputMapper
         state.mousePosition = canvasPoint;
         state.mouseWheel = GetMouseWheelMove();
         bool down0 = IsMouseButtonDown(Rl.MouseButton.Left);
-        if (down0) state.SetTouch(0, canvasPoint);
+        if (!clickWatchOpened)
+        {
+            clickWatch = X11ClickWatch.Open();
+            clickWatchOpened = true;
+        }
+        int serverPresses = clickWatch?.TakePresses() ?? 0;
+        var step = MouseStep(down0, mouseDown, IsMouseButtonPressed(Rl.MouseButton.Left), serverPresses, IsWindowFocused() && IsCursorOnScreen());
+        if (step == MouseChange.Click)
+        {
+            // Down and up between two frames: the engine still sees the finger go down, then up.
+            state.SetTouch(0, canvasPoint);
+            state.SetTouch(0, null);
+        }
+        else if (down0) state.SetTouch(0, canvasPoint);
         else if (mouseDown) state.SetTouch(0, null);
         mouseDown = down0;
         if (IsCursorOnScreen() && box.windowWidth > 0)
@@ -68,6 +84,18 @@ sealed class InputMapper
         if (state.gamepadConnected && MathF.Abs(state.gamepadLeftStick.X) > StickDeadZone) accelerationX = state.gamepadLeftStick.X;
         state.acceleration = new Vector3(accelerationX, 0, 0);
     }
+
+    public enum MouseChange { None, Click }
+
+    /// <summary>
+    /// Whether the left button made a whole click since the last frame that the window's own state
+    /// missed: the button is up now and was up then, the window saw no press, but the X server
+    /// reported one while the pointer was over the focused window.
+    /// </summary>
+    public static MouseChange MouseStep(bool downNow, bool downBefore, bool windowSawPress, int serverPresses, bool overFocusedWindow) =>
+        !downNow && !downBefore && !windowSawPress && serverPresses > 0 && overFocusedWindow ? MouseChange.Click : MouseChange.None;
+
+    public void Dispose() => clickWatch?.Dispose();
 
     void PollGamepad(InputState state)
     {

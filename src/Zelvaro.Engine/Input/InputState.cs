@@ -16,6 +16,8 @@ public sealed class InputState
     readonly HashSet<KeyCode> tappedSinceFrame = new();
     readonly Dictionary<int, Vector2> rawTouches = new();
     readonly Dictionary<int, Vector2> lastTouches = new();
+    // Touches that came and went between two frames (a fast click, a touchpad tap), where they went down.
+    readonly Dictionary<int, Vector2> tappedTouches = new();
     readonly List<Touch> touches = new();
     readonly HashSet<GamepadButton> padHeld = new();
     readonly HashSet<GamepadButton> padLast = new();
@@ -48,16 +50,29 @@ public sealed class InputState
     public void SetGamepadButton(GamepadButton b, bool down) { if (down) padHeld.Add(b); else padHeld.Remove(b); }
 
     /// <summary>Replaces the set of touches on the screen (finger id → position).</summary>
+    readonly List<(int, Vector2)> liftedBuffer = new();
+
     public void SetTouches(IEnumerable<(int id, Vector2 pos)> points)
     {
+        var lifted = liftedBuffer;
+        lifted.Clear();
+        foreach (var (id, pos) in rawTouches) lifted.Add((id, pos));
         rawTouches.Clear();
         foreach (var (id, pos) in points) rawTouches[id] = pos;
+        foreach (var (id, pos) in lifted)
+            if (!rawTouches.ContainsKey(id)) Lift(id, pos);
     }
 
     public void SetTouch(int id, Vector2? pos)
     {
         if (pos is { } p) rawTouches[id] = p;
-        else rawTouches.Remove(id);
+        else if (rawTouches.Remove(id, out var last)) Lift(id, last);
+    }
+
+    // A finger lifted before any frame saw it down still makes a whole tap: down on the next frame, up on the one after.
+    void Lift(int id, Vector2 pos)
+    {
+        if (!lastTouches.ContainsKey(id)) tappedTouches[id] = pos;
     }
 
     internal void BeginFrame()
@@ -88,6 +103,17 @@ public sealed class InputState
             if (!rawTouches.ContainsKey(id)) touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
         lastTouches.Clear();
         foreach (var (id, pos) in rawTouches) lastTouches[id] = pos;
+        foreach (var (id, pos) in tappedTouches)
+        {
+            if (rawTouches.ContainsKey(id)) continue;
+            // Seen down for this one frame; it reads as lifted on the next.
+            touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            lastTouches[id] = pos;
+        }
+        tappedTouches.Clear();
+
+        for (int i = 0; i < stickPushed.Length; i++) stickPushedLast[i] = stickPushed[i];
+        StickDirections(gamepadLeftStick);
 
         padLast.Clear();
         foreach (var b in padHeldSnapshot) padLast.Add(b);
@@ -96,6 +122,35 @@ public sealed class InputState
     }
 
     readonly HashSet<GamepadButton> padHeldSnapshot = new();
+
+    // The stick read as four d-pad directions (up, down, left, right), with a little hysteresis so a
+    // stick resting near the threshold does not flutter.
+    const float StickPush = 0.5f, StickRelease = 0.35f;
+    readonly bool[] stickPushed = new bool[4];
+    readonly bool[] stickPushedLast = new bool[4];
+
+    void StickDirections(Vector2 stick)
+    {
+        Span<float> along = stackalloc float[] { stick.Y, -stick.Y, -stick.X, stick.X };
+        for (int i = 0; i < 4; i++)
+            stickPushed[i] = stickPushed[i] ? along[i] > StickRelease : along[i] > StickPush;
+    }
+
+    static int StickIndex(GamepadButton direction) => direction switch
+    {
+        GamepadButton.DpadUp => 0,
+        GamepadButton.DpadDown => 1,
+        GamepadButton.DpadLeft => 2,
+        GamepadButton.DpadRight => 3,
+        _ => -1,
+    };
+
+    /// <summary>The stick was pushed toward this d-pad direction this frame (the stick's Y is up).</summary>
+    public bool GetStickPushDown(GamepadButton direction)
+    {
+        int i = StickIndex(direction);
+        return !blocked && i >= 0 && stickPushed[i] && !stickPushedLast[i];
+    }
 
     public IReadOnlyList<Touch> Touches => touches;
 

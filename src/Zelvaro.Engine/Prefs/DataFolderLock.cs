@@ -11,7 +11,7 @@ namespace Zelvaro.Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "zelvaro.lock";
+    public const string FileName = DataFolderFiles.Lock;
 
     static readonly TimeSpan ReleaseGrace = TimeSpan.FromSeconds(1);
     static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(25);
@@ -35,6 +35,8 @@ public sealed class DataFolderLock : IDisposable
     {
         holder = null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
+        if (DataFile.RefusalOf(path) is { } refusal) throw new IOException($"cannot open {path}: {refusal}");
+        if (WindowsCalls.Available) return TryAcquireWindows(path, out holder);
         if (!UnixCalls.Available)
         {
             // Elsewhere the runtime's own exclusive share mode is the lock.
@@ -65,6 +67,61 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(file, path);
     }
 
+    /// <summary>
+    /// On Windows the lock is the share mode: the game holds the file open for writing and lets
+    /// others only read it (for the holder's id), so a second game's open for writing is refused
+    /// with a sharing violation for as long as the first one's handle lives, and the system closes
+    /// that handle with the process, however it ends.
+    /// </summary>
+    static DataFolderLock? TryAcquireWindows(string path, out int? holder)
+    {
+        holder = null;
+        for (var attempt = 0; ; attempt++)
+        {
+            var kind = DataFile.KindOf(path);
+            if (kind is not (EntryKind.Missing or EntryKind.Regular))
+            {
+                if (attempt > 0) throw new IOException($"cannot open {path}: it is {DataFile.Describe(kind)}, not a regular file");
+                MoveAside(path, kind);
+                continue;
+            }
+            var waited = TimeSpan.Zero;
+            while (true)
+            {
+                try
+                {
+                    var file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                    if (WindowsCalls.NotADiskFile(file) is { } what)
+                    {
+                        file.Dispose();
+                        throw new IOException($"cannot open {path}: it is {what}, not a regular file");
+                    }
+                    WriteHolder(file);
+                    return new DataFolderLock(file, path);
+                }
+                catch (IOException e) when (WindowsCalls.ErrorOf(e) is WindowsCalls.ErrorSharingViolation or WindowsCalls.ErrorLockViolation)
+                {
+                    // Held: by a game that may just be letting go, so give it the same moment as elsewhere.
+                    if (waited >= ReleaseGrace)
+                    {
+                        holder = ReadHolder(path);
+                        return null;
+                    }
+                    Thread.Sleep(RetryInterval);
+                    waited += RetryInterval;
+                }
+            }
+        }
+    }
+
+    static void MoveAside(string path, EntryKind kind)
+    {
+        var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
+        if (kind is EntryKind.Directory or EntryKind.ReparsePoint) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        Debug.Log($"Lock file {path} was {DataFile.Describe(kind)}; moved it aside to {aside}");
+    }
+
     static SafeFileHandle OpenLockFile(string path)
     {
         for (var attempt = 0; ; attempt++)
@@ -74,12 +131,13 @@ public sealed class DataFolderLock : IDisposable
             var opened = !file.IsInvalid;
             if (opened && UnixCalls.TryDescribe(file, out var kind, out _, out _) && kind == EntryKind.Regular) return file;
             file.Dispose();
-            // ELOOP: the name is a link, which is never followed.
-            if ((!opened && errno != UnixCalls.ELOOP) || attempt > 0)
+            // ELOOP: the name is a link, which is never followed; EISDIR: a directory has the name.
+            if ((!opened && errno is not (UnixCalls.ELOOP or UnixCalls.EISDIR)) || attempt > 0)
                 throw new IOException($"cannot open {path}: {(opened ? "it is not a regular file" : UnixCalls.Describe(errno))}");
             // Something that is not a plain file has the lock's name: move it out of the way once.
             var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
-            File.Move(path, aside);
+            if (DataFile.KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Debug.Log($"Lock file {path} was {DataFile.Describe(DataFile.KindOf(aside))}; moved it aside to {aside}");
         }
     }

@@ -15,6 +15,7 @@ static class UnixCalls
     public const int ENOENT = 2;
     public const int EAGAIN = 11;
     public const int EEXIST = 17;
+    public const int EISDIR = 21;
     public const int EINVAL = 22;
     public const int ELOOP = 40;
 
@@ -152,5 +153,7 @@ public enum EntryKind
     Fifo,
     Device,
     Socket,
+    /// <summary>On Windows: a junction, a mount point or a linked folder.</summary>
+    ReparsePoint,
     Other,
 }

@@ -15,7 +15,7 @@ public sealed class AdMobCallBack : MonoBehaviour
         if (Controller is { } controller) controller.AppOpenAdShown = true;
     }
 
-    /// <summary>In shared mode, finishes what the race asked an interstitial for: 2 goes home, 3 restarts.</summary>
+    /// <summary>In shared mode, finishes what the race asked an interstitial for: 2 goes home, 3 restarts, 4 goes on to the next level.</summary>
     public void InterstialAdClosed2()
     {
         if (Controller is not { commonIDs: true } controller) return;
@@ -23,30 +23,21 @@ public sealed class AdMobCallBack : MonoBehaviour
         {
             case 3: AdGameActions.Current.RestartGame(); break;
             case 2: AdGameActions.Current.MainMenu(); break;
+            case 4: AdGameActions.Current.NextLevel(); break;
         }
     }
 
     /// <summary>
-    /// The reward dispatch: grants what the latest rewarded request's placement stands for, and only
-    /// when a reward was reported. A race reward makes the race's next interstitial request show no ad.
+    /// The reward dispatch: pays what the latest rewarded request's placement stands for in
+    /// <see cref="RewardTable"/>, and only when a reward was reported. A race reward makes the race's
+    /// next interstitial request show no ad.
     /// </summary>
     public void RewardedAdClosed1()
     {
         if (Controller is not { rewardEarned: true } controller) return;
         controller.rewardEarned = false;
         if (!controller.commonIDs) return;
-        var game = AdGameActions.Current;
-        switch (controller.rewardAdIndex)
-        {
-            case 1:
-                game.VideoWatchReward();
-                break;
-            case 2:
-                if (game.UnlockCurrentLevel()) controller.justRewarded = true;
-                break;
-            case 3:
-                if (game.Watched_DoubleGold()) controller.justRewarded = true;
-                break;
-        }
+        if (RewardTable.ForPlacement(controller.rewardAdIndex) is not { } row) return;
+        if (row.Grant(AdGameActions.Current) && row.SparesNextInterstitial) controller.justRewarded = true;
     }
 }

@@ -20,7 +20,10 @@ public sealed class AppOpenAdManager : MonoBehaviour
     /// <summary>The fixed app-open ad unit id (a setting).</summary>
     public static string AD_UNIT_ID => GameSettings.GetString("adAppOpenUnitId", "ca-app-pub-5417302298846120/3300461185");
 
-    public static AppOpenAdManager? instance { get => GameContext.Current.AppOpenAds; set => GameContext.Current.AppOpenAds = value; }
+    static readonly SingleInstance<AppOpenAdManager> Published = new();
+
+
+    public static AppOpenAdManager? instance { get => Published.Current; private set => Published.Current = value; }
 
     IAppOpenAd? ad;
     bool isShowingAd;
@@ -82,7 +85,7 @@ public sealed class AppOpenAdManager : MonoBehaviour
             if (IsAlive(MainMenu.Agent) && MainMenu.Agent!.startingGame) return true;
             if (IsAlive(GameUI.manage)) return true;
             var scene = SceneManager.GetActiveScene().buildIndex;
-            return scene >= GameScenes.FirstLevel && scene <= GameScenes.LastLevel;
+            return scene >= LevelCatalog.FirstLevel && scene <= LevelCatalog.LastLevel;
         }
     }
 

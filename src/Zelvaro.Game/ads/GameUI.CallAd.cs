@@ -7,8 +7,10 @@ public sealed partial class GameUI
 {
     public const int HomeInterstitialPlacement = 2;
     public const int RestartInterstitialPlacement = 3;
-    public const int SkipLevelRewardedPlacement = 2;
-    public const int DoubleCoinsRewardedPlacement = 3;
+    /// <summary>The finish panel's NEXT: shown in the race-home slot, like every way out of a race.</summary>
+    public const int NextInterstitialPlacement = 4;
+    public const int SkipLevelRewardedPlacement = RewardTable.SkipLevelPlacement;
+    public const int DoubleCoinsRewardedPlacement = RewardTable.DoubleCoinsPlacement;
 
     static GoogleAdMobController? AdController =>
         IsAlive(GoogleAdMobController.instance) ? GoogleAdMobController.instance : null;
@@ -25,6 +27,13 @@ public sealed partial class GameUI
     {
         if (AdController is { } ads) ads.ShowInterstitial(RestartInterstitialPlacement);
         else RestartGame();
+    }
+
+    /// <summary>The finish panel's NEXT: an interstitial, then (from its close callback) the next level.</summary>
+    public void NextButton_CallAd()
+    {
+        if (AdController is { commonIDs: true } ads) ads.ShowInterstitial(NextInterstitialPlacement);
+        else NextLevel();
     }
 
     /// <summary>The finish panel's double-coins button.</summary>

@@ -76,7 +76,10 @@ public sealed partial class GoogleAdMobController : MonoBehaviour
     /// <summary>The ad unit id last requested for rewarded slot 1; the key of the viewing timer and the placement of its analytics events.</summary>
     public string rewardedAdUnitId = "";
 
-    public static GoogleAdMobController? instance { get => GameContext.Current.AdController; set => GameContext.Current.AdController = value; }
+    static readonly SingleInstance<GoogleAdMobController> Published = new();
+
+
+    public static GoogleAdMobController? instance { get => Published.Current; private set => Published.Current = value; }
 
     // The ads this controller has asked to show and that have not closed or failed yet, so that a
     // restart of the network while one shows does not replace (and so destroy) it under the player's eyes.

@@ -13,6 +13,9 @@ public interface IAdGameActions
     /// <summary>The race starts again.</summary>
     bool RestartGame();
 
+    /// <summary>The won race goes on to the next level of its kind (or to the mode screen after the last).</summary>
+    bool NextLevel() => false;
+
     /// <summary>The finished race's coins are credited once more.</summary>
     bool Watched_DoubleGold();
 

@@ -11,6 +11,8 @@ public sealed class LiveAdGameActions : IAdGameActions
 
     public bool RestartGame() => Run(Race, race => race.RestartGame());
 
+    public bool NextLevel() => Run(Race, race => race.NextLevel());
+
     public bool Watched_DoubleGold() => Run(Race, race => race.Watched_DoubleGold());
 
     public bool UnlockCurrentLevel() => Run(Race, race => race.UnlockCurrentLevel());

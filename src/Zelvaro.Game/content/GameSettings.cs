@@ -14,6 +14,8 @@ public static class GameSettings
 {
     const long MaxFileBytes = 1024 * 1024;
 
+    static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 };
+
     static Dictionary<string, JsonNode?> values => GameContext.Current.Settings;
     static bool loaded { get => GameContext.Current.SettingsLoaded; set => GameContext.Current.SettingsLoaded = value; }
 
@@ -25,7 +27,7 @@ public static class GameSettings
     {
         values.Clear();
         Merge(Path.Combine(ContentFolder, "settings.json"), required: true);
-        if (dataFolder != null) Merge(Path.Combine(dataFolder, "settings.json"), required: false);
+        if (dataFolder != null) Merge(Path.Combine(dataFolder, DataFolderFiles.Settings), required: false);
         loaded = true;
     }
 
@@ -44,18 +46,87 @@ public static class GameSettings
             Debug.Log($"Settings file {path} could not be read ({read.Problem}); ignored");
             return;
         }
+        JsonDocument document;
         try
         {
-            using var bytes = new MemoryStream(read.Bytes);
-            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (node is not JsonObject obj) { Debug.Log($"Settings file {path} is not a JSON object; ignored"); return; }
-            foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+            // Names given twice are let through here and refused one key at a time below.
+            document = JsonDocument.Parse(read.Bytes, ReadOptions);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Debug.Log($"Settings file {path} could not be read ({e.Message}); ignored");
+            return;
+        }
+        using (document)
+        {
+            try { MergeObject(document.RootElement, path, required); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException or FormatException)
+            {
+                // A name that does not decode (a lone surrogate in an escape) fails only when it is read.
+                Debug.Log($"Settings file {path} could not be read ({e.Message}); the keys before the fault were taken");
+            }
         }
     }
+
+    static void MergeObject(JsonElement root, string path, bool required)
+    {
+        if (root.ValueKind != JsonValueKind.Object) { Debug.Log($"Settings file {path} is not a JSON object; ignored"); return; }
+        var shipped = required ? null : new Dictionary<string, JsonNode?>(values, StringComparer.Ordinal);
+        var repeated = root.EnumerateObject().GroupBy(p => p.Name, StringComparer.Ordinal)
+            .Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet(StringComparer.Ordinal);
+        var said = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (repeated.Contains(property.Name))
+            {
+                // Which copy was meant cannot be known: the key keeps the value it had.
+                if (said.Add(property.Name)) Debug.Log($"Settings file {path}: \"{property.Name}\" is given more than once; it keeps {Origin(required)} value");
+                continue;
+            }
+            if (Unusable(property.Value, shipped?.GetValueOrDefault(property.Name)) is { } problem)
+            {
+                Debug.Log($"Settings file {path}: \"{property.Name}\" {problem}; it keeps {Origin(required)} value");
+                continue;
+            }
+            values[property.Name] = JsonNode.Parse(property.Value.GetRawText(), documentOptions: ReadOptions);
+        }
+    }
+
+    static string Origin(bool shipped) => shipped ? "no" : "the build's";
+
+    /// <summary>Why an override cannot stand in for the build's value, or null when it can.</summary>
+    static string? Unusable(JsonElement value, JsonNode? shipped)
+    {
+        if (HasRepeatedName(value)) return "holds a name given more than once";
+        if (shipped == null) return null;
+        var expected = shipped.GetValueKind();
+        var found = value.ValueKind;
+        bool sameKind = expected == found || (expected is JsonValueKind.True or JsonValueKind.False && found is JsonValueKind.True or JsonValueKind.False);
+        if (!sameKind) return $"is {KindName(found)} where the build has {KindName(expected)}";
+        if (shipped is JsonArray list && list.Count > 0 && list.All(n => n?.GetValueKind() == JsonValueKind.String)
+            && value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            return "is a list holding something other than text, where the build has a list of texts";
+        return null;
+    }
+
+    static bool HasRepeatedName(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => value.EnumerateObject().GroupBy(p => p.Name, StringComparer.Ordinal).Any(g => g.Count() > 1)
+            || value.EnumerateObject().Any(p => HasRepeatedName(p.Value)),
+        JsonValueKind.Array => value.EnumerateArray().Any(HasRepeatedName),
+        _ => false,
+    };
+
+    static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => "something else",
+    };
 
     static void EnsureLoaded() { if (!loaded) Load(null); }
 

@@ -70,8 +70,22 @@ public static class LevelCatalog
     public const int FirstLevel = 1;
     public const int LastCareerLevel = 20;
     public const int FreeRoamLevel = 21;
+    public const int FirstChallengeLevel = 22;
     public const int LastLevel = 24;
     public const int Count = LastLevel;
+
+    // The menu's level lists count from 0: level-select entry n is level n + 1.
+    public const int FirstCareerEntry = FirstLevel - 1;
+    public const int LastCareerEntry = LastCareerLevel - 1;
+    public const int FreeRoamEntry = FreeRoamLevel - 1;
+    public const int FirstChallengeEntry = FirstChallengeLevel - 1;
+    public const int LastChallengeEntry = LastLevel - 1;
+
+    /// <summary>The level-select entry of level <paramref name="number"/>.</summary>
+    public static int EntryOf(int number) => number - 1;
+
+    /// <summary>The level number of level-select entry <paramref name="entry"/>.</summary>
+    public static int LevelOf(int entry) => entry + 1;
 
     /// <summary>A car passes a road block on the wider side; the gap there must take the widest car with room to spare.</summary>
     public const float MinimumObstacleGap = 4.5f;

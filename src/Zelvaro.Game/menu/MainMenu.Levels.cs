@@ -67,8 +67,7 @@ public sealed partial class MainMenu
         switch (menuGUI.ChoosedModeNumber)
         {
             case 0:
-                currentLevel(20);
-                StartGame();
+                StartEntry(LevelCatalog.FreeRoamEntry);
                 break;
             case 1:
                 CurrentPanel(4);
@@ -79,35 +78,35 @@ public sealed partial class MainMenu
         }
     }
 
-    public void SelectedMissionIndex(int index)
+    public void SelectedMissionIndex(int index) =>
+        SelectEntry(index, ref ChoosedMissionNumber, ChoosedMissionText, bottomNextButtons.ChooseLevelsNextButton,
+            LevelCatalog.FirstCareerEntry, LevelCatalog.LastCareerEntry);
+
+    public void SelectMissionNextButton() => StartEntry(ChoosedMissionNumber);
+
+    public void SelectedChallengeIndex(int index) =>
+        SelectEntry(index, ref ChoosedChallengeNumber, ChoosedChallengeText, bottomNextButtons.ChooseChallengesNextButton,
+            LevelCatalog.FirstChallengeEntry, LevelCatalog.LastChallengeEntry);
+
+    public void SelectChallengeNextButton() => StartEntry(ChoosedChallengeNumber);
+
+    /// <summary>
+    /// Picks entry <paramref name="index"/> of one level list (-1 for none): keeps it, shows the list's
+    /// next button and moves the highlight to it from the other entries <paramref name="first"/> to <paramref name="last"/>.
+    /// </summary>
+    void SelectEntry(int index, ref int chosen, Text? chosenText, GameObject nextButton, int first, int last)
     {
-        ChoosedMissionNumber = index;
-        if (ChoosedMissionText != null) ChoosedMissionText.text = Digits(index);
-        bottomNextButtons.ChooseLevelsNextButton.SetActive(true);
+        chosen = index;
+        if (chosenText != null) chosenText.text = Digits(index);
+        nextButton.SetActive(true);
         if (index == -1) return;
-        HideHighlightBorders(0, 19);
+        HideHighlightBorders(first, last);
         levelSetting[index].HighlightBorder?.SetActive(true);
     }
 
-    public void SelectMissionNextButton()
+    void StartEntry(int entry)
     {
-        currentLevel(ChoosedMissionNumber);
-        StartGame();
-    }
-
-    public void SelectedChallengeIndex(int index)
-    {
-        ChoosedChallengeNumber = index;
-        if (ChoosedChallengeText != null) ChoosedChallengeText.text = Digits(index);
-        bottomNextButtons.ChooseChallengesNextButton.SetActive(true);
-        if (index == -1) return;
-        HideHighlightBorders(21, 23);
-        levelSetting[index].HighlightBorder?.SetActive(true);
-    }
-
-    public void SelectChallengeNextButton()
-    {
-        currentLevel(ChoosedChallengeNumber);
+        currentLevel(entry);
         StartGame();
     }
 
@@ -126,26 +125,35 @@ public sealed partial class MainMenu
     /// <summary>Opens the first career and challenge levels, then shows the locks, stars and best times of the lists.</summary>
     public void SetupLevels()
     {
-        PlayerPrefs.SetInt(PrefKeys.CareerLevel(0), 1);
-        for (int n = 0; n <= 19; n++) ShowLock(n, PrefKeys.CareerLevelPrefix);
-        PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(21), 1);
-        for (int n = 21; n <= 23; n++) ShowLock(n, PrefKeys.ChallengeLevelPrefix);
+        PlayerPrefs.SetInt(PrefKeys.CareerLevel(LevelCatalog.FirstCareerEntry), 1);
+        for (int n = LevelCatalog.FirstCareerEntry; n <= LevelCatalog.LastCareerEntry; n++) ShowLock(n, PrefKeys.CareerLevelPrefix);
+        PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(LevelCatalog.FirstChallengeEntry), 1);
+        for (int n = LevelCatalog.FirstChallengeEntry; n <= LevelCatalog.LastChallengeEntry; n++) ShowLock(n, PrefKeys.ChallengeLevelPrefix);
 
-        for (int n = 0; n <= 23 && n < levelSetting.Length; n++)
+        foreach (var (entry, stars) in RacedEntries(LevelCatalog.LastChallengeEntry))
+        {
+            if (stars is < 1 or > 3) continue;
+            LightStar(entry.stars.Star1);
+            if (stars >= 2) LightStar(entry.stars.Star2);
+            if (stars == 3) LightStar(entry.stars.Star3);
+        }
+    }
+
+    /// <summary>
+    /// The list entries from the first career entry to <paramref name="last"/> that have a best time,
+    /// with their stored stars; each entry's best time is shown on the way.
+    /// </summary>
+    IEnumerable<(LevelSetting entry, int stars)> RacedEntries(int last)
+    {
+        for (int n = LevelCatalog.FirstCareerEntry; n <= last && n < levelSetting.Length; n++)
         {
             var entry = levelSetting[n];
             if (entry.bestTime == null) continue;
-            var level = n + 1;
+            var level = LevelCatalog.LevelOf(n);
             var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
             if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
-            if (stars is >= 1 and <= 3)
-            {
-                LightStar(entry.stars.Star1);
-                if (stars >= 2) LightStar(entry.stars.Star2);
-                if (stars == 3) LightStar(entry.stars.Star3);
-            }
             entry.bestTime.text = "BEST : " + ClockText.Format(best);
+            yield return (entry, PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0));
         }
     }
 
@@ -165,23 +173,14 @@ public sealed partial class MainMenu
 
     static void LightStar(Image? star)
     {
-        if (star != null) star.color = Color.white;
+        if (star != null) star.color = Palette.LitStar;
     }
 
     /// <summary>Adds the stars of the played career levels to the total, shows their best times and reports the total.</summary>
     public int CalculateStars()
     {
-        for (int n = 0; n <= 19 && n < levelSetting.Length; n++)
-        {
-            var entry = levelSetting[n];
-            if (entry.bestTime == null) continue;
-            var level = n + 1;
-            var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
-            if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
+        foreach (var (_, stars) in RacedEntries(LevelCatalog.LastCareerEntry))
             if (stars is >= 1 and <= 3) menuGUI.TotalStars += stars;
-            entry.bestTime.text = "BEST : " + ClockText.Format(best);
-        }
         if (IsAlive(GameServicesManager.Agent))
             GameServicesManager.ReportScore(menuGUI.TotalStars, GameServicesManager.Agent!.Leaderboard_TotalStars);
         return menuGUI.TotalStars;
@@ -189,13 +188,13 @@ public sealed partial class MainMenu
 
     public void UnlockAllMissions()
     {
-        for (int n = 0; n <= 19; n++) PlayerPrefs.SetInt(PrefKeys.CareerLevel(n), 1);
+        for (int n = LevelCatalog.FirstCareerEntry; n <= LevelCatalog.LastCareerEntry; n++) PlayerPrefs.SetInt(PrefKeys.CareerLevel(n), 1);
         SetupLevels();
     }
 
     public void UnlockAllChallenges()
     {
-        for (int n = 21; n <= 23; n++) PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(n), 1);
+        for (int n = LevelCatalog.FirstChallengeEntry; n <= LevelCatalog.LastChallengeEntry; n++) PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(n), 1);
         SetupLevels();
     }
 }

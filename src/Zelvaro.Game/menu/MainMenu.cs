@@ -12,7 +12,9 @@ namespace Zelvaro.Game;
 public sealed partial class MainMenu : MonoBehaviour
 {
     /// <summary>The running menu controller; set when it is created, never cleared.</summary>
-    public static MainMenu? Agent { get => GameContext.Current.Menu; set => GameContext.Current.Menu = value; }
+    static readonly SingleInstance<MainMenu> Published = new();
+
+    public static MainMenu? Agent { get => Published.Current; private set => Published.Current = value; }
 
     /// <summary>The coin balance as the menu last loaded or changed it.</summary>
     public int gameScore;
@@ -67,6 +69,7 @@ public sealed partial class MainMenu : MonoBehaviour
         var target = PlayerPrefs.GetString(PrefKeys.TargetHUD, "Menu");
         if (target == "Missions") CurrentPanel(3);
         else if (target == "Challenges") CurrentPanel(4);
+        else if (target == ModesTarget) CurrentPanel(2);
         else CurrentPanel(0);
         PlayerPrefs.SetString(PrefKeys.TargetHUD, "Menu");
 

@@ -8,7 +8,7 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class ModeSelection : MonoBehaviour
 {
-    static readonly string FreeRoamUnlockKey = PrefKeys.CareerLevel(20);
+    static readonly string FreeRoamUnlockKey = PrefKeys.CareerLevel(LevelCatalog.FreeRoamEntry);
     const string CareerUnlockKey = PrefKeys.CareerMode;
 
     public GameObject FreeRoamLock = null!;

@@ -5,10 +5,11 @@ namespace Zelvaro.Game;
 /// <summary>
 /// Everything the game keeps beside the running engine: the services the host installs (analytics,
 /// the ad network, the Android bridge, the driver's hooks), the operations ads lead to, the build-time
-/// settings, the flags that outlive scene changes, and the single instances that components publish.
+/// settings and the flags that outlive scene changes.
 /// Each engine has its own, made on first use, so a fresh boot starts with the defaults below. The
-/// static names the game's code uses (<c>Analytics.Current</c>, <c>GameUI.manage</c>,
-/// <c>GameData.canShowAds</c>, ...) read and write the running engine's.
+/// static names the game's code uses (<c>Analytics.Current</c>, <c>GameData.canShowAds</c>, ...)
+/// read and write the running engine's; the single instances (<c>GameUI.manage</c>, ...) are kept
+/// by their owners (<see cref="SingleInstance{T}"/>).
 /// </summary>
 public sealed class GameContext
 {
@@ -81,14 +82,4 @@ public sealed class GameContext
     public bool CanShowAds;
     /// <summary>The feed's entrance popup has appeared in this run; it appears at most once a launch.</summary>
     public bool EntrancePromotionShown;
-
-    // ---- single instances, published by the components themselves ----
-
-    public GameUI? RaceController;
-    public MainMenu? Menu;
-    public GasolineController? Gasoline;
-    public GameServicesManager? GameServices;
-    public GoogleAdMobController? AdController;
-    public AppOpenAdManager? AppOpenAds;
-    public AdmobAdsManager? SingleSlotAds;
 }

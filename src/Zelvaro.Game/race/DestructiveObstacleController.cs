@@ -34,7 +34,7 @@ public sealed class DestructiveObstacleController : MonoBehaviour, IAvoidable
     protected override void OnTriggerEnter(Collider other)
     {
         var car = other.transform.root.gameObject;
-        if (car.tag != GasolineObject.PlayerTag) return;
+        if (car.tag != FuelPickup.PlayerTag) return;
 
         // Each contact repeats the whole destruction; the race still fails once, as each evaluation runs once.
         car.GetComponent<FracturedBody>()?.SetDestruction();
@@ -49,7 +49,7 @@ public sealed class DestructiveObstacleController : MonoBehaviour, IAvoidable
     {
         yield return new WaitForSeconds(FailDelaySeconds);
         var race = GameUI.manage;
-        if (IsAlive(race)) race!.gameFailed = true;
+        if (IsAlive(race)) race!.Fail(RaceFailure.Wrecked);
     }
 
     /// <summary>

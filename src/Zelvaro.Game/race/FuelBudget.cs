@@ -28,10 +28,10 @@ public static class FuelBudget
     /// </summary>
     /// <param name="timeShareAt">The share of the lap's time spent when the car has driven a share of its length; uniform pace when null.</param>
     public static float LeastFuel(IReadOnlyList<float> pickupShares, float lapSeconds, int missed = -1, bool takeNone = false,
-        Func<float, float>? timeShareAt = null, float consumptionPerSecond = GasolineController.DefaultConsumptionPerSecond)
+        Func<float, float>? timeShareAt = null, float consumptionPerSecond = FuelController.DefaultConsumptionPerSecond)
     {
         ArgumentNullException.ThrowIfNull(pickupShares);
-        float fuel = GasolineController.FullTank - consumptionPerSecond * CountdownSeconds;
+        float fuel = FuelController.FullTank - consumptionPerSecond * CountdownSeconds;
         float least = fuel, clock = 0f;
         foreach (int i in InLapOrder(pickupShares))
         {
@@ -41,15 +41,15 @@ public static class FuelBudget
             least = MathF.Min(least, fuel);
             // A can taken once the tank is dry still refills it (the gauge counts on from below zero),
             // but the race was lost the moment it ran dry, so the least fuel says so.
-            if (!takeNone && i != missed) fuel = MathF.Min(fuel + GasolineController.RefillPerPickup, GasolineController.FullTank);
+            if (!takeNone && i != missed) fuel = MathF.Min(fuel + FuelController.RefillPerPickup, FuelController.FullTank);
         }
         fuel -= consumptionPerSecond * (lapSeconds - clock);
         return MathF.Min(least, fuel);
     }
 
     /// <summary>Seconds after "START" at which a tank that takes no can runs dry.</summary>
-    public static float DrySecondsWithoutPickups(float consumptionPerSecond = GasolineController.DefaultConsumptionPerSecond) =>
-        GasolineController.FullTank / consumptionPerSecond - CountdownSeconds;
+    public static float DrySecondsWithoutPickups(float consumptionPerSecond = FuelController.DefaultConsumptionPerSecond) =>
+        FuelController.FullTank / consumptionPerSecond - CountdownSeconds;
 
     /// <summary>How a level's fuel stands against its race numbers; null for a level without fuel.</summary>
     public static FuelMargins? Of(LevelEntry level, Func<float, float>? timeShareAt = null)

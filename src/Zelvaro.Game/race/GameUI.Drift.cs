@@ -4,58 +4,26 @@ namespace Zelvaro.Game;
 
 public sealed partial class GameUI
 {
-    static readonly Color LostStarMarker = new(0f, 0f, 0f, 0.3f);
-
-    /// <summary>The heads-up star markers go dark one by one as the clock passes each threshold; the bar shows the time left.</summary>
-    void UpdateStarMarkers(float lapTime)
-    {
-        var stars = panels.gameFinish.stars;
-        if (GlobalStar1 != null)
-        {
-            if (lapTime >= stars.Star1Time) Darken(GlobalStar1);
-            else if (lapTime >= stars.Star2Time) Darken(GlobalStar2);
-            else if (lapTime >= stars.Star3Time) Darken(GlobalStar3);
-        }
-        // Nothing listens to the bar, and a notified change costs an allocation every frame.
-        if (TimerSlider != null) TimerSlider.SetValueWithoutNotify(panels.gameFail.DriftEndTime - lapTime);
-    }
-
-    static void Darken(GameObject? marker)
-    {
-        var image = marker?.GetComponent<Image>();
-        if (image != null) image.color = LostStarMarker;
-    }
-
     /// <summary>
-    /// The drift meter, the time limit and the end of the race. The kit raises <see cref="driftAmount"/>
-    /// while the car slides; past 100 the drift scores, and one second after the kit ends it, it is
-    /// banked. A drift still running when the lap is completed is paid with the race.
+    /// The drift meter. The kit raises <see cref="driftAmount"/> while the car slides; past 100 the
+    /// drift scores, and one second after the kit ends it, it is banked. An ended race empties the
+    /// meter, but a drift still running when the lap is completed is paid with the race first (the
+    /// finish evaluation, which counts the coins, comes after this in the frame).
     /// </summary>
-    void ScoreDriftAndEndOfRace(float lapTime)
+    void ScoreDrift()
     {
         if (gameFinished || carWrongWay)
         {
             if (gameFinished && !gameFailed && !IsShown(panels.gameFinish.root)) totalDriftCoins += driftMeter.BankRunning(driftAmount);
             ResetDriftMeter();
-            if (gameFinished)
-            {
-                if (gameFailed) return;
-                if (!IsShown(panels.gameFinish.root)) FinishEvaluation();
-            }
         }
         else
         {
-            if (lapTime > panels.gameFail.DriftEndTime - penaltyTime) gameFailed = true;
-
             totalDriftCoins += driftMeter.Update(driftAmount, ref canDrift, Time.deltaTime);
             ShowDriftMeter();
         }
 
-        if (gameFailed)
-        {
-            ResetDriftMeter();
-            if (!gameFinished && !IsShown(panels.gameFail.root)) FailEvaluation();
-        }
+        if (gameFailed) ResetDriftMeter();
     }
 
     readonly DriftMeter driftMeter = new();

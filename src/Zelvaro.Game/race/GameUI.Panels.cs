@@ -43,6 +43,10 @@ public sealed partial class GameUI
             public Text? driftText;
             /// <summary>The multiplier label; an animator on the same object pops it when the multiplier steps up.</summary>
             public Text? driftXText;
+            /// <summary>The speedometer's number, whole km/h.</summary>
+            public Text? speed;
+            /// <summary>The gear engaged: a number, "R" in reverse.</summary>
+            public Text? gear;
         }
 
         /// <summary>The pause panel with the sound and music switches.</summary>
@@ -78,6 +82,8 @@ public sealed partial class GameUI
             public Text? racePrize;
             public Text? driftPrize;
             public Text? totalPrize;
+            /// <summary>Why the race was lost: "TIME IS UP", "OUT OF FUEL" or "CAR WRECKED".</summary>
+            public Text? reason;
             /// <summary>The level's time limit in seconds.</summary>
             public float DriftEndTime;
         }
@@ -115,7 +121,11 @@ public sealed partial class GameUI
         public Button? resume;
         public Button? moreGames;
         public Button[] home = Array.Empty<Button>();
+        /// <summary>The pause panel's home button, which asks first: the race it leaves is still running.</summary>
+        public Button? pauseHome;
         public Button[] restart = Array.Empty<Button>();
         public Button[] skipLevel = Array.Empty<Button>();
+        /// <summary>The finish panel's way on to the next level, shown after a won career or challenge race.</summary>
+        public Button? next;
     }
 }

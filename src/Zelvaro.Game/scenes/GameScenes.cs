@@ -4,8 +4,6 @@ namespace Zelvaro.Game;
 public static class GameScenes
 {
     public const int MenuIndex = 0;
-    public const int FirstLevel = 1;
-    public const int LastLevel = 24;
 
     /// <summary>The scene a new process opens with: the splash, outside the build list, which then loads the menu.</summary>
     public const string StartSceneName = SplashSceneBuilder.SceneName;
@@ -15,7 +13,7 @@ public static class GameScenes
         var catalog = new SceneCatalog();
         catalog.Add(-1, SplashSceneBuilder.SceneName, SplashSceneBuilder.Build);
         catalog.Add(MenuIndex, "Menu", MenuScene.Build);
-        for (int level = FirstLevel; level <= LastLevel; level++)
+        for (int level = LevelCatalog.FirstLevel; level <= LevelCatalog.LastLevel; level++)
         {
             int number = level;
             catalog.Add(number, $"Level{number:00}", () => LevelScene.Build(number));

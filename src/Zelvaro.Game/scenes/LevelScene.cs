@@ -71,7 +71,7 @@ public static class LevelScene
 
         if (level.fuelPickups != null)
             for (int i = 0; i < level.fuelPickups.Count; i++)
-                GasolineObject.Create(RoadSurface.Ground(level.PointAt(level.fuelPickups[i]), 0f), "FuelPickup " + (i + 1));
+                FuelPickup.Create(RoadSurface.Ground(level.PointAt(level.fuelPickups[i]), 0f), "FuelPickup " + (i + 1));
 
         for (int i = 0; i < level.obstacles.Count; i++)
         {

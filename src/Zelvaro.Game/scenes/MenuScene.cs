@@ -8,7 +8,6 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class MenuScene
 {
-    public const int LevelSelectEntries = 24;
 
     public static void Build()
     {
@@ -31,7 +30,7 @@ public static class MenuScene
         var rig = GarageSet.Camera();
         var menu = rig.AddComponent<MainMenu>();
         menu.menuMusic = music;
-        menu.levelSetting = Enumerable.Range(0, LevelSelectEntries).Select(_ => new LevelSetting()).ToArray();
+        menu.levelSetting = Enumerable.Range(0, LevelCatalog.Count).Select(_ => new LevelSetting()).ToArray();
 
         GarageSet.Sun();
         var panels = menu.menuPanels;
@@ -53,7 +52,7 @@ public static class MenuScene
         panels.ShopMenu = Widgets.Node(canvas, "ShopMenu");
         panels.ShopMenu.SetActive(false);
         NavigationLayout.Build(canvas, menu, ui);
-        canvas.AddComponent<KeyboardNavigator>();
+        var keys = canvas.AddComponent<KeyboardNavigator>();
         var services = ServicesUi.AddTo(canvas.transform);
         main.Share.onClick.AddListener(services.Sharing.ShareText);
         main.Rate.onClick.AddListener(services.Rating.OpenPrompt);
@@ -61,6 +60,15 @@ public static class MenuScene
         // No leaderboard service answers on the desktop: the button shows the records the scores come from.
         var records = RecordsLayout.Build(canvas, ui);
         main.Leaderboard.onClick.AddListener(records.Open);
+        menu.quitQuestion = ConfirmPopup.Build("QuitQuestion", 40);
+        keys.firstStop = menu.FirstStop;
+        keys.onBack = () =>
+        {
+            // A popup on the menu's canvas (the records, the services' popups) closes first.
+            var open = canvas.GetComponentsInChildren<PopupPanel>().LastOrDefault(p => p.isOpen);
+            if (open != null) open.Close();
+            else menu.MenuBack();
+        };
 
         var volumes = new GameObject("AudioManager").AddComponent<AudioManager>(a =>
         {

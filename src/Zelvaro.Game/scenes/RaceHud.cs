@@ -11,7 +11,7 @@ public static class RaceHud
     /// <summary>
     /// Creates the race of a level scene and returns its controller, already wired to its panels and
     /// buttons. With <see cref="RaceSetup.fuel"/> it also creates the fuel gauge
-    /// (<see cref="GasolineController"/>); pickups and obstacles are placed by the level builder.
+    /// (<see cref="FuelController"/>); pickups and obstacles are placed by the level builder.
     /// </summary>
     public static GameUI Build(RaceSetup setup)
     {
@@ -62,13 +62,16 @@ public static class RaceHud
             g.gapLabel = hud.ghostGap;
         });
         BindButtons(race, panels, buttons);
+        race.question = ConfirmPopup.Build("RaceQuestion", 40);
+        AddKeys(panels, buttons);
         AddClicks(controller.AddComponent<AudioSource>(), screen);
+        AddClicks(controller.GetComponent<AudioSource>()!, race.question.gameObject);
 
         if (setup.fuel)
         {
-            new GameObject("GasolineController").AddComponent<GasolineController>(gauge =>
+            new GameObject("FuelController").AddComponent<FuelController>(gauge =>
             {
-                gauge.GasolineLevel = hud.fuelGauge;
+                gauge.FuelLevel = hud.fuelGauge;
                 gauge.consumptionPerSecond = setup.fuelConsumptionPerSecond;
             });
         }
@@ -86,7 +89,8 @@ public static class RaceHud
         buttons.resume?.onClick.AddListener(race.ResumeGame);
         buttons.changeCamera?.onClick.AddListener(race.ChangeCameraView);
         buttons.moreGames?.onClick.AddListener(race.OnMoreGames);
-        foreach (var home in buttons.home) home.onClick.AddListener(race.HomeButton_CallAd);
+        foreach (var home in buttons.home) home.onClick.AddListener(home == buttons.pauseHome ? race.HomeButtonAsked : race.HomeButton_CallAd);
+        buttons.next?.onClick.AddListener(race.NextButton_CallAd);
         foreach (var restart in buttons.restart) restart.onClick.AddListener(race.ResetGameButton_CallAd);
         foreach (var skip in buttons.skipLevel)
         {
@@ -103,6 +107,36 @@ public static class RaceHud
         var musicToggle = panels.gamePuased.musicToggle!;
         audio.onValueChanged.AddListener(_ => race.DisableAudio(audio));
         musicToggle.onValueChanged.AddListener(_ => race.DisableMusic(musicToggle));
+    }
+
+    /// <summary>
+    /// The arrows, Enter and the gamepad on the pause, finish and fail panels. The ring starts on the
+    /// panel's main action: RESUME, NEXT after a won race (RESTART where there is no next), RESTART
+    /// after a lost one. Esc on a result panel goes home (the pause panel's Esc resumes, through the
+    /// race's pause keys).
+    /// </summary>
+    static void AddKeys(GameUI.Panels panels, GameUI.Buttons buttons)
+    {
+        static GameObject? Card(GameObject? root) => root?.transform.Find("Card")?.gameObject;
+        static Button? Find(GameObject? card, string name) => card?.transform.Find(name)?.gameObject.GetComponent<Button>();
+
+        // On the panel's root, whose dimmed backdrop tells whether a question covers the panel.
+        panels.gamePuased.root?.AddComponent<KeyboardNavigator>(n => n.initialFocus = buttons.resume);
+        var finish = Card(panels.gameFinish.root);
+        var finishRestart = Find(finish, "RestartButton");
+        var finishHome = Find(finish, "HomeButton");
+        panels.gameFinish.root?.AddComponent<KeyboardNavigator>(n =>
+        {
+            n.firstStop = () => buttons.next is { isActiveAndEnabled: true } next ? next : finishRestart;
+            n.onBack = () => finishHome?.Press();
+        });
+        var fail = Card(panels.gameFail.root);
+        var failHome = Find(fail, "HomeButton");
+        panels.gameFail.root?.AddComponent<KeyboardNavigator>(n =>
+        {
+            n.initialFocus = Find(fail, "RestartButton");
+            n.onBack = () => failHome?.Press();
+        });
     }
 
     /// <summary>A rewarded-video button says when its video is loading or cannot come.</summary>

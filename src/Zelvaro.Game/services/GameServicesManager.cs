@@ -7,7 +7,9 @@ namespace Zelvaro.Game;
 /// </summary>
 public sealed class GameServicesManager : MonoBehaviour
 {
-    public static GameServicesManager? Agent { get => GameContext.Current.GameServices; set => GameContext.Current.GameServices = value; }
+    static readonly SingleInstance<GameServicesManager> Published = new();
+
+    public static GameServicesManager? Agent { get => Published.Current; private set => Published.Current = value; }
 
     public string Leaderboard_TopLevel = "";
     public string Leaderboard_VehiclesUnlocked = "";

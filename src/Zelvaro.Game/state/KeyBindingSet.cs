@@ -21,7 +21,7 @@ public sealed class KeyBindingSet
         private set => keys[Index(action, slot)] = value;
     }
 
-    /// <summary>Arrows with WASD beside them, Space for the handbrake, P to pause (Esc always does too), C for the camera.</summary>
+    /// <summary>Arrows with WASD beside them, Space for the handbrake, P to pause (Esc always does too), C for the camera, R to restart.</summary>
     public static KeyBindingSet Defaults()
     {
         var set = new KeyBindingSet();
@@ -46,6 +46,7 @@ public sealed class KeyBindingSet
         (ControlAction.Handbrake, KeySlot.Main) => KeyCode.Space,
         (ControlAction.Pause, KeySlot.Main) => KeyCode.P,
         (ControlAction.Camera, KeySlot.Main) => KeyCode.C,
+        (ControlAction.Restart, KeySlot.Main) => KeyCode.R,
         _ => KeyCode.None,
     };
 

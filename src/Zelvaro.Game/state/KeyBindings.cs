@@ -124,6 +124,7 @@ public static class KeyBindings
         ControlAction.Handbrake => "HANDBRAKE",
         ControlAction.Pause => "PAUSE",
         ControlAction.Camera => "CAMERA",
+        ControlAction.Restart => "RESTART",
         _ => action.ToString().ToUpperInvariant(),
     };
 
@@ -137,6 +138,7 @@ public static class KeyBindings
         ControlAction.Handbrake => "A (SOUTH)",
         ControlAction.Pause => "START",
         ControlAction.Camera => "Y (NORTH)",
+        ControlAction.Restart => "BACK / SELECT",
         _ => "",
     };
 }

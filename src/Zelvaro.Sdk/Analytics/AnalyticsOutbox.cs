@@ -24,10 +24,13 @@ namespace Zelvaro.Sdk;
 /// </summary>
 public sealed class AnalyticsOutbox : IDisposable
 {
-    public const string FileName = "analytics-outbox.jsonl";
+    public const string FileName = DataFolderFiles.Outbox;
 
     /// <summary>The cap when none is given: weeks of play kept while the collector is unreachable.</summary>
     public const int DefaultCapacity = 50_000;
+
+    /// <summary>The most of the file read at start: a full outbox of the largest events the game records, with room to spare.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
 
     // Below this many dead lines the file is not worth rewriting before the outbox empties.
     const int CompactionFloor = 1_000;
@@ -182,32 +185,55 @@ public sealed class AnalyticsOutbox : IDisposable
     {
         // A temporary file is a save that a kill interrupted before its rename; the main file is the truth.
         TryDelete(temporaryPath);
-        // Only a regular file is read, without waiting on a FIFO and within a cap.
-        var read = DataFile.Read(FilePath);
+        // Only a regular file is read, without waiting on a FIFO, and only its newest part when it has
+        // outgrown what a full outbox takes: the oldest events are the ones a full outbox drops anyway.
+        var read = DataFile.ReadTail(FilePath, MaxFileBytes);
         if (read.Status == DataFileStatus.Missing) return;
         if (read.Status == DataFileStatus.Refused)
         {
-            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}");
+            Debug.Log($"Analytics outbox cannot be read ({FilePath}): {read.Problem}; events wait in memory until it is a file again");
+            // The writes that fail on it for the same reason have been said.
+            saveFailureLogged = true;
             return;
         }
-        var lines = Encoding.UTF8.GetString(read.Bytes).Split('\n').Select(line => line.TrimEnd('\r'));
+        var text = Encoding.UTF8.GetString(read.Bytes).AsSpan();
+        if (read.SkippedBytes > 0)
+        {
+            // The cut fell inside a line (or on its end): that line goes with the unread part.
+            var firstEnd = text.IndexOf('\n');
+            text = firstEnd < 0 ? [] : text[(firstEnd + 1)..];
+        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var skipped = 0;
-        foreach (var line in lines)
+        foreach (var range in text.Split('\n'))
         {
+            var line = text[range].TrimEnd('\r');
             if (line.Length == 0) continue;
-            if (ReadId(line) is { } id && seen.Add(id)) entries.Enqueue(new Kept(nextSequence++, new Entry(id, line)));
+            var lineText = line.ToString();
+            if (ReadId(lineText) is { } id && seen.Add(id)) entries.Enqueue(new Kept(nextSequence++, new Entry(id, lineText)));
             else skipped++;
         }
         savedThrough = nextSequence - 1;
         deadLinesInFile = skipped;
-        if (skipped > 0) Debug.Log($"Analytics outbox: skipped {skipped} unreadable line(s) in {FilePath}");
-        if (entries.Count > Capacity)
+        var over = Math.Max(0, entries.Count - Capacity);
+        for (var i = 0; i < over; i++) Forget(entries.Dequeue());
+        if (over > 0 || read.SkippedBytes > 0)
         {
-            var over = entries.Count - Capacity;
-            for (var i = 0; i < over; i++) Forget(entries.Dequeue());
-            CountDrops(over);
+            // The file is made to match at once, so that the cap holds on the disk too and what is
+            // kept is sent from here on. The unread part is not counted line by line (it may be of
+            // any size): its events are reckoned from the length of those that were read.
+            rewriteDue = true;
+            var kept = entries.Count;
+            var unread = read.SkippedBytes == 0 ? ""
+                : kept + over > 0 ? $" and about {read.SkippedBytes / Math.Max(1, read.Bytes.Length / (kept + over))} in its first {read.SkippedBytes} bytes, which were not read"
+                : $" and whatever its first {read.SkippedBytes} bytes held, which were not read";
+            dropped += over;
+            droppedWhenLastLogged = dropped;
+            Debug.Log($"Analytics outbox {FilePath} held more than it may ({Capacity} events, {MaxFileBytes} bytes): kept the newest {kept} event(s), dropped {over} older one(s){unread}"
+                + (skipped > 0 ? $"; {skipped} unreadable line(s) skipped" : ""));
+            writes.Wake();
         }
+        else if (skipped > 0) Debug.Log($"Analytics outbox: skipped {skipped} unreadable line(s) in {FilePath}");
     }
 
     static string? ReadId(string line)
@@ -258,8 +284,7 @@ public sealed class AnalyticsOutbox : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             // Only a plain file takes the lines: a FIFO or a device at the name would block or swallow them.
-            if (DataFile.KindOf(FilePath) is var kind and not (EntryKind.Missing or EntryKind.Regular))
-                throw new IOException($"it is {DataFile.Describe(kind)}, not a regular file");
+            DataFile.EnsureWritable(FilePath);
             using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A kill in the middle of an earlier append can leave a line without its end: start on a
             // fresh line, so the torn piece stays one unreadable line and these stay whole.
@@ -286,6 +311,7 @@ public sealed class AnalyticsOutbox : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (DataFile.RefusalOf(FilePath) is { } refusal) throw new IOException(refusal);
             // Made afresh, never opened through whatever (a link) may stand at the name.
             TryDelete(temporaryPath);
             using (var file = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))

@@ -66,8 +66,7 @@ public sealed class AnalyticsRecorder : InMemoryAnalytics, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             // Appending goes only into a regular file of our own: never through a link, never into a FIFO.
-            if (DataFile.KindOf(FilePath) is var kind and not (EntryKind.Missing or EntryKind.Regular))
-                throw new IOException($"it is {DataFile.Describe(kind)}, not a regular file");
+            DataFile.EnsureWritable(FilePath);
             using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A kill in the middle of an earlier append can leave a line without its end; start on a
             // fresh line so that the torn piece stays one unreadable line and this event stays whole.

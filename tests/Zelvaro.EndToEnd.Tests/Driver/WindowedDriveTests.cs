@@ -43,6 +43,8 @@ public sealed class WindowedDriveTests : IDisposable
             """{"cmd":"step","frames":3}""",
             """{"cmd":"click","text":"CLAIM"}""",
             """{"cmd":"wait","seconds":0.2}""",
+            // The menu clears from black as it opens; the picture is taken once the fade is gone.
+            """{"cmd":"waitfor","path":"MainMenu.Agent.FadeBackGround.gameObject.Components[0].enabled","equals":false,"timeout":10}""",
             $$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(shot)}}}""",
             """{"cmd":"prefs"}""",
             """{"cmd":"quit"}""") + "\n";
@@ -60,12 +62,12 @@ public sealed class WindowedDriveTests : IDisposable
         Assert.True(process.ExitCode == 0, errors.Result);
 
         var replies = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal(7, replies.Length);
+        Assert.Equal(8, replies.Length);
         Assert.All(replies, r => Assert.True(r.GetProperty("ok").GetBoolean(), r.GetRawText()));
         // Real frames: the splash held the menu back for its clip and a moment of real time, and the wait took its 0.2 s.
         Assert.True(replies[0].GetProperty("time").GetDouble() >= SplashSceneBuilder.IntroSeconds + 0.7 - 0.05, replies[0].GetRawText());
         Assert.True(replies[3].GetProperty("time").GetDouble() - replies[1].GetProperty("time").GetDouble() >= 0.2);
-        Assert.Equal("""{"int":500}""", replies[5].GetProperty("prefs").GetProperty("GameScore").GetRawText());
+        Assert.Equal("""{"int":500}""", replies[6].GetProperty("prefs").GetProperty("GameScore").GetRawText());
         Assert.Equal(500, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
 
         // The picture shows the menu with the popup gone: the amber PLAY button where the menu puts it,
@@ -74,7 +76,6 @@ public sealed class WindowedDriveTests : IDisposable
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         var button = picture[700, 410];
         Assert.True(button.R > 200 && button.G is > 140 and < 220 && button.B < 90, $"button pixel {button}");
-        // The popup's dimming may still be fading out in the frame taken, so the title reads near-white.
         var title = picture[640, 190];
         Assert.True(title.R > 200 && title.G > 200 && title.B > 200, $"title pixel {title}");
         var background = picture[100, 300];

@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Security;
 using System.Text;
 using Zelvaro.Desktop.Hosting;

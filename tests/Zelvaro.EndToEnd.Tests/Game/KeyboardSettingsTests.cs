@@ -25,7 +25,7 @@ public sealed class KeyboardSettingsTests
         Assert.True(game.Value("MainMenu.Agent.menuPanels.Settings.activeSelf").GetBoolean());
         Assert.Contains(game.Widgets(), w => w.GetProperty("path").GetString() == "ControlsSettings/Window/Title");
 
-        Press(game, "Down");            // the ring on STEER LEFT's key
+        // Opened by a key, the section shows the ring at once, on STEER LEFT's key.
         for (int i = 0; i < 4; i++) Press(game, "Down");
         Press(game, "Enter");           // HANDBRAKE's key waits
         Assert.Equal(Zelvaro.Game.KeyCaptureView.Waiting,

@@ -50,9 +50,9 @@ public sealed class LevelSceneTests
         Assert.Equal(level.times.penaltyTime, race.penaltyTime);
         Assert.Equal(level.theme.sky, Camera.main!.backgroundColor);
 
-        var pickups = Object.FindObjectsOfType<GasolineObject>();
+        var pickups = Object.FindObjectsOfType<FuelPickup>();
         Assert.Equal(level.fuelPickups?.Count ?? 0, pickups.Length);
-        Assert.Equal(level.hasFuel, Object.IsAlive(GasolineController.Agent));
+        Assert.Equal(level.hasFuel, Object.IsAlive(FuelController.Agent));
         var blocks = Object.FindObjectsOfType<DestructiveObstacleController>();
         Assert.Equal(level.obstacles.Count, blocks.Length);
         foreach (var thing in pickups.Cast<Component>().Concat(blocks))

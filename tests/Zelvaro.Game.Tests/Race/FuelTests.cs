@@ -6,15 +6,15 @@ public sealed class FuelTests
 {
     readonly RaceFixture f = new();
     readonly GameUI race;
-    readonly GasolineController gauge;
+    readonly FuelController gauge;
 
     public FuelTests()
     {
         race = f.Load(11, new RaceSetup { fuel = true, DriftEndTime = 500f, Star1Time = 400f, Star2Time = 300f, Star3Time = 200f });
-        gauge = GasolineController.Agent!;
+        gauge = FuelController.Agent!;
     }
 
-    GameObject PickupAtOrigin() => GasolineObject.Create(System.Numerics.Vector3.Zero);
+    GameObject PickupAtOrigin() => FuelPickup.Create(System.Numerics.Vector3.Zero);
 
     static void DriveThrough(RaceFixture f, TestCar car)
     {
@@ -27,19 +27,48 @@ public sealed class FuelTests
     [Fact]
     public void A_full_tank_runs_dry_fifty_seconds_after_the_scene_starts_and_loses_the_race()
     {
-        Assert.Same(gauge.GasolineLevel, race.panels.gamePlay.root!.GetComponentsInChildren<Slider>().Single(s => s.name == "FuelGauge"));
+        Assert.Same(gauge.FuelLevel, race.panels.gamePlay.root!.GetComponentsInChildren<Slider>().Single(s => s.name == "FuelGauge"));
         f.StepSeconds(4f);
         Assert.Equal(92f, gauge.fuelValue, 1);
         f.StepSeconds(45.9f);
         Assert.False(race.gameFailed);
-        Assert.Equal(gauge.fuelValue, gauge.GasolineLevel!.value);
+        Assert.Equal(gauge.fuelValue, gauge.FuelLevel!.value);
 
         f.StepSeconds(0.2f);
         Assert.True(race.gameFailed);
         Assert.False(race.gameFinished);
-        Assert.Equal(0f, gauge.GasolineLevel!.value);
+        Assert.Equal(0f, gauge.FuelLevel!.value);
         f.Step();
         Assert.True(race.panels.gameFail.root!.activeSelf);
+    }
+
+    /// <summary>Counts the physics steps of the race, up to and with the one in which it was lost.</summary>
+    sealed class RaceSteps : MonoBehaviour
+    {
+        public int steps;
+        bool lost;
+
+        protected override void FixedUpdate()
+        {
+            var race = GameUI.manage!;
+            if (!race.gameStarted || lost) return;
+            steps++;
+            lost = race.gameFailed;
+        }
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void The_tank_runs_dry_in_the_same_step_of_the_race_at_any_frame_rate(float fps)
+    {
+        var steps = new GameObject("RaceSteps").AddComponent<RaceSteps>();
+        for (int frame = 0; frame < fps * 60f && !race.gameFailed; frame++) GameEngine.Current.Step(1f / fps);
+        Assert.True(race.gameFailed);
+        Assert.Equal(RaceFailure.OutOfFuel, race.failReason);
+        // The countdown leaves 92 units, 0.04 go each step of 0.02 s: dry in the 2300th step.
+        Assert.Equal(2300, steps.steps);
     }
 
     [Fact]
@@ -57,7 +86,8 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        f.StepSeconds(7.5f);
+        f.RunCountdown();
+        f.StepSeconds(3.5f);
         Assert.Equal(85f, gauge.fuelValue, 1);
         DriveThrough(f, car);
         Assert.Equal(100f, gauge.fuelValue, 0);
@@ -69,13 +99,14 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        // Stepped to just before the car arrives: 55 s of draining leave -10.
-        f.Step(55 * 60 - 1);
+        // Stepped to just before the car arrives: the countdown's 8 units and 51 s of draining leave -10.
+        f.RunCountdown();
+        f.Step(51 * 60 - 1);
         Assert.Equal(-10f, gauge.fuelValue - 2f * RaceFixture.Frame, 1);
         car.MoveTo(0f);
         f.Step();
         Assert.Equal(20f, gauge.fuelValue, 1);
-        Assert.Equal(20f, gauge.GasolineLevel!.value, 1);
+        Assert.Equal(20f, gauge.FuelLevel!.value, 1);
         Assert.False(pickup.activeSelf);
     }
 
@@ -122,7 +153,7 @@ public sealed class FuelTests
     {
         var other = new RaceFixture();
         other.Load(12);
-        Assert.False(Zelvaro.Engine.Object.IsAlive(GasolineController.Agent));
+        Assert.False(Zelvaro.Engine.Object.IsAlive(FuelController.Agent));
         Assert.DoesNotContain(other.Panels.gamePlay.root!.GetComponentsInChildren<Slider>(), s => s.name == "FuelGauge");
     }
 }

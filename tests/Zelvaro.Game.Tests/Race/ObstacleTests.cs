@@ -106,7 +106,7 @@ public sealed class ObstacleTests
         Assert.Equal(new System.Numerics.Vector3(10f, 0f, 20f), avoid.avoidCentre);
         Assert.InRange(avoid.avoidRadius, 3.1f, 3.4f);
 
-        Zelvaro.Driving.IPickupTarget pickup = GasolineObject.Create(new System.Numerics.Vector3(0f, 0f, 5f)).GetComponent<GasolineObject>()!;
+        Zelvaro.Driving.IPickupTarget pickup = FuelPickup.Create(new System.Numerics.Vector3(0f, 0f, 5f)).GetComponent<FuelPickup>()!;
         Assert.Equal(new System.Numerics.Vector3(0f, 0f, 5f), pickup.pickupPosition);
         Assert.False(pickup.isAvailable); // this level has no fuel gauge
     }

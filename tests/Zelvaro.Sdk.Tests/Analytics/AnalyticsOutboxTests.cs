@@ -70,6 +70,41 @@ public sealed class AnalyticsOutboxTests : IDisposable
     }
 
     [Fact]
+    public void An_outbox_file_grown_past_what_is_read_is_trimmed_to_its_newest_events_which_are_then_kept_and_sent()
+    {
+        // More bytes than the outbox reads at start: the oldest part of the file is never loaded.
+        var path = data.File(AnalyticsOutbox.FileName);
+        var padding = new string('p', 400);
+        var count = 0;
+        using (var file = new StreamWriter(path))
+        {
+            for (long written = 0; written <= AnalyticsOutbox.MaxFileBytes + (4 << 20); count++)
+            {
+                var text = $$"""{"id":"event-{{count}}","kind":"progression","status":"start","name":"level_start_01","pad":"{{padding}}"}""";
+                file.Write(text + "\n");
+                written += text.Length + 1;
+            }
+        }
+        var logStart = Debug.LineCount;
+
+        using (var outbox = new AnalyticsOutbox(data.Path))
+        {
+            Assert.Equal(AnalyticsOutbox.DefaultCapacity, outbox.Count);
+            Assert.Equal($"event-{count - AnalyticsOutbox.DefaultCapacity}", outbox.Peek(1)[0].Id);
+            Assert.True(outbox.Flush());
+            // The cap holds on the disk as it does in memory, before anything is added.
+            Assert.Equal(AnalyticsOutbox.DefaultCapacity, FileLines().Length);
+            outbox.Remove(outbox.Peek(10));
+        }
+
+        var line = Assert.Single(Debug.LinesSince(logStart), l => l.StartsWith("Analytics outbox", StringComparison.Ordinal));
+        Assert.Contains($"kept the newest {AnalyticsOutbox.DefaultCapacity} event(s)", line);
+        Assert.Contains("not read", line);
+        Assert.Equal(AnalyticsOutbox.DefaultCapacity - 10, FileLines().Length);
+        Assert.StartsWith($$"""{"id":"event-{{count - 1}}",""", FileLines()[^1]);
+    }
+
+    [Fact]
     public void Delivered_events_leave_memory_at_once_and_the_file_by_the_close_with_the_rest_kept_under_their_ids()
     {
         string[] keptIds;

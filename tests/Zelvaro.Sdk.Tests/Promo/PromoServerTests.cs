@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Net.Sockets;
 using System.Text;
 using System.Xml;

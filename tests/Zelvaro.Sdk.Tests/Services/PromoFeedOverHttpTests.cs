@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Text;
 using Zelvaro.Engine;
 using Zelvaro.Game;

@@ -1,3 +1,4 @@
+using Zelvaro.Services.Promo;
 using System.Diagnostics;
 using System.Text.Json;
 using Zelvaro.Sdk;

@@ -7,7 +7,7 @@ namespace Zelvaro.Tools.Reliability;
 public sealed record RaceResult(int Level, bool Finished, int TotalPrize, int RacePrize, int DriftCoins, string Style = PlayerScript.GripLine)
 {
     /// <summary>The stars the track prize stands for (level × 3000, 2000, 1500 or 1000 for 3 to 0 stars).</summary>
-    public int? Stars => !Finished || Level == 21 ? 0 : RacePrize == Level * 3000 ? 3 : RacePrize == Level * 2000 ? 2 : RacePrize == Level * 1500 ? 1 : RacePrize == Level * 1000 ? 0 : null;
+    public int? Stars => !Finished || Level == Zelvaro.Game.LevelCatalog.FreeRoamLevel ? 0 : RacePrize == Level * 3000 ? 3 : RacePrize == Level * 2000 ? 2 : RacePrize == Level * 1500 ? 1 : RacePrize == Level * 1000 ? 0 : null;
 }
 
 /// <summary>

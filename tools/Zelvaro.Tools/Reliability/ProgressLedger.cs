@@ -10,7 +10,7 @@ namespace Zelvaro.Tools.Reliability;
 /// </summary>
 public sealed class ProgressLedger
 {
-    const int FreeRoamEntry = 20;
+    const int FreeRoamEntry = Zelvaro.Game.LevelCatalog.FreeRoamEntry;
     readonly Dictionary<int, int> stars = new();
     readonly SortedSet<int> unlocked = new() { 0 };
     int highestLevel;
@@ -32,7 +32,7 @@ public sealed class ProgressLedger
         DriftCoinsByLine[result.Style] = DriftCoinsByLine.GetValueOrDefault(result.Style) + result.DriftCoins;
         stars[result.Level] = result.Stars ?? throw new InvalidOperationException($"level {result.Level}'s track prize {result.RacePrize} matches no star count");
         if (!result.Finished) return;
-        if (result.Level <= 19)
+        if (result.Level < Zelvaro.Game.LevelCatalog.LastCareerLevel)
         {
             unlocked.Add(result.Level);
             highestLevel = Math.Max(highestLevel, result.Level);
@@ -43,7 +43,7 @@ public sealed class ProgressLedger
 
     public void Skipped(int level)
     {
-        if (level <= 19) unlocked.Add(level);
+        if (level < Zelvaro.Game.LevelCatalog.LastCareerLevel) unlocked.Add(level);
     }
 
     /// <summary>Every difference between the expectation and <paramref name="prefs"/> (the driver's "prefs" object), as sentences.</summary>
@@ -59,7 +59,7 @@ public sealed class ProgressLedger
         foreach (var (level, count) in stars) Expect("LevelStar" + level.ToString(CultureInfo.InvariantCulture), count);
         foreach (var entry in unlocked) Expect("careerlevels_" + entry.ToString(CultureInfo.InvariantCulture), 1);
         if (highestLevel > 0) Expect("HighestLevel", highestLevel);
-        // Nothing may be unlocked that no round earned. Entry 20 is the mode screen's free-roam flag, which stars unlock.
+        // Nothing may be unlocked that no round earned. The free-roam entry is the mode screen's free-roam flag, which stars unlock.
         foreach (var property in prefs.EnumerateObject())
         {
             if (!property.Name.StartsWith("careerlevels_", StringComparison.Ordinal)) continue;

@@ -76,7 +76,7 @@ public static class SoakRun
         if (player.OpenCareerLevels()) ledger.WelcomeBonus();
         int highest = player.HighestPlayableLevel();
         // Through the career in order, then round again; a level is played only once the game offers it.
-        int level = Math.Min(highest, (round - 1) % 20 + 1);
+        int level = Math.Min(highest, (round - 1) % Zelvaro.Game.LevelCatalog.LastCareerLevel + 1);
         var style = StyleOfRound(round);
         player.StartLevel(level);
         if (round % 3 == 0)

@@ -7,7 +7,7 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class ControlsSettingsLayout
 {
-    const float RowTop = 112f, RowHeight = 50f, RowGap = 8f;
+    const float RowTop = 112f, RowHeight = 44f, RowGap = 6f;
     const float KeyX = 262f, AlternateX = 462f, GamepadX = 668f, KeyWidth = 186f;
 
     public static GameObject Build(MenuWidgets ui, Action closeAll)

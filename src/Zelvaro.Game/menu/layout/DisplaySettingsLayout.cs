@@ -23,7 +23,7 @@ public static class DisplaySettingsLayout
         view.vsync = ui.Switch(window, "VSyncToggle", new Rect(465, 84, 405, 64), "VSYNC", DisplayPreferences.VSync,
             t => DisplayPreferences.VSync = t.isOn);
 
-        SettingsSections.Caption(window, "FrameCapCaption", 186, "FRAME CAP");
+        SettingsSections.Caption(window, "FrameCapCaption", 180, 52, "FRAME CAP");
         var caps = window.AddComponent<ToggleGroup>();
         var capChips = new Toggle[DisplayPreferences.FrameCaps.Count];
         for (int i = 0; i < capChips.Length; i++)
@@ -38,7 +38,7 @@ public static class DisplaySettingsLayout
         }
         view.frameCaps = capChips;
 
-        SettingsSections.Caption(window, "RenderScaleCaption", 262, "RENDER SCALE");
+        SettingsSections.Caption(window, "RenderScaleCaption", 262, 28, "RENDER SCALE");
         var scaleValue = Widgets.Label(window, "RenderScaleValue", new Rect(780, 256, 90, 40), "", 22, Palette.Accent, TextAnchor.MiddleRight, true);
         var scale = Widgets.Slider(window, "RenderScaleSlider", new Rect(200, 262, 560, 28),
             DisplayPreferences.MinRenderScale / RenderScaleStep, DisplayPreferences.MaxRenderScale / RenderScaleStep,
@@ -48,7 +48,7 @@ public static class DisplaySettingsLayout
         view.renderScale = scale;
         view.renderScaleValue = scaleValue;
 
-        SettingsSections.Caption(window, "WindowSizeCaption", 338, "WINDOW SIZE");
+        SettingsSections.Caption(window, "WindowSizeCaption", 332, 52, "WINDOW SIZE");
         var sizeChips = new Toggle[WindowSizes.Count];
         for (int i = 0; i < sizeChips.Length; i++)
         {

@@ -15,11 +15,12 @@ public static class LevelListLayout
         var panel = ListPanel(canvas, "SelectLevel", "CAREER", "Finish a level to open the next one");
         const float w = 200f, h = 112f, gapX = 20f, gapY = 16f, top = 132f;
         const float left = (1280f - (5 * w + 4 * gapX)) / 2;
-        for (int n = 0; n <= 19; n++)
+        for (int n = LevelCatalog.FirstCareerEntry; n <= LevelCatalog.LastCareerEntry; n++)
         {
             var entry = n;
+            var level = Digits(LevelCatalog.LevelOf(n));
             var rect = new Rect(left + n % 5 * (w + gapX), top + n / 5 * (h + gapY), w, h);
-            Card(panel, ui, menu.levelSetting[n], "Level" + Digits(n + 1), rect, "LEVEL " + Digits(n + 1), 24, () => menu.SelectedMissionIndex(entry));
+            Card(panel, ui, menu.levelSetting[n], "Level" + level, rect, "LEVEL " + level, 24, () => menu.SelectedMissionIndex(entry));
         }
         menu.ChoosedMissionText = Hidden(Widgets.Label(panel, "ChoosedMissionText", new Rect(0, 0, 10, 10), "-1", 10));
         panel.SetActive(false);
@@ -31,11 +32,13 @@ public static class LevelListLayout
         var panel = ListPanel(canvas, "SelectChallengeLevel", "CHALLENGES", "Beat a challenge to open the next one");
         const float w = 340f, h = 300f, gap = 50f, top = 190f;
         const float left = (1280f - (3 * w + 2 * gap)) / 2;
-        for (int n = 21; n <= 23; n++)
+        for (int n = LevelCatalog.FirstChallengeEntry; n <= LevelCatalog.LastChallengeEntry; n++)
         {
             var entry = n;
-            var rect = new Rect(left + (n - 21) * (w + gap), top, w, h);
-            var card = Card(panel, ui, menu.levelSetting[n], "Challenge" + Digits(n - 20), rect, "CHALLENGE " + Digits(n - 20), 32, () => menu.SelectedChallengeIndex(entry));
+            int place = n - LevelCatalog.FirstChallengeEntry;
+            var number = Digits(place + 1);
+            var rect = new Rect(left + place * (w + gap), top, w, h);
+            var card = Card(panel, ui, menu.levelSetting[n], "Challenge" + number, rect, "CHALLENGE " + number, 32, () => menu.SelectedChallengeIndex(entry));
             Widgets.Glyph(card, "Trophy", new Rect((w - 84f) / 2, 70, 84, 84), Icon.Trophy, Palette.Accent);
             // The trophy belongs under the lock shade, so the shade stays the top child.
             menu.levelSetting[n].lockImage!.transform.SetAsLastSibling();

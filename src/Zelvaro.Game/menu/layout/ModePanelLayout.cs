@@ -26,7 +26,7 @@ public static class ModePanelLayout
         gui.ChooseCareerModeButton = career;
 
         // The free-roam level's best time, shown like a list entry's (it has no lock on the lists).
-        var freeRoamEntry = menu.levelSetting[20];
+        var freeRoamEntry = menu.levelSetting[LevelCatalog.FreeRoamEntry];
         freeRoamEntry.bestTime = Widgets.Label(freeRoam.gameObject, "BestTime", new Rect(0, 316, CardWidth, 26), "", 18, Palette.Muted, bold: true);
         freeRoamEntry.stars = LevelListLayout.Stars(freeRoam.gameObject, new Rect((CardWidth - 108f) / 2, 284, 108, 30));
 

@@ -13,7 +13,7 @@ public static class NavigationLayout
     {
         var nav = Widgets.Node(canvas, "Navigation");
         var back = menu.topBackButtons;
-        back.MainMenuBackButton = Hidden(ui.Button(nav, "MainMenuBackButton", BackRect, "EXIT", menu.ClickExitButton, icon: Icon.Close, fontSize: 24));
+        back.MainMenuBackButton = Hidden(ui.Button(nav, "MainMenuBackButton", BackRect, "EXIT", menu.AskToQuit, icon: Icon.Close, fontSize: 24));
         back.GarageBackButton = Hidden(ui.Button(nav, "GarageBackButton", BackRect, "BACK", () => menu.CurrentPanel(0), icon: Icon.ArrowLeft, fontSize: 24));
         back.ChooseModeBackButton = Hidden(ui.Button(nav, "ChooseModeBackButton", BackRect, "BACK", () => menu.CurrentPanel(1), icon: Icon.ArrowLeft, fontSize: 24));
         back.ChooseLevelsBackButton = Hidden(ui.Button(nav, "ChooseLevelsBackButton", BackRect, "BACK", () => menu.CurrentPanel(2), icon: Icon.ArrowLeft, fontSize: 24));

@@ -27,17 +27,17 @@ public static class RecordsLayout
         var vehicles = Stat(1, "VehiclesUnlocked", "CARS UNLOCKED", Icon.Car);
         var stars = Stat(2, "TotalStars", "TOTAL STARS", Icon.Star);
 
-        var cells = new RecordsScreen.LevelCell[PlayerRecords.LastChallengeLevel];
+        var cells = new RecordsScreen.LevelCell[LevelCatalog.LastLevel];
         float gridLeft = (Width - (5 * CellWidth + 4 * GapX)) / 2;
-        for (int n = 0; n < PlayerRecords.CareerLevels; n++)
+        for (int n = 0; n < LevelCatalog.LastCareerLevel; n++)
             cells[n] = Cell(window, n + 1, new Rect(gridLeft + n % 5 * (CellWidth + GapX), 176 + n / 5 * (CellHeight + GapY), CellWidth, CellHeight));
         // Free roam and the challenges, one row under the career grid, centred.
-        const int extras = PlayerRecords.LastChallengeLevel - PlayerRecords.CareerLevels;
+        const int extras = LevelCatalog.LastLevel - LevelCatalog.LastCareerLevel;
         float extrasLeft = (Width - (extras * CellWidth + (extras - 1) * GapX)) / 2;
         float extrasTop = 176 + 4 * (CellHeight + GapY) + 14;
         for (int i = 0; i < extras; i++)
         {
-            int level = PlayerRecords.FreeRoamLevel + i;
+            int level = LevelCatalog.FreeRoamLevel + i;
             cells[level - 1] = Cell(window, level, new Rect(extrasLeft + i * (CellWidth + GapX), extrasTop, CellWidth, CellHeight));
         }
 

@@ -50,7 +50,7 @@ public static class SettingsSections
         return window;
     }
 
-    /// <summary>A row's caption on the left of the window, as the settings window has them.</summary>
-    public static Text Caption(GameObject window, string name, float y, string text) =>
-        Widgets.Label(window, name, new Rect(30, y - 6, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
+    /// <summary>A row's caption on the left of the window, centred on the row's controls (<paramref name="top"/>, <paramref name="height"/>).</summary>
+    public static Text Caption(GameObject window, string name, float top, float height, string text) =>
+        Widgets.Label(window, name, new Rect(30, top + height / 2f - 20f, 170, 40), text, 20, Palette.Muted, TextAnchor.MiddleLeft, true);
 }

@@ -19,10 +19,6 @@ public readonly record struct LevelRecord(int Level, string Title, bool Playable
 /// </summary>
 public static class PlayerRecords
 {
-    public const int CareerLevels = 20;
-    public const int FreeRoamLevel = 21;
-    public const int FirstChallengeLevel = 22;
-    public const int LastChallengeLevel = 24;
     /// <summary>The leaderboard's vehicle count covers vehicle indexes 0 to this one.</summary>
     public const int LastCountedVehicle = 11;
 
@@ -42,7 +38,7 @@ public static class PlayerRecords
     public static int CareerStars()
     {
         int total = 0;
-        for (int level = 1; level <= CareerLevels; level++)
+        for (int level = LevelCatalog.FirstLevel; level <= LevelCatalog.LastCareerLevel; level++)
         {
             var record = Level(level);
             if (record.Raced) total += record.Stars;
@@ -53,8 +49,8 @@ public static class PlayerRecords
     /// <summary>Every level in play order: the twenty career levels, free roam, then the three challenges.</summary>
     public static LevelRecord[] AllLevels()
     {
-        var all = new LevelRecord[LastChallengeLevel];
-        for (int level = 1; level <= LastChallengeLevel; level++) all[level - 1] = Level(level);
+        var all = new LevelRecord[LevelCatalog.Count];
+        for (int level = LevelCatalog.FirstLevel; level <= LevelCatalog.LastLevel; level++) all[level - 1] = Level(level);
         return all;
     }
 
@@ -68,17 +64,17 @@ public static class PlayerRecords
 
     static string Title(int level) => level switch
     {
-        <= CareerLevels => "LEVEL " + Number(level),
-        FreeRoamLevel => "FREE ROAM",
-        _ => "CHALLENGE " + Number(level - FreeRoamLevel),
+        <= LevelCatalog.LastCareerLevel => "LEVEL " + Number(level),
+        LevelCatalog.FreeRoamLevel => "FREE ROAM",
+        _ => "CHALLENGE " + Number(level - LevelCatalog.FreeRoamLevel),
     };
 
     // Entry n of the level lists is level n + 1; the first of each list is always open.
     static bool IsPlayable(int level) => level switch
     {
-        1 or FirstChallengeLevel => true,
-        <= CareerLevels => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1,
-        FreeRoamLevel => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1 || CareerStars() >= 5,
+        LevelCatalog.FirstLevel or LevelCatalog.FirstChallengeLevel => true,
+        <= LevelCatalog.LastCareerLevel => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1,
+        LevelCatalog.FreeRoamLevel => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1 || CareerStars() >= 5,
         _ => PlayerPrefs.GetInt(PrefKeys.ChallengeLevel(level - 1), 0) == 1,
     };
 

@@ -30,7 +30,7 @@ public sealed class RecordsScreen : MonoBehaviour
         var highest = PlayerRecords.HighestLevel;
         highestLevel.text = highest == 0 ? "-" : Number(highest);
         vehiclesUnlocked.text = Number(PlayerRecords.VehiclesUnlocked());
-        totalStars.text = Number(PlayerRecords.CareerStars()) + " / " + Number(PlayerRecords.CareerLevels * 3);
+        totalStars.text = Number(PlayerRecords.CareerStars()) + " / " + Number(LevelCatalog.LastCareerLevel * 3);
         var records = PlayerRecords.AllLevels();
         for (int i = 0; i < cells.Length && i < records.Length; i++) cells[i].Show(records[i]);
     }

@@ -11,7 +11,7 @@ namespace Zelvaro.Game;
 public sealed class GhostCar : MonoBehaviour
 {
     /// <summary>How opaque the ghost is in the open.</summary>
-    public const float Opacity = 0.4f;
+    public const float OpenOpacity = 0.4f;
 
     /// <summary>How opaque it is at most while it overlaps the player's car.</summary>
     public const float OverlapOpacity = 0.12f;
@@ -23,7 +23,7 @@ public sealed class GhostCar : MonoBehaviour
     public GhostLap lap = null!;
 
     /// <summary>The opacity the ghost is drawn with now.</summary>
-    public float opacity { get; private set; } = Opacity;
+    public float opacity { get; private set; } = OpenOpacity;
 
     Material[] materials = Array.Empty<Material>();
     Color[] colours = Array.Empty<Color>();
@@ -55,7 +55,7 @@ public sealed class GhostCar : MonoBehaviour
             g.materials = ghostly.ToArray();
             g.colours = ghostly.Select(m => Washed(m.DisplayColor)).ToArray();
         });
-        car.Paint(Opacity);
+        car.Paint(OpenOpacity);
         root.SetActive(false);
         return car;
     }
@@ -78,14 +78,14 @@ public sealed class GhostCar : MonoBehaviour
         transform.position = pose.position;
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, pose.yaw);
 
-        float wanted = Opacity;
+        float wanted = OpenOpacity;
         if (player is { } p)
         {
             float apart = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(pose.position.X, pose.position.Z));
-            wanted = OverlapOpacity + (Opacity - OverlapOpacity) * MathUtil.Clamp01((apart - 2f) / 5f);
+            wanted = OverlapOpacity + (OpenOpacity - OverlapOpacity) * MathUtil.Clamp01((apart - 2f) / 5f);
         }
         // Repainting bumps the materials' versions, so it is done only when the change shows.
-        if (MathF.Abs(wanted - opacity) > 0.02f || (wanted == Opacity && opacity != Opacity)) Paint(wanted);
+        if (MathF.Abs(wanted - opacity) > 0.02f || (wanted == OpenOpacity && opacity != OpenOpacity)) Paint(wanted);
         return pose;
     }
 

@@ -10,7 +10,7 @@ namespace Zelvaro.Game;
 /// </summary>
 public static class GhostStore
 {
-    public const string FolderName = "ghosts";
+    public const string FolderName = DataFolderFiles.GhostFolder;
 
     /// <summary>The ghosts' folder of the running game, or null when its store lives only in memory.</summary>
     public static string? Folder
@@ -37,6 +37,11 @@ public static class GhostStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             DurableFile.Replace(path, GhostFile.Write(lap));
+            return true;
+        }
+        catch (FolderFlushException e)
+        {
+            Debug.Log("Ghost of level " + Number(lap.level) + " saved, but its folder could not be flushed (" + e.Reason + "): a power cut could still undo it");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,26 +74,21 @@ public static class GhostStore
     public static GhostLap? Load(int level, ulong track, int vehicleCount)
     {
         var path = PathFor(level);
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return null;
+        // Only a regular file of a ghost's size is read, and a FIFO never holds up the level's start.
+        var read = DataFile.Read(path, GhostFile.MaxBytes);
+        if (read.Status == DataFileStatus.Missing) return null;
         string reason;
         GhostLap? lap = null;
-        try
+        if (read.Status == DataFileStatus.Refused) reason = "it cannot be read (" + read.Problem + ")";
+        else
         {
-            var info = new FileInfo(path);
-            if (info.Length > GhostFile.MaxBytes) reason = "it is too large to be a ghost";
-            else
+            lap = GhostFile.Read(read.Bytes, level, track, out reason);
+            if (lap != null && lap.vehicleIndex >= vehicleCount)
             {
-                lap = GhostFile.Read(File.ReadAllBytes(path), level, track, out reason);
-                if (lap != null && lap.vehicleIndex >= vehicleCount)
-                {
-                    reason = "it names car " + Number(lap.vehicleIndex) + ", which is not in the garage";
-                    lap = null;
-                }
+                reason = "it names car " + Number(lap.vehicleIndex) + ", which is not in the garage";
+                lap = null;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = "it cannot be read (" + e.Message + ")";
         }
         if (lap == null) Debug.Log("Ghost of level " + Number(level) + " ignored: " + reason);
         return lap;

@@ -63,7 +63,10 @@ public sealed class GhostRaceTests : IDisposable
         for (int i = 0; i < 60 * 200 && !Race.gameFinished; i++)
         {
             Step();
-            if (!Race.gameFinished) seen.Add((timer.currentLapTime, RaceManager.Instance.currentVehicle!.position));
+            if (Race.gameFinished) break;
+            // The ghost keeps to the car as drawn, which trails the lap clock by less than a physics step.
+            Assert.InRange(timer.currentLapTime - Ghost.ghostClock, 0f, 0.0201f);
+            seen.Add((Ghost.ghostClock, RaceManager.Instance.currentVehicle!.position));
         }
         Assert.True(Race.gameFinished, "the autopilot did not finish the lap");
         Step(2);
@@ -108,12 +111,13 @@ public sealed class GhostRaceTests : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Step();
-            var expected = lap.PoseAt(timer.currentLapTime);
+            var expected = lap.PoseAt(Ghost.ghostClock);
+            Assert.InRange(timer.currentLapTime - Ghost.ghostClock, 0f, 0.0201f);
             Assert.True(ghostCar.gameObject.activeSelf);
             Assert.True(Vector3.Distance(expected.position, ghostCar.transform.position) < 1e-3f);
         }
         var paint = ghostCar.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).Select(r => r.material.color.a).Distinct().ToArray();
-        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.Opacity));
+        Assert.All(paint, a => Assert.InRange(a, GhostCar.OverlapOpacity, GhostCar.OpenOpacity));
         Assert.Empty(GameEngine.Current.Exceptions);
     }
 
@@ -161,12 +165,35 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Equal(written, File.ReadAllBytes(GhostPath));
     }
 
-    [Fact]
-    public void A_damaged_ghost_file_gives_no_ghost_one_log_line_and_a_race_as_usual()
+    /// <summary>Puts <paramref name="what"/> where level 1's ghost goes.</summary>
+    void Plant(string what)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(GhostPath)!);
-        File.WriteAllBytes(GhostPath, "ZLVGHOST\u0001\0\0\0 this is not what was written"u8.ToArray());
-        LoadRace();
+        switch (what)
+        {
+            case "damaged": File.WriteAllBytes(GhostPath, "ZLVGHOST\u0001\0\0\0 this is not what was written"u8.ToArray()); break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [GhostPath])) mkfifo.WaitForExit();
+                break;
+            case "zero": File.CreateSymbolicLink(GhostPath, "/dev/zero"); break;
+            case "directory": Directory.CreateDirectory(GhostPath); break;
+            case "sparse":
+                using (var file = File.Create(GhostPath)) file.SetLength(1L << 36);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    [InlineData("directory")]
+    [InlineData("sparse")]
+    public async Task A_ghost_file_that_is_not_a_ghost_gives_no_ghost_one_log_line_and_a_race_as_usual(string what)
+    {
+        Plant(what);
+        // A reader that waits on the FIFO (or reads /dev/zero to the end) fails here instead of hanging.
+        await Task.Run(LoadRace).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(Ghost.ghost);
         Assert.Null(Ghost.ghostCar);
         Assert.Null(GameObject.Find("GhostCar"));

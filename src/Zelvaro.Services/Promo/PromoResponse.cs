@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Promo;
 
 /// <summary>
 /// An answer the promotion server writes. Besides plain answers it can stream a filler body of any

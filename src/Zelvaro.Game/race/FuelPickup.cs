@@ -3,7 +3,7 @@ using Zelvaro.Driving;
 namespace Zelvaro.Game;
 
 /// <summary>A fuel pickup on the track: the player's car driving through it refills the tank.</summary>
-public sealed class GasolineObject : MonoBehaviour, IPickupTarget
+public sealed class FuelPickup : MonoBehaviour, IPickupTarget
 {
     public const string PlayerTag = "Player";
 
@@ -15,14 +15,14 @@ public sealed class GasolineObject : MonoBehaviour, IPickupTarget
     public Vector3 pickupPosition => transform.position;
 
     /// <summary>Worth driving through while the level has a fuel gauge to fill (a hidden pickup is inactive and skipped anyway).</summary>
-    public bool isAvailable => IsAlive(GasolineController.Agent);
+    public bool isAvailable => IsAlive(FuelController.Agent);
 
     protected override void OnTriggerEnter(Collider other)
     {
         // The car's hierarchy decides, whichever of its colliders came in.
         if (other.transform.root.gameObject.tag != PlayerTag) return;
-        var gauge = GasolineController.Agent;
-        if (IsAlive(gauge)) gauge!.AddGasolineLevel(gameObject);
+        var gauge = FuelController.Agent;
+        if (IsAlive(gauge)) gauge!.AddFuelLevel(gameObject);
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public sealed class GasolineObject : MonoBehaviour, IPickupTarget
         SceneParts.Add(pickup, "Handle", PrimitiveType.Cube, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.15f, 0.15f), CanRed);
         SceneParts.Add(pickup, "Spout", PrimitiveType.Cylinder, new Vector3(0.3f, 1.6f, 0f), new Vector3(0.16f, 0.2f, 0.16f), CapYellow);
 
-        pickup.AddComponent<GasolineObject>();
+        pickup.AddComponent<FuelPickup>();
         return pickup;
     }
 }

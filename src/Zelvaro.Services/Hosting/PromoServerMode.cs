@@ -1,6 +1,6 @@
-using Zelvaro.Sdk;
+using Zelvaro.Services.Promo;
 
-namespace Zelvaro.Desktop.Hosting;
+namespace Zelvaro.Services.Hosting;
 
 /// <summary>--promo-server: serves the sample cross-promotion feed of the repository's content/promo folder on 127.0.0.1.</summary>
 public static class PromoServerMode
@@ -10,7 +10,7 @@ public static class PromoServerMode
         var folder = PromoServer.FindContentFolder(AppContext.BaseDirectory) ?? PromoServer.FindContentFolder(Environment.CurrentDirectory);
         if (folder == null)
         {
-            errors.WriteLine($"zelvaro: no content/promo folder with the sample feed was found above {AppContext.BaseDirectory} or {Environment.CurrentDirectory}");
+            errors.WriteLine($"zelvaro-services: no content/promo folder with the sample feed was found above {AppContext.BaseDirectory} or {Environment.CurrentDirectory}");
             return 1;
         }
         using var signal = new QuitSignal();
@@ -21,7 +21,7 @@ public static class PromoServerMode
         }
         catch (IOException e)
         {
-            errors.WriteLine($"zelvaro: cannot serve on 127.0.0.1:{port}: {e.Message}");
+            errors.WriteLine($"zelvaro-services: cannot serve on 127.0.0.1:{port}: {e.Message}");
             return 1;
         }
         using (server)

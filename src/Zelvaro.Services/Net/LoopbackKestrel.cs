@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Net;
 
 /// <summary>
 /// Starts ASP.NET Core's Kestrel on 127.0.0.1 with nothing else around it: no configuration files,
@@ -16,15 +16,18 @@ namespace Zelvaro.Sdk;
 /// </summary>
 public static class LoopbackKestrel
 {
-    /// <summary>An application builder that will listen on 127.0.0.1:<paramref name="port"/> (0 picks a free port).</summary>
-    public static WebApplicationBuilder CreateBuilder(int port, Action<KestrelServerLimits>? limits = null)
+    /// <summary>
+    /// An application builder that will listen on 127.0.0.1:<paramref name="port"/> (0 picks a free port),
+    /// or on <paramref name="address"/> for a server that is meant to be reached from other machines.
+    /// </summary>
+    public static WebApplicationBuilder CreateBuilder(int port, Action<KestrelServerLimits>? limits = null, IPAddress? address = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Listen(address ?? IPAddress.Loopback, port);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);

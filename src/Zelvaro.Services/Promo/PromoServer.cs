@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
+using Zelvaro.Services.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Promo;
 
 /// <summary>Produces the answer to one request; it may wait as long as it likes, until the server stops.</summary>
 public delegate Task<PromoResponse> PromoHandler(PromoRequest request, CancellationToken cancellation);

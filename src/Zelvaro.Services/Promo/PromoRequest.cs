@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Promo;
 
 /// <summary>One request as the promotion server read it. The path is percent-decoded; the query is kept raw.</summary>
 public sealed record PromoRequest(string Method, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body)

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zelvaro.Sdk;
+namespace Zelvaro.Services.Promo;
 
 /// <summary>
 /// The published files of a promotion content folder (the repository's content/promo): the feed at
