@@ -64,7 +64,7 @@ public sealed partial class DriverSession
                 pending = null;
                 reply.Fail(e.Message);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not DriverCrashTestException)
             {
                 // A fault of the driver itself: say so and go on, the game is still fine.
                 pending = null;
@@ -111,6 +111,7 @@ public sealed partial class DriverSession
             case "focus": Focus(request); break;
             case "screenshot": Screenshot(request); break;
             case "quit": Quit(); break;
+            case "crash": Crash(request); break;
             default: throw new DriverError($"unknown command \"{request.Command}\"");
         }
     }

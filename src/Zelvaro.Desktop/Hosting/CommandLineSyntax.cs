@@ -27,7 +27,7 @@ public static class CommandLineSyntax
         Flag("--drive", "read driver commands (one JSON object a line) on standard input and answer each on standard output; see DRIVER.md",
             o => o with { Drive = true }),
         Text("--data-dir", "DIR", "a folder",
-            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro)",
+            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro; on Windows %LOCALAPPDATA%\\Zelvaro)",
             (o, dir) => o with { DataDir = dir }, FolderProblem),
         Flag("--offline", "start with the network unreachable", o => o with { Offline = true }),
         Text("--feed-url", "URL", "an address", "read the cross-promotion feed from URL", (o, url) => o with { FeedUrl = url }),
@@ -41,6 +41,7 @@ public static class CommandLineSyntax
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
+        Flag("--version", "print the version and the commit it was built from", o => o with { Version = true }),
         Flag("--help", "show this text", o => o with { Help = true }, "-h"),
     ];
 
@@ -194,5 +195,6 @@ public static class CommandLineSyntax
     /// <summary>A data folder that is an existing file can never hold the store: said now, not as a failed start.</summary>
     static string? FolderProblem(string name, string path) =>
         !Zelvaro.Engine.DataFolder.IsUsableOverride(path) ? $"{name} needs a folder, not {path}"
-        : File.Exists(path) ? $"{name} {path} is a file, not a folder" : null;
+        : File.Exists(path) ? $"{name} {path} is a file, not a folder"
+        : OperatingSystem.IsWindows() && Zelvaro.Engine.WindowsPaths.NamesDevice(path) ? $"{name} {path} is a device, not a folder" : null;
 }

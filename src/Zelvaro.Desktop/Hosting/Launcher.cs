@@ -18,6 +18,25 @@ public static class Launcher
             Console.Out.WriteLine(CommandLineOptions.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"zelvaro {BuildVersion.Text}");
+            return 0;
+        }
+        CrashReport.Install(() => Zelvaro.Engine.DataFolder.Resolve(options.DataDir));
+        try
+        {
+            return Play(options);
+        }
+        catch (Exception e) when (CrashReport.Report(e) is var _)
+        {
+            // Reported from the filter, before anything unwound: the folder and the log are as the crash left them.
+            return CrashReport.ExitCode;
+        }
+    }
+
+    static int Play(CommandLineOptions options)
+    {
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
             Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");

@@ -21,6 +21,15 @@ public interface IRaceFlags
     bool gameFailed { get; }
 
     /// <summary>
+    /// The longest the lap may take, seconds of the lap clock (the level's limit less its penalty);
+    /// 0 or less for none. The lap timer tests it in every physics step.
+    /// </summary>
+    float lapTimeLimit { get; }
+
+    /// <summary>The lap clock has run past <see cref="lapTimeLimit"/>: the race is lost. Called by the lap timer in the physics step it happened in.</summary>
+    void TimeIsUp();
+
+    /// <summary>
     /// Drift counting is allowed. The race controller sets it when its cooldown has run out; the kit
     /// clears it together with zeroing <see cref="driftAmount"/> when a slide ends.
     /// </summary>

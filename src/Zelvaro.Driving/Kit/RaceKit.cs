@@ -18,13 +18,19 @@ public interface IRaceKit
     ControlMode controlMode { get; }
 
     /// <summary>
-    /// The player's lap timer: seconds of scaled time since the race started ("START"), standing at 0
-    /// before it and reset to 0 when the lap is completed.
+    /// The player's lap timer: seconds of the physics clock since the race started ("START"), standing
+    /// at 0 before it, reset to 0 when the lap is completed and standing at the time limit once it ran out.
     /// </summary>
     float currentLapTime { get; }
 
     /// <summary>The player's best lap: 0 until a lap is completed, then the time of that lap.</summary>
     float bestLapTime { get; }
+
+    /// <summary>The player's car's speed, km/h.</summary>
+    float speedKmh { get; }
+
+    /// <summary>The gear the player's car has engaged: 1 and up forward, -1 in reverse.</summary>
+    int gear { get; }
 
     /// <summary>The chase camera moves on to its next view.</summary>
     void SwitchView();

@@ -77,6 +77,10 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
 
     public float bestLapTime => player?.lapTimer?.bestLapTime ?? 0f;
 
+    public float speedKmh => player?.speedKmh ?? 0f;
+
+    public int gear => player?.physics?.State.Gear ?? 1;
+
     public void SwitchView() => chaseCamera?.SwitchView();
 
     /// <summary>Hands the player's car to the AI (true) or back to the player (false); after the race has ended the AI drives regardless.</summary>
@@ -150,7 +154,7 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
         var pilot = root.AddComponent<Autopilot>();
         controller.Begin(dynamics, track, timer, pilot, barrier);
         pilot.Begin(dynamics, waypoints, settings);
-        timer.Begin(waypoints, controller);
+        timer.Begin(waypoints);
         Vector2 toSecond = ground[1] - ground[0];
         controller.PlaceAt(firstWaypoint!.position, MathF.Atan2(toSecond.X, toSecond.Y));
         player = controller;

@@ -38,6 +38,12 @@ public sealed class VehicleController : MonoBehaviour
     public Vector2 groundPosition => physics?.State.Position ?? default;
     public float speedKmh => physics?.State.SpeedKmh ?? 0f;
 
+    /// <summary>
+    /// Seconds the car as drawn this frame trails its last physics step: the pose shown lies between
+    /// the last two steps, so the lap clock of what the player sees is the lap timer's less this.
+    /// </summary>
+    public float drawnLag { get; private set; }
+
     /// <summary>Frozen in place: its rigid body was made kinematic.</summary>
     public bool isFrozen => body is { isKinematic: true };
 
@@ -94,6 +100,8 @@ public sealed class VehicleController : MonoBehaviour
             car.Velocity = Vector2.Zero;
             car.YawRate = 0f;
             lastInput = VehicleInput.None;
+            // A wrecked car's race clock runs on until the race controller ends the race.
+            lapTimer?.PhysicsStep(car.Position, car.Position);
             return;
         }
 
@@ -120,6 +128,7 @@ public sealed class VehicleController : MonoBehaviour
         for (int i = 0; i < solids.newHitCount; i++) ReportSolid(solids.NewHit(i), solids.NewHitVelocity(i));
 
         if (flags != null) WriteFlags(flags, car, input, autopilotDrives);
+        lapTimer?.PhysicsStep(previousPosition, car.Position);
         ShowPose(car.Position, car.Yaw);
     }
 
@@ -142,6 +151,7 @@ public sealed class VehicleController : MonoBehaviour
             previousYaw = car.Yaw;
         }
         float alpha = Math.Clamp((Time.time - lastStepTime) / Time.fixedDeltaTime, 0f, 1f);
+        drawnLag = (1f - alpha) * VehiclePhysics.FixedStep;
         float turn = car.Yaw - previousYaw;
         if (turn > MathF.PI) turn -= 2f * MathF.PI;
         else if (turn < -MathF.PI) turn += 2f * MathF.PI;

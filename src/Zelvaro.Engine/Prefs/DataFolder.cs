@@ -5,10 +5,14 @@ public static class DataFolder
 {
     public const string ApplicationFolderName = "zelvaro";
 
+    /// <summary>The folder's name under %LOCALAPPDATA% on Windows, written as Windows programs write theirs.</summary>
+    public const string WindowsFolderName = "Zelvaro";
+
     /// <summary>
     /// The folder given by <paramref name="overrideDir"/> (the --data-dir option) when there is one,
-    /// else $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro; created when missing. As the XDG rules
-    /// ask, a relative $XDG_DATA_HOME is ignored.
+    /// else, on Windows, %LOCALAPPDATA%\Zelvaro, elsewhere $XDG_DATA_HOME/zelvaro, else
+    /// ~/.local/share/zelvaro; created when missing. As the XDG rules ask, a relative $XDG_DATA_HOME
+    /// is ignored.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is given but blank.</exception>
     public static string Resolve(string? overrideDir)
@@ -19,6 +23,10 @@ public static class DataFolder
             // A blank folder given on purpose must never quietly become the player's real one.
             if (!IsUsableOverride(overrideDir)) throw new ArgumentException("a data folder must be named: the one given is blank or holds a NUL", nameof(overrideDir));
             folder = Path.GetFullPath(overrideDir);
+        }
+        else if (OperatingSystem.IsWindows())
+        {
+            folder = Path.Combine(LocalApplicationData(), WindowsFolderName);
         }
         else
         {
@@ -37,6 +45,16 @@ public static class DataFolder
     /// and neither can one holding a NUL. Command lines check this before anything starts.
     /// </summary>
     public static bool IsUsableOverride(string? dir) => !string.IsNullOrWhiteSpace(dir) && !dir.Contains('\0');
+
+    /// <summary>The user's local (not roaming) application data: progress and caches stay on this machine.</summary>
+    static string LocalApplicationData()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local)) local = Environment.GetEnvironmentVariable("LOCALAPPDATA");
+        return string.IsNullOrEmpty(local) || !Path.IsPathFullyQualified(local)
+            ? throw new InvalidOperationException("no local application data folder is known; pass a data folder explicitly")
+            : local;
+    }
 
     static string HomeFolder()
     {

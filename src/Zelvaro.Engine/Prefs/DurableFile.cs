@@ -13,6 +13,8 @@ public static class DurableFile
 {
     const string TemporaryMarker = ".tmp-";
     const int NameAttempts = 100;
+    const int ReplaceAttempts = 10;
+    static readonly TimeSpan ReplaceRetryInterval = TimeSpan.FromMilliseconds(20);
 
     static int temporaryCounter;
 
@@ -54,7 +56,7 @@ public static class DurableFile
                 RandomAccess.Write(file, contents, 0);
                 Flush(file, temporary);
             }
-            File.Move(temporary, target, overwrite: true);
+            MoveOver(temporary, target);
         }
         catch (Exception e)
         {
@@ -64,6 +66,29 @@ public static class DurableFile
             throw;
         }
         SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Renames the flushed temporary file over the target. On Windows the rename itself is written
+    /// through to the disk before it returns (there is no folder to flush there), and a moment in which
+    /// another program (a virus scanner, a backup) holds the old file open is waited out.
+    /// </summary>
+    static void MoveOver(string temporary, string target)
+    {
+        if (!WindowsCalls.Available)
+        {
+            File.Move(temporary, target, overwrite: true);
+            return;
+        }
+        var error = WindowsCalls.MoveReplacing(temporary, target);
+        for (var attempt = 0; error is WindowsCalls.ErrorAccessDenied or WindowsCalls.ErrorSharingViolation or WindowsCalls.ErrorLockViolation && attempt < ReplaceAttempts; attempt++)
+        {
+            Thread.Sleep(ReplaceRetryInterval);
+            error = WindowsCalls.MoveReplacing(temporary, target);
+        }
+        if (error == 0) return;
+        var words = WindowsCalls.Describe(error);
+        throw new DurableWriteException($"cannot rename {temporary} over {target}: {words}", words);
     }
 
     /// <summary>The runtime's "No space left on device : '/the/path'" without the path, for a player to read.</summary>
@@ -153,7 +178,10 @@ public static class DurableFile
                     var words = UnixCalls.Describe(errno);
                     throw new DurableWriteException($"cannot create {temporary}: {words}", words);
                 }
-                file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                // CreateNew never opens what is already there, a link included; write-through sends
+                // the bytes to the disk as they are written, and the flush below makes sure.
+                file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None,
+                    WindowsCalls.Available ? FileOptions.WriteThrough : FileOptions.None);
                 return temporary;
             }
             catch (IOException) when (attempt < NameAttempts && File.Exists(temporary))
@@ -175,12 +203,14 @@ public static class DurableFile
             if (UnixCalls.Available) errno = UnixCalls.Sync(file);
             else
             {
-                RandomAccess.FlushToDisk(file);
+                // FlushFileBuffers on Windows; its failure is an exception, and a failed write.
+                try { RandomAccess.FlushToDisk(file); }
+                catch (IOException e) { throw new DurableWriteException($"flushing {temporary} to the disk failed: {e.Message}", PlainWords(e.Message), e); }
                 return;
             }
         }
         if (errno == 0) return;
-        var words = UnixCalls.Describe(errno);
+        var words = WindowsCalls.Available ? WindowsCalls.Describe(WindowsCalls.FromErrno(errno)) : UnixCalls.Describe(errno);
         throw new DurableWriteException($"flushing {temporary} to the disk failed: {words}", words);
     }
 

@@ -49,7 +49,7 @@ public sealed class DestructiveObstacleController : MonoBehaviour, IAvoidable
     {
         yield return new WaitForSeconds(FailDelaySeconds);
         var race = GameUI.manage;
-        if (IsAlive(race)) race!.gameFailed = true;
+        if (IsAlive(race)) race!.Fail(RaceFailure.Wrecked);
     }
 
     /// <summary>

@@ -3,8 +3,10 @@ using System.Collections;
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The fuel gauge of a fuel level. The tank drains from the first frame of the scene on scaled time;
-/// a pickup refills it and hides itself for a while; an empty tank loses the race.
+/// The fuel gauge of a fuel level. The tank drains from the scene's first physics step on scaled
+/// time; a pickup refills it and hides itself for a while; an empty tank loses the race. The drain
+/// runs on the physics clock, as the lap timer does, and the countdown costs exactly its own length
+/// of fuel, so the tank runs dry at the same moment of the lap at any frame rate.
 /// </summary>
 public sealed class FuelController : MonoBehaviour
 {
@@ -36,20 +38,32 @@ public sealed class FuelController : MonoBehaviour
         if (Agent == this) Agent = null;
     }
 
-    protected override void Update() => AutoFuelConsumption();
+    protected override void FixedUpdate() => AutoFuelConsumption();
+
+    // The fuel the countdown has drained so far; once the race starts it is replaced by the countdown's exact share.
+    float countdownDrain;
+    bool raceStarted;
 
     void AutoFuelConsumption()
     {
-        mFuelValue -= consumptionPerSecond * Time.deltaTime;
-        // The gauge only shows the tank; a notified change would cost an allocation every frame.
-        FuelLevel?.SetValueWithoutNotify(mFuelValue);
-        if (mFuelValue <= 0f)
+        float drain = consumptionPerSecond * Time.deltaTime;
+        mFuelValue -= drain;
+        var race = GameUI.manage;
+        bool alive = IsAlive(race);
+        if (!raceStarted)
         {
-            FuelLevel?.SetValueWithoutNotify(0f);
-            // Running dry loses the race, as a destroyed car does: it is no completed lap.
-            var race = GameUI.manage;
-            if (IsAlive(race)) race!.gameFailed = true;
+            if (alive && race!.gameStarted)
+            {
+                // The countdown ends on a frame, which lands a little after its four seconds at some frame rates.
+                raceStarted = true;
+                mFuelValue += countdownDrain - consumptionPerSecond * FuelBudget.CountdownSeconds;
+            }
+            else countdownDrain += drain;
         }
+        // The gauge only shows the tank; a notified change would cost an allocation every step.
+        FuelLevel?.SetValueWithoutNotify(MathF.Max(mFuelValue, 0f));
+        // Running dry loses the race, as a destroyed car does: it is no completed lap.
+        if (mFuelValue <= 0f && alive) race!.Fail(RaceFailure.OutOfFuel);
     }
 
     /// <summary>Refills the tank (never past full) and takes the pickup <paramref name="obj"/> away for 20 s.</summary>

@@ -4,47 +4,15 @@ namespace Zelvaro.Game;
 
 public sealed partial class GameUI
 {
-    static readonly Color LostStarMarker = new(0f, 0f, 0f, 0.3f);
-
-    /// <summary>The heads-up star markers go dark one by one as the clock passes each threshold; the bar shows the time left.</summary>
-    void UpdateStarMarkers(float lapTime)
-    {
-        var stars = panels.gameFinish.stars;
-        if (GlobalStar1 != null)
-        {
-            if (lapTime >= stars.Star1Time) Darken(GlobalStar1);
-            else if (lapTime >= stars.Star2Time) Darken(GlobalStar2);
-            else if (lapTime >= stars.Star3Time) Darken(GlobalStar3);
-        }
-        // Nothing listens to the bar, and a notified change costs an allocation every frame.
-        if (TimerSlider != null) TimerSlider.SetValueWithoutNotify(panels.gameFail.DriftEndTime - lapTime);
-    }
-
-    static void Darken(GameObject? marker)
-    {
-        var image = marker?.GetComponent<Image>();
-        if (image != null) image.color = LostStarMarker;
-    }
-
     /// <summary>
-    /// The drift meter, the time limit and the end of the race. The kit raises <see cref="driftAmount"/>
-    /// while the car slides; past 100 the drift scores, and one second after the slide it is banked.
+    /// The drift meter. The kit raises <see cref="driftAmount"/> while the car slides; past 100 the
+    /// drift scores, and one second after the slide it is banked. An ended race empties the meter.
     /// </summary>
-    void ScoreDriftAndEndOfRace(float lapTime)
+    void ScoreDrift()
     {
-        if (gameFinished || carWrongWay)
-        {
-            ResetDriftMeter();
-            if (gameFinished)
-            {
-                if (gameFailed) return;
-                if (!IsShown(panels.gameFinish.root)) FinishEvaluation();
-            }
-        }
+        if (gameFinished || carWrongWay) ResetDriftMeter();
         else
         {
-            if (lapTime > panels.gameFail.DriftEndTime - penaltyTime) gameFailed = true;
-
             if (timerDrift == 0f) canDrift = true;
             else timerDrift = MathUtil.MoveTowards(timerDrift, 0f, Time.deltaTime);
 
@@ -80,11 +48,7 @@ public sealed partial class GameUI
             }
         }
 
-        if (gameFailed)
-        {
-            ResetDriftMeter();
-            if (!gameFinished && !IsShown(panels.gameFail.root)) FailEvaluation();
-        }
+        if (gameFailed) ResetDriftMeter();
     }
 
     /// <summary>

@@ -43,6 +43,10 @@ public sealed partial class GameUI
             public Text? driftText;
             /// <summary>The multiplier label; an animator on the same object pops it when the multiplier steps up.</summary>
             public Text? driftXText;
+            /// <summary>The speedometer's number, whole km/h.</summary>
+            public Text? speed;
+            /// <summary>The gear engaged: a number, "R" in reverse.</summary>
+            public Text? gear;
         }
 
         /// <summary>The pause panel with the sound and music switches.</summary>
@@ -78,6 +82,8 @@ public sealed partial class GameUI
             public Text? racePrize;
             public Text? driftPrize;
             public Text? totalPrize;
+            /// <summary>Why the race was lost: "TIME IS UP", "OUT OF FUEL" or "CAR WRECKED".</summary>
+            public Text? reason;
             /// <summary>The level's time limit in seconds.</summary>
             public float DriftEndTime;
         }

@@ -10,6 +10,8 @@ public sealed partial class GameUI
     bool IRaceFlags.gamePaused => gamePaused;
     bool IRaceFlags.gameFinished { get => gameFinished; set => gameFinished = value; }
     bool IRaceFlags.gameFailed => gameFailed;
+    float IRaceFlags.lapTimeLimit => targets.lapTimeLimit;
+    void IRaceFlags.TimeIsUp() => Fail(RaceFailure.TimeIsUp);
     bool IRaceFlags.canDrift { get => canDrift; set => canDrift = value; }
     int IRaceFlags.driftAmount { get => driftAmount; set => driftAmount = value; }
     bool IRaceFlags.carWrongWay { get => carWrongWay; set => carWrongWay = value; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelvaro.Driving;
 
 namespace Zelvaro.Game;
 
@@ -15,7 +16,7 @@ public sealed partial class GameUI
         var finish = panels.gameFinish;
 
         SetText(finish.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(lap)));
-        SetText(finish.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
+        SetText(finish.penaltyTime, RaceEndRules.PenaltyLine(penaltyTime));
         ghost?.ShowFinishGap(lap, finish.ghostGap);
 
         float storedBest = PlayerPrefs.GetFloat(bestTimeKey, 0f);
@@ -38,35 +39,15 @@ public sealed partial class GameUI
         }
 
         var stars = finish.stars;
-        float p = penaltyTime;
-        int starCount;
-        if (lap < stars.Star3Time - p)
-        {
-            starCount = 3;
-            Light(stars.Star1, stars.Star2, stars.Star3);
-            racePrize = (int)(n * 3000f);
-        }
-        else if (lap < stars.Star2Time - p)
-        {
-            starCount = 2;
-            Light(stars.Star1, stars.Star2, null);
-            racePrize = (int)(n * 2000f);
-        }
-        else if (lap < stars.Star1Time - p)
-        {
-            starCount = 1;
-            Light(stars.Star1, null, null);
-            racePrize = (int)(n * 1500f);
-        }
-        else
-        {
-            starCount = 0;
-            racePrize = (int)(n * 1000f);
-        }
+        int starCount = targets.StarsFor(lap);
+        // Stars not lit keep the look the scene gave them.
+        if (starCount >= 1) Light(stars.Star1);
+        if (starCount >= 2) Light(stars.Star2);
+        if (starCount >= 3) Light(stars.Star3);
+        racePrize = RacePrizes.TrackPrize(n, starCount);
         PlayerPrefs.SetInt(PrefKeys.LevelStar(n), starCount);
 
-        if (n == LevelCatalog.FreeRoamLevel) racePrize = 0;
-        totalPrize = racePrize + totalDriftCoins;
+        totalPrize = RacePrizes.Total(racePrize, totalDriftCoins);
 
         SetText(finish.racePrize, "TRACK: " + Number(racePrize));
         SetText(finish.driftPrize, "DRIFT COINS: " + Number(totalDriftCoins));
@@ -113,13 +94,23 @@ public sealed partial class GameUI
         float driven = BestLapTime > 0f ? BestLapTime : CurrentLapTime;
         var fail = panels.gameFail;
 
+        if (failReason == RaceFailure.None)
+        {
+            // Ended by someone who did not say why (a script setting the flag): tell what the race shows.
+            var gauge = FuelController.Agent;
+            failReason = RaceEndRules.Infer(
+                RaceKit.Current?.currentLapTime >= targets.lapTimeLimit,
+                IsAlive(gauge) && gauge!.fuelValue <= 0f,
+                RaceManager.Instance?.player?.isFrozen == true);
+        }
+        SetText(fail.reason, RaceEndRules.Headline(failReason));
         SetText(fail.yourTime, RaceClock.Format("CURRENT: ", RaceClock.Hundredths(driven)));
-        SetText(fail.penaltyTime, RaceClock.Format("PENALITY: ", RaceClock.Hundredths(penaltyTime)));
-        SetText(fail.bestTime, "BEST: " + FormatSeconds(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
+        SetText(fail.penaltyTime, RaceEndRules.PenaltyLine(penaltyTime));
+        SetText(fail.bestTime, "BEST: " + RaceEndRules.BestTimeText(PlayerPrefs.GetFloat(bestTimeKey, 0f)));
 
         PlayerPrefs.SetInt(PrefKeys.LevelStar(n), 0);
-        totalPrize = totalDriftCoins;
         racePrize = 0;
+        totalPrize = RacePrizes.Total(racePrize, totalDriftCoins);
 
         SetText(fail.racePrize, "TRACK: " + Number(racePrize));
         SetText(fail.driftPrize, "DRIFT COINS: " + Number(totalDriftCoins));
@@ -183,11 +174,9 @@ public sealed partial class GameUI
     /// <summary>Every challenge before the last has a next challenge to unlock.</summary>
     static bool IsChallengeWithSuccessor(int n) => n >= LevelCatalog.FirstChallengeLevel && n < LevelCatalog.LastLevel;
 
-    static void Light(Image? first, Image? second, Image? third)
+    static void Light(Image? star)
     {
-        if (first != null) first.color = Color.white;
-        if (second != null) second.color = Color.white;
-        if (third != null) third.color = Color.white;
+        if (star != null) star.color = Palette.LitStar;
     }
 
     static void SetText(Text? label, string text)

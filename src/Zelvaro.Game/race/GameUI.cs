@@ -34,6 +34,8 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     public bool gameRest;
     public bool gameFinished;
     public bool gameFailed;
+    /// <summary>Why the race was lost, as the first party to end it said (<see cref="Fail"/>).</summary>
+    public RaceFailure failReason;
 
     public int racePrize;
     public int totalPrize;
@@ -97,8 +99,9 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
 
         if (TimerSlider != null)
         {
-            TimerSlider.maxValue = panels.gameFail.DriftEndTime;
-            TimerSlider.value = panels.gameFail.DriftEndTime;
+            // The bar runs out when the race is lost: at the limit less the penalty.
+            TimerSlider.maxValue = targets.lapTimeLimit;
+            TimerSlider.value = targets.lapTimeLimit;
         }
 
         sceneLevelNumber = gameObject.scene.buildIndex;
@@ -121,10 +124,12 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
         float lapTime = CurrentLapTime;
         ShowClock(play.currentTime, "TIMER:\n", lapTime, ref shownLapHundredths);
         UpdateStarMarkers(lapTime);
-        ShowClock(play.bestTime, "BEST TIME:\n", PlayerPrefs.GetFloat(bestTimeKey, 0f), ref shownBestHundredths);
+        ShowBestTime(play.bestTime, PlayerPrefs.GetFloat(bestTimeKey, 0f));
+        ShowSpeedAndGear(play);
         ShowDriftCoins(play.driftCoins);
 
-        ScoreDriftAndEndOfRace(lapTime);
+        ScoreDrift();
+        EvaluateEndOfRace();
     }
 
     protected override void OnDestroy()
@@ -152,10 +157,20 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     static float CurrentLapTime => RaceKit.Current?.currentLapTime ?? 0f;
     static float BestLapTime => RaceKit.Current?.bestLapTime ?? 0f;
 
+    /// <summary>
+    /// Loses the race for <paramref name="reason"/>: the fuel gauge, the road blocks and the lap
+    /// timer's time limit end it through here, so the fail panel can say why. The first reason stays.
+    /// </summary>
+    public void Fail(RaceFailure reason)
+    {
+        if (gameFailed) return;
+        gameFailed = true;
+        failReason = reason;
+    }
+
     // ---- heads-up labels: rebuilt only when what they show changes, so a race frame makes at most one string ----
 
     int shownLapHundredths = int.MinValue;
-    int shownBestHundredths = int.MinValue;
     int shownDriftCoins = int.MinValue;
 
     static void ShowClock(Text? label, string prefix, float seconds, ref int shownHundredths)

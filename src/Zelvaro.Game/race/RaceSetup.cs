@@ -34,6 +34,7 @@ public sealed class RaceSetup
     {
         Require(float.IsFinite(DriftEndTime) && DriftEndTime > 0f, $"the time limit must be a positive number of seconds, not {DriftEndTime}");
         Require(float.IsFinite(penaltyTime) && penaltyTime >= 0f, $"the penalty must be zero or more seconds, not {penaltyTime}");
+        Require(penaltyTime < DriftEndTime, $"the penalty ({penaltyTime} s) must leave time to race inside the limit ({DriftEndTime} s)");
         Require(float.IsFinite(Star1Time) && float.IsFinite(Star2Time) && float.IsFinite(Star3Time) && Star3Time > 0f,
             $"the star times must be positive numbers, not {Star1Time}, {Star2Time}, {Star3Time}");
         Require(Star3Time <= Star2Time && Star2Time <= Star1Time,

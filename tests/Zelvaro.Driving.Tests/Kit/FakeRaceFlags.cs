@@ -9,6 +9,8 @@ sealed class FakeRaceFlags : IRaceFlags
     public bool gamePaused { get; set; }
     public bool gameFinished { get; set; }
     public bool gameFailed { get; set; }
+    public float lapTimeLimit { get; set; }
+    public int timeUpCalls { get; private set; }
     public bool canDrift { get; set; }
     public int driftAmount { get; set; }
     public bool carWrongWay { get; set; }
@@ -20,4 +22,10 @@ sealed class FakeRaceFlags : IRaceFlags
     public readonly HashSet<RaceButton> held = new();
 
     public bool IsHeld(RaceButton button) => held.Contains(button);
+
+    public void TimeIsUp()
+    {
+        timeUpCalls++;
+        gameFailed = true;
+    }
 }

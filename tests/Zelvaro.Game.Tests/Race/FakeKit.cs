@@ -9,6 +9,8 @@ sealed class FakeKit : IRaceKit
     public ControlMode controlMode { get; set; } = ControlMode.Mobile;
     public float currentLapTime { get; set; }
     public float bestLapTime { get; set; }
+    public float speedKmh { get; set; }
+    public int gear { get; set; } = 1;
     public int viewSwitches { get; private set; }
 
     public void SwitchView() => viewSwitches++;

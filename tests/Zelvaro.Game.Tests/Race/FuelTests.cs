@@ -42,6 +42,35 @@ public sealed class FuelTests
         Assert.True(race.panels.gameFail.root!.activeSelf);
     }
 
+    /// <summary>Counts the physics steps of the race, up to and with the one in which it was lost.</summary>
+    sealed class RaceSteps : MonoBehaviour
+    {
+        public int steps;
+        bool lost;
+
+        protected override void FixedUpdate()
+        {
+            var race = GameUI.manage!;
+            if (!race.gameStarted || lost) return;
+            steps++;
+            lost = race.gameFailed;
+        }
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void The_tank_runs_dry_in_the_same_step_of_the_race_at_any_frame_rate(float fps)
+    {
+        var steps = new GameObject("RaceSteps").AddComponent<RaceSteps>();
+        for (int frame = 0; frame < fps * 60f && !race.gameFailed; frame++) GameEngine.Current.Step(1f / fps);
+        Assert.True(race.gameFailed);
+        Assert.Equal(RaceFailure.OutOfFuel, race.failReason);
+        // The countdown leaves 92 units, 0.04 go each step of 0.02 s: dry in the 2300th step.
+        Assert.Equal(2300, steps.steps);
+    }
+
     [Fact]
     public void The_tank_stands_still_while_paused()
     {
@@ -57,7 +86,8 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        f.StepSeconds(7.5f);
+        f.RunCountdown();
+        f.StepSeconds(3.5f);
         Assert.Equal(85f, gauge.fuelValue, 1);
         DriveThrough(f, car);
         Assert.Equal(100f, gauge.fuelValue, 0);
@@ -69,8 +99,9 @@ public sealed class FuelTests
     {
         var pickup = PickupAtOrigin();
         var car = new TestCar();
-        // Stepped to just before the car arrives: 55 s of draining leave -10.
-        f.Step(55 * 60 - 1);
+        // Stepped to just before the car arrives: the countdown's 8 units and 51 s of draining leave -10.
+        f.RunCountdown();
+        f.Step(51 * 60 - 1);
         Assert.Equal(-10f, gauge.fuelValue - 2f * RaceFixture.Frame, 1);
         car.MoveTo(0f);
         f.Step();

@@ -27,12 +27,19 @@ public sealed class RaceClockTests
     }
 
     [Fact]
-    public void The_best_time_shows_the_stored_record_and_zero_when_there_is_none()
+    public void The_best_time_shows_the_stored_record_and_dashes_when_there_is_none()
     {
         var f = new RaceFixture();
         f.Load(4);
         f.Step();
-        Assert.Equal("BEST TIME:\n00:00.00", f.Panels.gamePlay.bestTime!.text);
+        Assert.Equal("BEST TIME:\n--:--.--", f.Panels.gamePlay.bestTime!.text);
+        // Under a second, or not a number, is no record either, as the finish counts it.
+        foreach (var stored in new[] { 0.5f, float.NaN })
+        {
+            PlayerPrefs.SetFloat("BestTime4", stored);
+            f.Step();
+            Assert.Equal("BEST TIME:\n--:--.--", f.Panels.gamePlay.bestTime!.text);
+        }
 
         PlayerPrefs.SetFloat("BestTime4", 83.456f);
         f.Step();

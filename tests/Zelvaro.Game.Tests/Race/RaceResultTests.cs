@@ -107,7 +107,7 @@ public sealed class RaceResultTests
         var finish = f.Race.panels.gameFinish;
         Assert.Equal((15000, 15240), (f.Race.racePrize, f.Race.totalPrize));
         Assert.Equal("CURRENT: 01:01.50", finish.yourTime!.text);
-        Assert.Equal("PENALITY: 00:02.00", finish.penaltyTime!.text);
+        Assert.Equal("PENALTY: -2.00 s ON EVERY TARGET", finish.penaltyTime!.text);
         Assert.Equal("BEST: 01:01.50", finish.bestTime!.text);
         Assert.Equal("DRIFT COINS: 240", finish.driftPrize!.text);
         Assert.Equal("DOUBLE COINS: 0", finish.doublerewards!.text);
@@ -193,24 +193,42 @@ public sealed class RaceResultTests
     }
 
     [Fact]
-    public void The_clock_passing_the_limit_less_the_penalty_fails_the_race_but_not_while_the_car_faces_the_wrong_way()
+    public void The_lap_timer_saying_time_is_up_fails_the_race_and_the_fail_panel_says_so()
     {
         var f = Started(4); // limit 150 s, penalty 2 s
+        Assert.Equal(148f, ((Zelvaro.Driving.IRaceFlags)f.Race).lapTimeLimit);
         f.Kit.currentLapTime = 148f;
-        f.Step();
-        Assert.False(f.Race.gameFailed);
-
-        f.Race.carWrongWay = true;
-        f.Kit.currentLapTime = 149f;
-        f.StepSeconds(1f);
-        Assert.False(f.Race.gameFailed);
-
-        f.Race.carWrongWay = false;
+        ((Zelvaro.Driving.IRaceFlags)f.Race).TimeIsUp();
         f.Step();
         Assert.True(f.Race.gameFailed);
+        Assert.Equal(RaceFailure.TimeIsUp, f.Race.failReason);
+        var fail = f.Race.panels.gameFail;
+        Assert.True(fail.root!.activeSelf);
+        Assert.Equal("TIME IS UP", fail.reason!.text);
+        Assert.Equal("CURRENT: 02:28.00", fail.yourTime!.text);
+        Assert.Equal("PENALTY: -2.00 s ON EVERY TARGET", fail.penaltyTime!.text);
+        Assert.Equal("BEST: --:--.--", fail.bestTime!.text);
+    }
+
+    // the first reason given, what a script's bare flag is taken for, and the headline
+    public static TheoryData<RaceFailure, string> Reasons => new()
+    {
+        { RaceFailure.OutOfFuel, "OUT OF FUEL" },
+        { RaceFailure.Wrecked, "CAR WRECKED" },
+        { RaceFailure.None, "RACE LOST" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void The_fail_panel_names_the_first_reason_the_race_was_lost_for(RaceFailure first, string headline)
+    {
+        var f = Started(4);
+        if (first == RaceFailure.None) f.Race.gameFailed = true;
+        else f.Race.Fail(first);
+        f.Race.Fail(RaceFailure.TimeIsUp); // too late: the race was already lost
         f.Step();
-        Assert.True(f.Race.panels.gameFail.root!.activeSelf);
-        Assert.Equal("CURRENT: 02:29.00", f.Race.panels.gameFail.yourTime!.text);
+        Assert.Equal(first, f.Race.failReason);
+        Assert.Equal(headline, f.Race.panels.gameFail.reason!.text);
     }
 
     [Fact]
@@ -226,28 +244,44 @@ public sealed class RaceResultTests
     }
 
     [Fact]
-    public void The_star_markers_darken_third_first_and_the_time_bar_shows_the_time_left()
+    public void The_star_markers_darken_as_each_star_is_really_lost_and_the_time_bar_runs_out_at_the_limit_less_the_penalty()
     {
-        var f = Started(4);
+        var f = Started(4); // stars at 110, 95 and 80 s, limit 150 s, penalty 2 s
         var race = f.Race;
         var markers = new[] { race.GlobalStar1!, race.GlobalStar2!, race.GlobalStar3! }.Select(m => m.GetComponent<Image>()!).ToArray();
         var lost = new Color(0f, 0f, 0f, 0.3f);
-        Assert.Equal(150f, race.TimerSlider!.maxValue);
+        Assert.Equal(148f, race.TimerSlider!.maxValue);
 
-        f.Kit.currentLapTime = 79.9f;
+        f.Kit.currentLapTime = 77.9f;
         f.Step();
         Assert.DoesNotContain(markers, m => m.color == lost);
-        Assert.Equal(150f - 79.9f, race.TimerSlider!.value, 3);
+        Assert.Equal(148f - 77.9f, race.TimerSlider!.value, 3);
 
-        f.Kit.currentLapTime = 80f; // the markers use the thresholds without the penalty
+        // A lap finished at 78 s earns two stars, so the third marker is dark from 78 s on.
+        f.Kit.currentLapTime = 78f;
         f.Step();
         Assert.Equal(new[] { false, false, true }, markers.Select(m => m.color == lost));
-        f.Kit.currentLapTime = 100f;
-        f.Step();
-        Assert.Equal(new[] { false, true, true }, markers.Select(m => m.color == lost));
-        f.Kit.currentLapTime = 110f;
+        Assert.Equal(2, race.targets.StarsFor(78f));
+        // A clock that jumps past two thresholds in one frame darkens both.
+        f.Kit.currentLapTime = 108f;
         f.Step();
         Assert.All(markers, m => Assert.Equal(lost, m.color));
+        Assert.Equal(0, race.targets.StarsFor(108f));
+    }
+
+    [Fact]
+    public void The_time_bar_places_each_star_marker_where_the_bar_ends_as_that_star_is_lost()
+    {
+        var f = Started(4);
+        var bar = f.Race.TimerSlider!;
+        var barRect = bar.CanvasRect;
+        var targets = f.Race.targets;
+        foreach (var (marker, stars) in new[] { (f.Race.GlobalStar1!, 1), (f.Race.GlobalStar2!, 2), (f.Race.GlobalStar3!, 3) })
+        {
+            float centre = marker.GetComponent<Image>()!.CanvasRect.center.X;
+            float barEnd = barRect.x + (targets.lapTimeLimit - targets.Threshold(stars)) / targets.lapTimeLimit * barRect.width;
+            Assert.Equal(barEnd, centre, 2);
+        }
     }
 
     [Fact]

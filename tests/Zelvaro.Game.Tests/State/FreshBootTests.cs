@@ -26,6 +26,8 @@ public class FreshBootTests
         public bool gamePaused => false;
         public bool gameFinished { get; set; }
         public bool gameFailed => false;
+        public float lapTimeLimit => 0f;
+        public void TimeIsUp() { }
         public bool canDrift { get; set; }
         public int driftAmount { get; set; }
         public bool carWrongWay { get; set; }

@@ -94,7 +94,7 @@ public static class GaragePanelLayout
                 menu.ActiveCurrentColor(disc!);
                 palette.OpenFor(smoke);
             }, Palette.Track);
-            disc = Widgets.Box(button.gameObject, "Colour", new Rect(10, 8, 32, 32), Color.white, 16f);
+            disc = Widgets.Box(button.gameObject, "Colour", new Rect(10, 8, 32, 32), Palette.Untinted, 16f);
             disc.outlineColor = Palette.Ink.WithAlpha(0.7f);
             disc.outlineWidth = 2f;
             Widgets.Glyph(button.gameObject, "Caret", new Rect(54, 12, 24, 24), Icon.ArrowRight, Palette.Ink);

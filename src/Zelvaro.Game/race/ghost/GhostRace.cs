@@ -67,8 +67,9 @@ public sealed class GhostRace : MonoBehaviour
         bool racing = race.gameStarted && !race.gameFinished && !race.gameFailed;
         if (racing)
         {
-            float t = timer.currentLapTime;
-            recording.Passed(timer.waypointsPassed, t);
+            // The car as drawn trails the lap clock by a share of a step; the ghost keeps to what is drawn.
+            float t = MathF.Max(timer.currentLapTime - player.drawnLag, 0f);
+            recording.Passed(timer.passTimes);
             var (position, yaw) = PoseOf(player.transform);
             recording.Sample(t, position, yaw);
             ghostClock = t;

@@ -42,10 +42,18 @@ public sealed class GhostRecorder
         poses.Add(new GhostPose(time, position, yaw));
     }
 
-    /// <summary>The lap timer has counted <paramref name="waypointsPassed"/> at <paramref name="time"/>; takes every split that brings.</summary>
-    public void Passed(int waypointsPassed, float time)
+    /// <summary>
+    /// The lap timer's clock at each waypoint passed so far this lap, by its count of waypoints passed
+    /// (<see cref="Zelvaro.Driving.LapTimer.passTimes"/>); takes every split that brings, at the moment
+    /// the car crossed the split's line, not the frame that saw it.
+    /// </summary>
+    public void Passed(ReadOnlySpan<float> passTimes)
     {
-        while (splitsTaken < marks.Length && waypointsPassed >= marks[splitsTaken]) splitTimes[splitsTaken++] = time;
+        while (splitsTaken < marks.Length && marks[splitsTaken] < passTimes.Length)
+        {
+            splitTimes[splitsTaken] = passTimes[marks[splitsTaken]];
+            splitsTaken++;
+        }
     }
 
     /// <summary>

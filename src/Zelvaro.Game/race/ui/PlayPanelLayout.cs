@@ -28,8 +28,9 @@ public static class PlayPanelLayout
         play.root = root;
 
         play.currentTime = ClockCard(root, "TimerCard", "CurrentTime", new Rect(24, 20, 250, 96), "TIMER:\n00:00.00");
-        play.bestTime = ClockCard(root, "BestCard", "BestTime", new Rect(24, 126, 250, 96), "BEST TIME:\n00:00.00");
+        play.bestTime = ClockCard(root, "BestCard", "BestTime", new Rect(24, 126, 250, 96), "BEST TIME:\n" + RaceEndRules.NoTime);
         Slider? fuelGauge = setup.fuel ? FuelCard(root) : null;
+        Speedometer(root, play, setup.fuel ? 298 : 232);
 
         var (timeBar, stars) = TimeBar(root, setup);
         var (gapCard, gap) = GhostGap(root);
@@ -69,6 +70,17 @@ public static class PlayPanelLayout
         return Label(card.gameObject, labelName, new Rect(18, 8, rect.width - 36, rect.height - 16), text, 30, align: TextAnchor.MiddleLeft, bold: true);
     }
 
+    /// <summary>The speed in km/h, large, with the gear engaged in a plate of its own, under the clocks (and the fuel gauge).</summary>
+    static void Speedometer(GameObject parent, GameUI.Panels.GamePlay play, float y)
+    {
+        var card = Box(parent, "SpeedCard", new Rect(24, y, 250, 96), Palette.HudCard, 18).gameObject;
+        play.speed = Label(card, "Speed", new Rect(14, 6, 120, 66), "0", 52, align: TextAnchor.MiddleRight, bold: true);
+        Label(card, "SpeedUnit", new Rect(138, 34, 40, 30), "KM/H", 14, Palette.HudMuted, TextAnchor.MiddleLeft, bold: true);
+        var plate = Box(card, "GearPlate", new Rect(180, 14, 56, 68), Palette.HudCardRaised, 12).gameObject;
+        Label(plate, "GearCaption", new Rect(0, 4, 56, 18), "GEAR", 13, Palette.HudMuted, bold: true);
+        play.gear = Label(plate, "Gear", new Rect(0, 20, 56, 44), "1", 36, Palette.Accent, bold: true);
+    }
+
     static Slider FuelCard(GameObject parent)
     {
         var card = Box(parent, "FuelCard", new Rect(24, 232, 250, 56), Palette.HudCard, 18);
@@ -78,8 +90,9 @@ public static class PlayPanelLayout
     }
 
     /// <summary>
-    /// The remaining-time bar. Each star marker sits where the bar's end will be when the clock passes
-    /// that star's time, so a marker goes dark just as the bar runs past it. The thresholds lie a few
+    /// The remaining-time bar, which runs out at the limit less the penalty, when the race is lost. Each
+    /// star marker sits where the bar's end will be when the clock passes that star's time less the
+    /// penalty, so a marker goes dark just as the bar runs past it. The thresholds lie a few
     /// seconds apart, so the markers are ticks across the bar with small badges under them; a badge
     /// that would touch its neighbour drops to a second row.
     /// </summary>
@@ -89,19 +102,20 @@ public static class PlayPanelLayout
         const float badge = 20, firstRow = y + height + 3, rowStep = badge + 1;
         var card = Box(parent, "TimeCard", new Rect(424, 20, 432, 96), Palette.HudCard, 18).gameObject;
         Label(card, "TimeLeftCaption", new Rect(0, 5, 432, 22), "TIME LEFT", 16, Palette.HudMuted, bold: true);
-        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), Palette.Accent, 0f, setup.DriftEndTime, setup.DriftEndTime, Palette.HudTrack, Palette.HudDanger, 0.15f);
+        var targets = new RaceTargets(setup.Star1Time, setup.Star2Time, setup.Star3Time, setup.penaltyTime, setup.DriftEndTime);
+        float limit = targets.lapTimeLimit;
+        var bar = Bar(card, "TimerSlider", new Rect(x, y, width, height), Palette.Accent, 0f, limit, limit, Palette.HudTrack, Palette.HudDanger, 0.15f);
 
-        var thresholds = new[] { setup.Star1Time, setup.Star2Time, setup.Star3Time };
         var stars = new GameObject[3];
         var rowEnds = new[] { float.NegativeInfinity, float.NegativeInfinity };
         for (int i = 0; i < 3; i++)
         {
-            float at = x + MathUtil.Clamp01((setup.DriftEndTime - thresholds[i]) / setup.DriftEndTime) * width;
+            float at = x + targets.MarkerShare(i + 1) * width;
             int row = at - rowEnds[0] >= badge + 2 || at - rowEnds[1] < at - rowEnds[0] ? 0 : 1;
             rowEnds[row] = at;
             float top = firstRow + row * rowStep;
             var marker = Star(card, "GlobalStar" + (i + 1), Rect.Centered(at, top + badge / 2f, badge, badge),
-                Palette.Gold, Palette.AccentInk, new Color(1f, 1f, 1f, 0.35f));
+                Palette.Gold, Palette.AccentInk, Palette.HudStarMarkerDim);
             // The tick crosses the bar and runs down to the badge, and fades with it.
             var tick = Box(marker.gameObject, "Tick", new Rect(badge / 2f - 1f, y - top, 2f, top - y), Palette.Ink, 1f);
             marker.GetComponent<StarBadge>()!.tick = tick;
@@ -116,14 +130,14 @@ public static class PlayPanelLayout
         var back = Box(meter, "MeterBack", new Rect(13, 0, 150, 150), Palette.HudCard, 75);
         back.outlineColor = Palette.Accent;
         back.icon = Icon.Wheel;
-        back.iconColor = new Color(1f, 1f, 1f, 0.22f);
+        back.iconColor = Palette.HudMeterPrint;
 
         var wheel = Box(meter, "DriftWheel", new Rect(13, 0, 150, 150), Palette.Accent, 75);
         wheel.filled = true;
         wheel.fillMethod = FillMethod.Radial360;
         wheel.fillAmount = 0f;
         wheel.icon = Icon.Wheel;
-        wheel.iconColor = new Color(0f, 0f, 0f, 0.3f); // a shade that shows the spin without hiding the label
+        wheel.iconColor = Palette.HudMeterShade; // a shade that shows the spin without hiding the label
 
         play.driftWheel = wheel;
 
@@ -213,7 +227,7 @@ public static class PlayPanelLayout
             ? IconButton(parent, name, rect, icon, Palette.HudCard)
             : TextButton(parent, name, rect, text, Palette.HudCard, fontSize: 28);
         var face = button.GetComponent<Image>()!;
-        face.outlineColor = new Color(1f, 1f, 1f, 0.25f);
+        face.outlineColor = Palette.HudButtonRim;
         face.gradientBottom = null; // the held look recolours the whole face
         button.gameObject.AddComponent<PressedLook>(look =>
         {

@@ -42,11 +42,11 @@ public static class RacePanelsLayout
         var (root, card) = Dialog(screen, "GameFinish", new Rect(340, 30, 600, 660), "RACE COMPLETE", Palette.Accent);
         finish.root = root;
 
-        var unlit = new Color(0.22f, 0.25f, 0.36f);
-        var faintStar = new Color(0.45f, 0.48f, 0.6f);
-        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
-        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
-        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
+        var unlit = Palette.HudUnlitStar;
+        var faintStar = Palette.HudFaintStar;
+        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
+        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
+        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
         foreach (var star in new[] { finish.stars.Star1, finish.stars.Star2, finish.stars.Star3 })
         {
             star.outlineWidth = 4f;
@@ -58,7 +58,7 @@ public static class RacePanelsLayout
         var gapPill = Box(card, "GhostGapPill", new Rect(336, 195, 204, 38), Palette.HudAhead, 19);
         finish.ghostGap = Label(gapPill.gameObject, "GhostGap", new Rect(0, 0, 204, 38), "", 20, Palette.AccentInk, bold: true);
         gapPill.gameObject.SetActive(false);
-        finish.penaltyTime = Row(card, "PenaltyTime", 234);
+        finish.penaltyTime = PenaltyRow(card, 234);
         finish.bestTime = Row(card, "BestTime", 272);
         Box(card, "Divider", new Rect(60, 316, 480, 2), Palette.SwitchOff, 1);
         finish.racePrize = Row(card, "RacePrize", 326);
@@ -79,20 +79,23 @@ public static class RacePanelsLayout
 
     public static void BuildFailPanel(GameObject screen, GameUI.Panels.GameFail fail, GameUI.Buttons buttons)
     {
-        var (root, card) = Dialog(screen, "GameFail", new Rect(340, 90, 600, 540), "RACE FAILED", Palette.Ink);
+        var (root, card) = Dialog(screen, "GameFail", new Rect(340, 70, 600, 590), "RACE FAILED", Palette.Ink);
         fail.root = root;
 
-        fail.yourTime = Row(card, "YourTime", 100);
-        fail.penaltyTime = Row(card, "PenaltyTime", 138);
-        fail.bestTime = Row(card, "BestTime", 176);
-        Box(card, "Divider", new Rect(60, 220, 480, 2), Palette.SwitchOff, 1);
-        fail.racePrize = Row(card, "RacePrize", 230);
-        fail.driftPrize = Row(card, "DriftPrize", 268);
-        fail.totalPrize = TotalRow(card, 312);
+        // Why the race was lost, on a red plate under the title.
+        var plate = Box(card, "ReasonPlate", new Rect(150, 82, 300, 42), Palette.HudDanger, 21);
+        fail.reason = Label(plate.gameObject, "Reason", new Rect(0, 0, 300, 42), "", 26, bold: true);
+        fail.yourTime = Row(card, "YourTime", 142);
+        fail.penaltyTime = PenaltyRow(card, 180);
+        fail.bestTime = Row(card, "BestTime", 218);
+        Box(card, "Divider", new Rect(60, 262, 480, 2), Palette.SwitchOff, 1);
+        fail.racePrize = Row(card, "RacePrize", 272);
+        fail.driftPrize = Row(card, "DriftPrize", 310);
+        fail.totalPrize = TotalRow(card, 354);
 
-        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 380, 480, 64), "SKIP LEVEL", Palette.Accent, Icon.Video, 32);
-        var home = TextButton(card, "HomeButton", new Rect(60, 462, 230, 56), "HOME", Palette.HudCardRaised, Icon.Home, 26);
-        var restart = TextButton(card, "RestartButton", new Rect(310, 462, 230, 56), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
+        var skip = TextButton(card, "SkipLevelButton", new Rect(60, 426, 480, 64), "SKIP LEVEL", Palette.Accent, Icon.Video, 32);
+        var home = TextButton(card, "HomeButton", new Rect(60, 510, 230, 56), "HOME", Palette.HudCardRaised, Icon.Home, 26);
+        var restart = TextButton(card, "RestartButton", new Rect(310, 510, 230, 56), "RESTART", Palette.HudCardRaised, Icon.Restart, 26);
         root.SetActive(false);
 
         buttons.home = buttons.home.Append(home).ToArray();
@@ -106,7 +109,7 @@ public static class RacePanelsLayout
         var root = Group(screen, name, FullScreenRect);
         Box(root, "Backdrop", FullScreenRect, Palette.HudBackdrop, 0, catchesTaps: true);
         var card = Box(root, "Card", cardRect, Palette.HudCardSolid, 28);
-        card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
+        card.outlineColor = Palette.PopupRim;
         card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
         Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, titleColor, bold: true).shadow = true;
         return (root, card.gameObject);
@@ -114,6 +117,14 @@ public static class RacePanelsLayout
 
     static Text Row(GameObject card, string name, float y) =>
         Label(card, name, new Rect(60, y, 480, 36), "", 28, align: TextAnchor.MiddleLeft, bold: true);
+
+    /// <summary>The penalty line says what it takes off, so it is longer than the others and shrinks to fit the card.</summary>
+    static Text PenaltyRow(GameObject card, float y)
+    {
+        var row = Row(card, "PenaltyTime", y);
+        row.overflow = TextOverflow.Shrink;
+        return row;
+    }
 
     static Text TotalRow(GameObject card, float y)
     {
@@ -129,7 +140,7 @@ public static class RacePanelsLayout
         overlay.sortingOrder = 50;
 
         // Starts black and clears, so the level fades in; "FadeOut" darkens it again when leaving.
-        var fade = Box(overlay.gameObject, "FadeBackGround", FullScreenRect, Color.black, 0);
+        var fade = Box(overlay.gameObject, "FadeBackGround", FullScreenRect, Palette.Fade, 0);
         var animator = fade.gameObject.AddComponent<Animator>();
         fade.gameObject.AddComponent<FadeLook>(f =>
         {
@@ -139,7 +150,7 @@ public static class RacePanelsLayout
         start.FadeBackGround = animator;
 
         var loading = Box(overlay.gameObject, "Loading", FullScreenRect, Palette.LoadingBackground, 0, catchesTaps: true);
-        loading.gradientBottom = Color.black;
+        loading.gradientBottom = Palette.LoadingBackgroundBottom;
         Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52, bold: true).shadow = true;
         Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), Palette.HudTrack, 12);
         var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), Palette.Accent, 12);

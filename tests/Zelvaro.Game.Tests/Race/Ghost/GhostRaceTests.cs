@@ -63,7 +63,10 @@ public sealed class GhostRaceTests : IDisposable
         for (int i = 0; i < 60 * 200 && !Race.gameFinished; i++)
         {
             Step();
-            if (!Race.gameFinished) seen.Add((timer.currentLapTime, RaceManager.Instance.currentVehicle!.position));
+            if (Race.gameFinished) break;
+            // The ghost keeps to the car as drawn, which trails the lap clock by less than a physics step.
+            Assert.InRange(timer.currentLapTime - Ghost.ghostClock, 0f, 0.0201f);
+            seen.Add((Ghost.ghostClock, RaceManager.Instance.currentVehicle!.position));
         }
         Assert.True(Race.gameFinished, "the autopilot did not finish the lap");
         Step(2);
@@ -108,7 +111,8 @@ public sealed class GhostRaceTests : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Step();
-            var expected = lap.PoseAt(timer.currentLapTime);
+            var expected = lap.PoseAt(Ghost.ghostClock);
+            Assert.InRange(timer.currentLapTime - Ghost.ghostClock, 0f, 0.0201f);
             Assert.True(ghostCar.gameObject.activeSelf);
             Assert.True(Vector3.Distance(expected.position, ghostCar.transform.position) < 1e-3f);
         }

@@ -8,12 +8,15 @@ public sealed class GhostRecorderTests
     static GhostRecorder Drive(float fps, float seconds, int[] marks, int stopBeforeWaypoint = int.MaxValue)
     {
         var recorder = new GhostRecorder(marks);
+        // The lap timer's clock at each count of waypoints passed; the start (count 1) is at 0.
+        var passTimes = new List<float> { 0f, 0f };
         int frames = (int)(seconds * fps);
         for (int f = 0; f <= frames; f++)
         {
             float t = f / fps;
             int passed = Math.Min(1 + (int)(t / seconds * 12f), stopBeforeWaypoint - 1);
-            recorder.Passed(passed, t);
+            while (passTimes.Count <= passed) passTimes.Add(t);
+            recorder.Passed(passTimes.ToArray());
             recorder.Sample(t, new Vector3(0f, 0f, t * 30f), 0f);
         }
         return recorder;
