@@ -59,6 +59,9 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         // The icon: the largest picture of the .ico is inside the executable's resources, byte for byte.
         var exe = ReadBytes(archive, "zelvaro.exe");
         Assert.True(exe.AsSpan().IndexOf(LargestIconImage()) >= 0, "zelvaro.exe carries no icon");
+        // A windowed program: started from Explorer, no console opens beside the game.
+        using (var host = new PEReader(new MemoryStream(exe)))
+            Assert.Equal(Subsystem.WindowsGui, host.PEHeaders.PEHeader!.Subsystem);
 
         // Precompiled for 64-bit Windows: the game's code is ReadyToRun, not only IL.
         using var pe = new PEReader(new MemoryStream(ReadBytes(archive, "Zelvaro.Desktop.dll")));
