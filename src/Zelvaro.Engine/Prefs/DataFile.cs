@@ -137,6 +137,9 @@ public static class DataFile
         }
         if (!UnixCalls.TryDescribe(file, out var kind, out var size, out errno)) return Refused(UnixCalls.Describe(errno));
         if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
+        // A size past the cap is believed at once (a sparse file of terabytes is not read to learn it);
+        // a smaller one is not, since files under /proc claim to be empty.
+        if (!tail && size > maxBytes) return Refused($"it is larger than {maxBytes} bytes");
         return ReadCapped(file, maxBytes, tail ? Math.Max(0, size - maxBytes) : 0);
     }
 
