@@ -100,15 +100,24 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         Console.WriteLine($"level 1 lap: {lap:R} s under Wine, {linuxLap:R} s on Linux");
         Assert.Equal(ClockText.Format(linuxLap), ClockText.Format(lap));
 
-        using (var second = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows)))
+        // The second start finds a disk that refuses every flush (a full one): its write fails, says
+        // so, and leaves the good store as it was.
+        var store = System.IO.Path.Combine(data, "prefs.json");
+        var stored = File.ReadAllBytes(store);
+        var secondStart = Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows);
+        secondStart.Environment[Zelvaro.Engine.DurableFile.InjectedSyncErrorVariable] = "28";
+        using (var second = new GameProcess(secondStart))
         {
             Assert.Equal(lap, second.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetProperty("BestTime1").GetProperty("float").GetSingle());
+            Assert.False(second.Ok("""{"cmd":"setpref","key":"GameScore","int":123456}""").GetProperty("saved").GetBoolean());
+            Assert.Equal(stored, File.ReadAllBytes(store));
             // One game per folder on Windows too: a third start on it is refused while the second runs.
             var (refused, said) = Run(Wine.Start(game, headless: true, "--headless", "--data-dir", dataForWindows), TimeSpan.FromSeconds(60));
             Assert.Equal(1, refused);
             Assert.Contains("already running", said);
-            second.Ok("""{"cmd":"quit"}""");
-            Assert.Equal(0, second.Finish(TimeSpan.FromSeconds(30)));
+            // Quitting with the change still unsaved says so, in the reply and the exit code.
+            Assert.False(second.Ok("""{"cmd":"quit"}""").GetProperty("saved").GetBoolean());
+            Assert.Equal(Zelvaro.Desktop.Hosting.ExitCodes.NotSaved, second.Finish(TimeSpan.FromSeconds(30)));
         }
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
