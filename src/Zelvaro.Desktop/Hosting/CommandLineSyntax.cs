@@ -151,7 +151,9 @@ public static class CommandLineSyntax
                     return whenBare;
                 }
                 var text = result.Tokens[0].Value;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
+                // A number that cannot be negative is written in digits alone: "-0" and "+1" are refused.
+                var styles = min >= 0 ? NumberStyles.None : NumberStyles.AllowLeadingSign;
+                if (int.TryParse(text, styles, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
                 result.AddError($"{name} needs {need}, not {text}");
                 return null;
             },
@@ -192,9 +194,13 @@ public static class CommandLineSyntax
         return new Entry(option, (result, options) => result.GetValue(option) is { } value ? set(options, value) : options);
     }
 
-    /// <summary>A data folder that is an existing file can never hold the store: said now, not as a failed start.</summary>
+    /// <summary>
+    /// A data folder that is an existing file, or a name longer than the system takes, can never hold
+    /// the store: said now, not as a failed start.
+    /// </summary>
     static string? FolderProblem(string name, string path) =>
         !Zelvaro.Engine.DataFolder.IsUsableOverride(path) ? $"{name} needs a folder, not {path}"
+        : Zelvaro.Engine.DataFolder.LengthProblem(path) is { } tooLong ? $"{name} needs a shorter name: {tooLong}"
         : File.Exists(path) ? $"{name} {path} is a file, not a folder"
         : OperatingSystem.IsWindows() && Zelvaro.Engine.WindowsPaths.NamesDevice(path) ? $"{name} {path} is a device, not a folder" : null;
 }

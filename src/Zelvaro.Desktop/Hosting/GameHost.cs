@@ -167,6 +167,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>After <see cref="Dispose"/>: every change of the preference store reached the disk.</summary>
+    public bool SavedAtExit { get; private set; }
+
     /// <summary>Shuts the run's engine down (the quit callbacks run once, however often it is called) and closes the files.</summary>
     public void Dispose()
     {
@@ -176,7 +179,7 @@ public sealed class GameHost : IDisposable
         // holds goes to its files, and the sender finishes, while the log can still say so.
         Engine.RunQuit();
         // A write the disk refused earlier gets its last chance here.
-        Engine.Preferences.Flush();
+        SavedAtExit = Engine.Preferences.Flush() || Engine.Preferences.FilePath == null;
         recorder?.Dispose();
         uploader?.Dispose();
         Engine.Shutdown();

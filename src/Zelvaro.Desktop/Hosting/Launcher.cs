@@ -11,12 +11,12 @@ public static class Launcher
         if (options == null)
         {
             Console.Error.WriteLine($"zelvaro: {error} (--help lists the options)");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLineOptions.HelpText);
-            return 0;
+            return ExitCodes.Ok;
         }
         if (options.Version)
         {
@@ -40,7 +40,7 @@ public static class Launcher
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
             Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");
-            return 1;
+            return ExitCodes.CannotStart;
         }
 
         Stream? replies = null;
@@ -61,7 +61,7 @@ public static class Launcher
         catch (Exception e) when (IsStartFailure(e))
         {
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
 
         using (host)
@@ -75,7 +75,15 @@ public static class Launcher
             }
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
+    }
+
+    /// <summary>The code of a game that ran: whether its last changes reached the disk.</summary>
+    static int Ending(GameHost host)
+    {
+        if (host.SavedAtExit) return ExitCodes.Ok;
+        Console.Error.WriteLine($"zelvaro: the last changes were not saved: {host.Engine.Preferences.SaveProblem ?? "the disk refused them"}");
+        return ExitCodes.NotSaved;
     }
 
     static bool IsStartFailure(Exception e) => e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException;
@@ -113,18 +121,18 @@ public static class Launcher
         {
             window?.Dispose();
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
         using (host)
         {
             if (window == null)
             {
                 Console.Error.WriteLine($"zelvaro: cannot open the window: {windowProblem}");
-                return 1;
+                return ExitCodes.CannotStart;
             }
             using (window) WindowedLoop.Run(window, replies, signal);
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
     }
 }

@@ -46,6 +46,29 @@ public static class DataFolder
     /// </summary>
     public static bool IsUsableOverride(string? dir) => !string.IsNullOrWhiteSpace(dir) && !dir.Contains('\0');
 
+    /// <summary>The longest path, and the longest name in it, that Linux file systems take (in UTF-8 bytes).</summary>
+    public const int MaxPathBytes = 4095;
+    public const int MaxNameBytes = 255;
+
+    /// <summary>
+    /// Why <paramref name="dir"/> is too long to be a data folder (its full path, or one of its names,
+    /// with room left for the files inside), or null. The reason quotes no more of it than a line holds.
+    /// </summary>
+    public static string? LengthProblem(string dir)
+    {
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException) { return e.Message; }
+        // The longest name the game puts inside: ghosts/level-01.ghost.tmp-<pid>-<n> and the like.
+        const int Inside = 96;
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(full);
+        if (bytes + Inside > MaxPathBytes) return $"the folder's path is {bytes} bytes long, and at most {MaxPathBytes - Inside} leave room for its files";
+        var longest = full.Split(Path.DirectorySeparatorChar).MaxBy(System.Text.Encoding.UTF8.GetByteCount) ?? "";
+        var nameBytes = System.Text.Encoding.UTF8.GetByteCount(longest);
+        if (nameBytes > MaxNameBytes) return $"one of its names is {nameBytes} bytes long ({longest[..Math.Min(24, longest.Length)]}...), past the {MaxNameBytes} a folder takes";
+        return null;
+    }
+
     /// <summary>The user's local (not roaming) application data: progress and caches stay on this machine.</summary>
     static string LocalApplicationData()
     {
