@@ -82,7 +82,7 @@ foreach (int number in levels)
     string derivedText = "-";
     if (clean.finished && cautious.finished && drift.finished)
     {
-        var t = TimeRules.Derive(level, MathF.Max(clean.lapSeconds, drift.lapSeconds), cautious.lapSeconds);
+        var t = TimeRules.Derive(level, MathF.Max(clean.lapSeconds, drift.lapSeconds), cautious.lapSeconds, flatOut.finished ? flatOut.lapSeconds : null);
         derived[number] = t;
         derivedText = Times(t);
         if (level.hasFuel) plannedCans[number] = FuelBudget.PlanPickups(t.DriftEndTime - t.penaltyTime, cautious.TimeShareAt);

@@ -23,11 +23,15 @@ static class TimeRules
         _ => 2f,
     };
 
-    public static RaceTimes Derive(LevelEntry level, float clean, float cautious)
+    /// <param name="clean">The slower of the two autopilot lines (grip and drift): both must reach three stars.</param>
+    /// <param name="flatOut">The flat-out bot's lap, when it finished one: three stars stay out of its reach.</param>
+    public static RaceTimes Derive(LevelEntry level, float clean, float cautious, float? flatOut = null)
     {
         float p = PenaltyFor(level);
         float career = level.kind == LevelKind.Career ? (level.number - 1) / 19f : 0.5f;
         float star3 = clean * (1.06f - 0.04f * career);
+        // Riding the walls must not pay: a lap that never brakes falls short of three stars.
+        if (flatOut is float bot && Up(star3) > bot) star3 = MathF.Floor(bot);
         float star2 = clean * (1.17f - 0.06f * career);
         float star1 = MathF.Max(cautious * (1.12f - 0.06f * career), star2 + 3f);
         float limit = level.kind switch
@@ -86,6 +90,8 @@ static class TimeRules
         if (RaceCoins(level, drift) <= RaceCoins(level, grip)) yield return "the drift line earns no more coins";
         if (flatOut.finished && flatOut.lapSeconds <= grip.lapSeconds) yield return $"never braking ({flatOut.lapSeconds:0.00} s) is as quick as braking";
         if (flatOut.finished && StarsFor(level.times, flatOut.lapSeconds) == 3) yield return $"never braking ({flatOut.lapSeconds:0.00} s) takes three stars";
+        if (flatOut.finished && flatOut.lapSeconds < MathF.Max(grip.lapSeconds, drift.lapSeconds) + 1f)
+            yield return $"never braking ({flatOut.lapSeconds:0.00} s) leaves no room for three stars between it and both lines";
     }
 
     /// <summary>What is wrong with a fuel level's cans against its race numbers and its measured clean lap.</summary>

@@ -48,6 +48,10 @@ public sealed class AiDriverLogic
     const float DriftCatchThrottle = 0.3f;
     const float DriftUnwind = 0.5f;
     const float DriftExitLeadSeconds = 1.4f;
+    const float DriftExitAngleDeg = 6f;
+    const float DriftLeastBendSeconds = 2.2f;
+    const float DriftBendLookSeconds = 4f;
+    const float DriftBendProbeMetres = 4f;
     /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
     const float DriftReferencePowerPerKg = 90f;
     const float DriftLeastPedalShare = 0.25f;
@@ -251,7 +255,7 @@ public sealed class AiDriverLogic
             return (MathF.Max(throttle, 0.3f), steer, true);
         }
         if (inBend && !pickupNear && !sliding && speedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
-            && speedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
+            && speedKmh < TargetSpeedKmh / DriftCornerSpeedShare && BendSeconds(bend, speed) > DriftLeastBendSeconds)
         {
             flickTime = DriftFlickSeconds;
             return (MathF.Max(throttle, 0.3f), steer, true);
@@ -259,20 +263,22 @@ public sealed class AiDriverLogic
         if (!sliding || throttle <= -0.5f) return (throttle, steer, false);
         // Past the bend, or sliding the wrong way for it: steer along the travel and let the car's own
         // counter-steer catch the slide, or the nose snaps round into a slide the other way.
-        // The bend ends a moment ahead: straighten now, so the car leaves it pointing down the road.
+        if (!inBend || !slideFitsBend) return (throttle, travelSteer * DriftUnwind, false);
+        // The bend ends a moment ahead: bring the angle down now, still steering the slide round, so the
+        // car leaves the bend pointing down the road.
         bool bendEnds = MathF.Abs(Path.CurvatureAt(Progress + speed * DriftExitLeadSeconds)) < DriftEntryCurvature;
-        if (!inBend || !slideFitsBend || bendEnds) return (throttle, travelSteer * DriftUnwind, false);
 
         float angle = MathF.Abs(slip) * 180f / MathF.PI;
         // A car that drives its front wheels too pulls itself out of the slide: less handbrake to hold it with.
         float rearDrive = 1f - dynamics.FrontDriveShare;
-        bool keepOut = !pickupNear && rearSlip < DriftHoldSlip && speedKmh > DriftEntrySpeedKmh * 0.8f;
+        bool keepOut = !pickupNear && !bendEnds && rearSlip < DriftHoldSlip && speedKmh > DriftEntrySpeedKmh * 0.8f;
         // The more power to the weight, the less pedal holds the same slide.
         float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
         // Running wide of the line, the slide is asking too much: hold a shallower one.
         float wide = MathF.Max(0f, -MathF.Sign(here) * (lateral - planner.OffsetAt(0f)));
         // A car that drives its front wheels too is held at a shallower angle, where its front tyres still steer it.
-        float wanted = DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
+        float wanted = bendEnds ? DriftExitAngleDeg
+            : DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
         float hold = Math.Clamp(DriftHoldThrottle * punch + (wanted - angle) * DriftAngleGain, 0.2f, 1f);
         if (speedKmh > TargetSpeedKmh * 1.1f) hold = MathF.Min(hold, MathF.Max(throttle, 0.35f * rearDrive));
         // Short of the angle, turn the nose further in; past it, let it come back.
@@ -281,6 +287,20 @@ public sealed class AiDriverLogic
     }
 
     static float Sharper(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+    /// <summary>Seconds at <paramref name="speed"/> the bend ahead keeps turning the way <paramref name="bend"/> does: a kink or the first half of an S is not worth a slide.</summary>
+    float BendSeconds(float bend, float speed)
+    {
+        float sign = MathF.Sign(bend), reach = MathF.Max(speed, 5f) * DriftBendLookSeconds, length = 0f;
+        bool entered = false;
+        for (float ahead = 0f; ahead <= reach; ahead += DriftBendProbeMetres)
+        {
+            bool turning = Path.CurvatureAt(Progress + ahead) * sign > DriftEntryCurvature;
+            if (turning) { entered = true; length += DriftBendProbeMetres; }
+            else if (entered) break;
+        }
+        return length / MathF.Max(speed, 5f);
+    }
 
     float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh) => PursuitSteer(vehicle, aim, speedKmh, vehicle.Forward, vehicle.Right);
 
