@@ -46,6 +46,9 @@ public sealed class AiDriverLogic
     const float DriftPickupClearance = 15f;
     const float DriftEdgeRoom = 1.2f;
     const float DriftCatchThrottle = 0.3f;
+    const float DriftEdgeSlowShare = 0.8f;
+    const float DriftOverSpeedShare = 1.05f;
+    const float DriftOverSpeedThrottle = 0.2f;
     const float DriftUnwind = 0.5f;
     const float DriftExitLeadSeconds = 1.4f;
     const float DriftExitAngleDeg = 6f;
@@ -244,7 +247,7 @@ public sealed class AiDriverLogic
 
         // Slid out toward the edge on the outside of the bend: let the tyres grip before the wall does.
         bool outside = -MathF.Sign(here) * lateral > 0f;
-        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
+        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom && speedKmh > TargetSpeedKmh * DriftEdgeSlowShare)
         {
             flickTime = 0f;
             return (MathF.Min(throttle, DriftCatchThrottle), travelSteer, false);
@@ -280,7 +283,7 @@ public sealed class AiDriverLogic
         float wanted = bendEnds ? DriftExitAngleDeg
             : DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
         float hold = Math.Clamp(DriftHoldThrottle * punch + (wanted - angle) * DriftAngleGain, 0.2f, 1f);
-        if (speedKmh > TargetSpeedKmh * 1.1f) hold = MathF.Min(hold, MathF.Max(throttle, 0.35f * rearDrive));
+        if (speedKmh > TargetSpeedKmh * DriftOverSpeedShare) hold = MathF.Min(hold, MathF.Max(throttle, DriftOverSpeedThrottle * rearDrive));
         // Short of the angle, turn the nose further in; past it, let it come back.
         float into = -MathF.Sign(slip) * DriftSteerGain * (wanted - angle) / DriftHoldAngleDeg;
         return (MathF.Max(throttle, hold), Math.Clamp(travelSteer + into, -1f, 1f), keepOut);
