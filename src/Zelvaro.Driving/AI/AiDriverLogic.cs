@@ -22,6 +22,8 @@ public sealed class AiDriverLogic
     const float WideBrake = 0.3f;
     const float WideBendCurvature = 1f / 500f;
     const float WideMinimumSpeed = 10f;
+    /// <summary>Well under the planned speed, running wide is no reason to lift: the tyres have grip to spare.</summary>
+    const float WideSlowShare = 0.85f;
     const float TractionBudget = 0.8f;
     const float MinimumThrottle = 0.15f;
     const float SlopeProbe = 6f;
@@ -210,7 +212,7 @@ public sealed class AiDriverLogic
 
         // Running wide of the line in a bend means the front tyres are spent: lift, and ease the brakes
         // so that they can steer again.
-        if (MathF.Abs(bend) > WideBendCurvature && speed > WideMinimumSpeed)
+        if (MathF.Abs(bend) > WideBendCurvature && speed > WideMinimumSpeed && speed > target * WideSlowShare)
         {
             float wide = -MathF.Sign(bend) * (lateral - planner.OffsetAt(0f));
             if (wide > WideTolerance) throttle = Math.Clamp(throttle, -WideBrake, 0f);
