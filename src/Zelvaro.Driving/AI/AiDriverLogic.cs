@@ -37,6 +37,7 @@ public sealed class AiDriverLogic
     const float DriftFlickSeconds = 0.3f;
     const float DriftLookSeconds = 1.2f;
     const float DriftCornerSpeedShare = 0.9f;
+    const int DriftCutSamples = 4;
     const float DriftHoldThrottle = 0.75f;
     const float DriftHoldSlip = 0.15f;
     const float DriftHoldAngleDeg = 25f;
@@ -63,7 +64,8 @@ public sealed class AiDriverLogic
 
     readonly VehicleDynamics dynamics;
     readonly AiWaypoint[] waypoints;
-    readonly SpeedProfile profile;
+    readonly SpeedProfile gripProfile;
+    readonly SpeedProfile driftProfile;
     readonly LineOffsetPlanner planner = new();
     readonly float maxOffset;
     readonly float understeerGradient;
@@ -86,7 +88,10 @@ public sealed class AiDriverLogic
         var positions = new Vector2[this.waypoints.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
         Path = TrackPath.FromWaypoints(positions, closedLoop, Settings.RoadWidth * 0.5f + PathIndexMargin);
-        profile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
+        gripProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
+        // Sideways, the car swings wide into a kink and cuts its inside on the way out: it plans for the
+        // bend averaged over a stretch of road, not for the tightest metre of it.
+        driftProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings, DriftCutSamples);
         fullBrakeDeceleration = MathF.Min(dynamics.BrakeForceN / dynamics.MassKg, dynamics.Grip * 9.81f * dynamics.TractionLimit);
         understeerGradient = UndersteerGradient(dynamics);
         maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - dynamics.BodyWidthM * 0.5f - 0.6f);
@@ -187,6 +192,7 @@ public sealed class AiDriverLogic
         // Looking a moment ahead makes up for the time the brakes take to bite, but must not look past
         // the slowest point: take the lowest of the stretch.
         float lead = speed * SpeedLeadSeconds;
+        var profile = Style == AiDrivingStyle.Drift ? driftProfile : gripProfile;
         float target = MathF.Min(profile.At(Progress), MathF.Min(profile.At(Progress + lead * 0.5f), profile.At(Progress + lead)));
         // Arrive at an obstacle no faster than the avoiding speed, braking for it in time.
         if (planner.NearestObstacleAhead < float.PositiveInfinity)
