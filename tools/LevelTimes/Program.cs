@@ -77,7 +77,7 @@ foreach (int number in levels)
     var cautious = LapRun.Drive(number, vehicle, Cautious);
     var drift = LapRun.Drive(number, vehicle, s => s with { Style = AiDrivingStyle.Drift });
     var flatOut = LapRun.FlatOut(number, vehicle);
-    var problems = TimeRules.Check(level, clean, cautious).ToList();
+    var problems = TimeRules.Check(level, clean, cautious, drift).ToList();
     problems.AddRange(TimeRules.CheckLines(level, clean, drift, flatOut));
     string derivedText = "-";
     if (clean.finished && cautious.finished && drift.finished)
