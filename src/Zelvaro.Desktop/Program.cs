@@ -1,1 +1,1 @@
-return Zelvaro.Desktop.Hosting.Launcher.Run(args);
+return Zelvaro.Desktop.Hosting.WindowsConsole.Run(args, Zelvaro.Desktop.Hosting.Launcher.Run);

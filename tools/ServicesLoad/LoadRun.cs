@@ -24,6 +24,12 @@ public sealed record LoadRunOptions
     public bool KillMidway { get; init; } = true;
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>The --db the servers store into; none is an SQLite file of the run's own.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Services processes on the one database; the clients share them out and go to another when one fails.</summary>
+    public int Servers { get; init; } = 1;
 }
 
 /// <summary>What a load run did and what it found in the database.</summary>
@@ -31,6 +37,8 @@ public sealed record LoadRunResult
 {
     public required int Events { get; init; }
     public required int Clients { get; init; }
+    public required int Servers { get; init; }
+    public required string Database { get; init; }
     public required int Posts { get; init; }
     public required int Resends { get; init; }
     public required int FailedPosts { get; init; }
@@ -45,13 +53,14 @@ public sealed record LoadRunResult
 
     public bool Passed => StoredIds == Events && MissingIds == 0 && DuplicatedIds == 0 && UnknownIds == 0;
 
-    public double EventsPerSecond => Events / Math.Max(0.001, (Elapsed - Downtime).TotalSeconds);
+    /// <summary>With one server, over the time it was up; with more, over the whole run, since the others kept taking events.</summary>
+    public double EventsPerSecond => Events / Math.Max(0.001, (Servers == 1 ? Elapsed - Downtime : Elapsed).TotalSeconds);
 
     public string Report() => string.Join('\n',
-        $"events {Events:N0} from {Clients} clients in {Posts:N0} posts, {Resends:N0} of them resends of acknowledged batches",
-        $"server killed (SIGKILL) after {AcknowledgedAtKill:N0} acknowledged events; {FailedPosts:N0} posts failed around it and were sent again; down {Downtime.TotalSeconds:0.0} s",
+        $"events {Events:N0} from {Clients} clients to {Servers} server{(Servers == 1 ? "" : "s")} on {Database}, in {Posts:N0} posts, {Resends:N0} of them resends of acknowledged batches",
+        $"{(Servers == 1 ? "server" : "one of the servers")} killed (SIGKILL) after {AcknowledgedAtKill:N0} acknowledged events; {FailedPosts:N0} posts failed around it and were sent again; down {Downtime.TotalSeconds:0.0} s",
         $"in the database: {StoredIds:N0} ids, {MissingIds} acknowledged ids missing, {DuplicatedIds} stored twice, {UnknownIds} never sent; the server counted {ResentReported:N0} resent events once",
-        $"took {Elapsed.TotalSeconds:0.0} s: {EventsPerSecond:N0} events per second while the server was up",
+        $"took {Elapsed.TotalSeconds:0.0} s: {EventsPerSecond:N0} events per second{(Servers == 1 ? " while the server was up" : "")}",
         Passed ? "passed: every acknowledged event is in the database exactly once" : "FAILED");
 }
 
@@ -71,11 +80,17 @@ public static class LoadRun
     public static async Task<LoadRunResult> RunAsync(LoadRunOptions options, string workFolder, TextWriter progress)
     {
         Directory.CreateDirectory(workFolder);
-        var databaseFile = Path.Combine(workFolder, "load.db");
+        var databaseFile = options.Database ?? Path.Combine(workFolder, "load.db");
+        RequireEmpty(databaseFile);
         using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromSeconds(30) }) { Timeout = TimeSpan.FromSeconds(30) };
-        using var server = new ServicesProcess(FreePort(), databaseFile);
-        await server.StartAsync(http).ConfigureAwait(false);
-        progress.WriteLine($"services up at {server.BaseAddress}, storing into {databaseFile}");
+        var servers = Enumerable.Range(0, options.Servers).Select(_ => new ServicesProcess(FreePort(), databaseFile)).ToArray();
+        using var stopAll = new Disposables(servers);
+        foreach (var each in servers)
+        {
+            await each.StartAsync(http).ConfigureAwait(false);
+            progress.WriteLine($"services up at {each.BaseAddress}, storing into {databaseFile}");
+        }
+        var server = servers[0];
 
         var batches = MakeBatches(options);
         var queue = new ConcurrentQueue<Batch>(batches);
@@ -85,13 +100,13 @@ public static class LoadRun
         var downtime = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
 
-        async Task<bool> PostAsync(Batch batch)
+        async Task<bool> PostAsync(Batch batch, ServicesProcess target)
         {
             Interlocked.Increment(ref posts);
             try
             {
                 using var content = new StringContent(batch.Body, Encoding.UTF8, "application/json");
-                using var answer = await http.PostAsync(server.BaseAddress + "/collect", content).ConfigureAwait(false);
+                using var answer = await http.PostAsync(target.BaseAddress + "/collect", content).ConfigureAwait(false);
                 if (!answer.IsSuccessStatusCode)
                 {
                     if (answer.StatusCode is not (HttpStatusCode.ServiceUnavailable or HttpStatusCode.InternalServerError))
@@ -108,30 +123,34 @@ public static class LoadRun
             }
         }
 
-        // As the game's uploader does: a batch that was not acknowledged is sent again, with the same ids.
-        async Task SendUntilAcknowledgedAsync(Batch batch)
+        // As the game's uploader does: a batch that was not acknowledged is sent again, with the same
+        // ids; with several servers (behind a load balancer) the next try goes to the next one.
+        async Task SendUntilAcknowledgedAsync(Batch batch, int client)
         {
             var since = Stopwatch.StartNew();
-            while (!await PostAsync(batch).ConfigureAwait(false))
+            var target = client;
+            while (!await PostAsync(batch, servers[target % servers.Length]).ConfigureAwait(false))
             {
+                target++;
                 Interlocked.Increment(ref failedPosts);
                 if (since.Elapsed > GiveUpAfter) throw new TimeoutException($"a batch went unacknowledged for {GiveUpAfter.TotalSeconds} s:\n{server.Output}");
                 await Task.Delay(RetryDelay).ConfigureAwait(false);
             }
         }
 
-        async Task ClientAsync(int seed)
+        async Task ClientAsync(int client, int seed)
         {
             var random = new Random(seed);
             while (queue.TryDequeue(out var batch))
             {
-                await SendUntilAcknowledgedAsync(batch).ConfigureAwait(false);
+                await SendUntilAcknowledgedAsync(batch, client).ConfigureAwait(false);
                 foreach (var id in batch.Ids) acknowledged[id] = 0;
                 Interlocked.Add(ref acknowledgedCount, batch.Ids.Length);
                 if (random.NextDouble() < options.ResendShare)
                 {
                     Interlocked.Increment(ref resends);
-                    await SendUntilAcknowledgedAsync(batch).ConfigureAwait(false);
+                    // The resend goes to the other server, when there is one: the database must still count it once.
+                    await SendUntilAcknowledgedAsync(batch, client + 1).ConfigureAwait(false);
                 }
             }
         }
@@ -154,7 +173,7 @@ public static class LoadRun
             progress.WriteLine($"started it again on the same database after {downtime.TotalSeconds:0.0} s");
         }
 
-        var clients = Enumerable.Range(0, options.Clients).Select(c => Task.Run(() => ClientAsync(options.Seed * 1000 + c))).ToList();
+        var clients = Enumerable.Range(0, options.Clients).Select(c => Task.Run(() => ClientAsync(c, options.Seed * 1000 + c))).ToList();
         var killer = options.KillMidway ? KillerAsync() : Task.CompletedTask;
         try
         {
@@ -166,14 +185,16 @@ public static class LoadRun
         }
         await killer.ConfigureAwait(false);
         var elapsed = clock.Elapsed;
-        server.Stop();
+        foreach (var each in servers) each.Stop();
 
-        var counts = new EventStore(new SqliteEventConnections(databaseFile)).CountIds();
+        var counts = Store(databaseFile).CountIds();
         var sent = batches.SelectMany(batch => batch.Ids).ToHashSet(StringComparer.Ordinal);
         return new LoadRunResult
         {
             Events = options.Events,
             Clients = options.Clients,
+            Servers = servers.Length,
+            Database = Store(databaseFile).Description,
             Posts = posts,
             Resends = resends,
             FailedPosts = failedPosts,
@@ -189,6 +210,26 @@ public static class LoadRun
     }
 
     sealed record Batch(string[] Ids, string Body);
+
+    static EventStore Store(string database) => new(EventDatabase.FromOption(database));
+
+    /// <summary>The check needs a database that holds nothing but what the run sends.</summary>
+    /// <exception cref="InvalidOperationException">The database already holds events.</exception>
+    public static void RequireEmpty(string database)
+    {
+        var store = Store(database);
+        store.EnsureSchema();
+        var stored = store.ReadSummary(DateOnly.FromDateTime(DateTime.UtcNow), null).TotalEvents;
+        if (stored > 0) throw new InvalidOperationException($"{store.Description} already holds {stored:N0} events: a load run needs an empty database of its own");
+    }
+
+    sealed class Disposables(IEnumerable<IDisposable> items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var item in items) item.Dispose();
+        }
+    }
 
     /// <summary>Events as the game records them: a session of level starts, completions and fails, with ad shows and rewards between.</summary>
     static List<Batch> MakeBatches(LoadRunOptions options)

@@ -14,11 +14,13 @@ public static class ToolCommands
               heap is measured instead of its resident memory
           tools/faults [--kills N] [--seed N]
               SIGKILLs during play (default 100), with second games started on the folder and some
-              rounds' flushes failing, then flushes failing (EIO, ENOSPC), a full data folder, no
-              display, no audio device, and the network coming and going
+              rounds' flushes failing, then flushes failing (EIO, ENOSPC), only the folder's flush
+              failing, a full data folder, no display, no audio device, and the network coming and going
           tools/fuzz   [--commands N] [--seed N]
               random input and driver requests (default 5000), damaged preference files, special
-              files and links in the data folder, damaged and hostile promotion feeds and redirects
+              files and links in the data folder (one at a time, then at every file the game reads,
+              headless and windowed), the protocol's edges and the store filled to its cap, damaged
+              and hostile promotion feeds and redirects
         Exit code: 0 passed, 1 failed, 2 misused.
         """;
 

@@ -10,6 +10,17 @@ prefix="$HOME/.local/lib/zelvaro"
 bin="$HOME/.local/bin"
 apps="$data_home/applications"
 icons="$data_home/icons/hicolor/scalable/apps"
+# The folders the installation made (and only those) are listed here, so that --remove takes away
+# the ones it leaves empty and nothing that was there before.
+made_list="$prefix/.made-folders"
+
+# Prints each of the folders below that does not exist yet, parents before children.
+missing_folders() {
+  for folder in "$HOME/.local" "$HOME/.local/lib" "$bin" "$data_home" "$apps" "$data_home/icons" "$data_home/icons/hicolor" \
+      "$data_home/icons/hicolor/scalable" "$icons"; do
+    [ -d "$folder" ] || echo "$folder"
+  done
+}
 
 refresh_menus() {
   command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" >/dev/null 2>&1 || true
@@ -22,11 +33,19 @@ refresh_menus() {
 case "${1:-}" in
   "") ;;
   --remove)
+    made=""
+    [ -f "$made_list" ] && made="$(cat "$made_list")"
     rm -rf "$prefix"
     rm -f "$apps/zelvaro.desktop" "$icons/zelvaro.svg"
     # Only our own link: a zelvaro command installed some other way is left alone.
     if [ -L "$bin/zelvaro" ] && [ "$(readlink "$bin/zelvaro")" = "$prefix/zelvaro" ]; then rm -f "$bin/zelvaro"; fi
     refresh_menus
+    # The folders the installation made, children before parents, each only when nothing else is in it
+    # (the menu database that refresh_menus keeps beside the entries is ours too).
+    [ -n "$made" ] && [ -f "$apps/mimeinfo.cache" ] && [ "$(ls -A "$apps")" = mimeinfo.cache ] && rm -f "$apps/mimeinfo.cache"
+    printf '%s\n' "$made" | sort -r | while IFS= read -r folder; do
+      [ -n "$folder" ] && rmdir "$folder" 2>/dev/null || true
+    done
     echo "Zelvaro is removed. Your progress is still in $data_home/zelvaro; delete that folder to forget it too."
     exit 0
     ;;
@@ -47,6 +66,8 @@ case "$prefix" in
     ;;
 esac
 
+made="$(missing_folders)"
+[ -f "$made_list" ] && made="$(printf '%s\n%s' "$(cat "$made_list")" "$made")"
 if [ "$here" != "$prefix" ]; then
   rm -rf "$prefix.new"
   mkdir -p "$prefix.new"
@@ -55,6 +76,7 @@ if [ "$here" != "$prefix" ]; then
   mv "$prefix.new" "$prefix"
 fi
 mkdir -p "$bin" "$apps" "$icons"
+printf '%s\n' "$made" | sed '/^$/d' | sort -u > "$made_list"
 ln -sfn "$prefix/zelvaro" "$bin/zelvaro"
 cp "$prefix/share/zelvaro.svg" "$icons/zelvaro.svg"
 sed "s|^Exec=.*|Exec=\"$prefix/zelvaro\"|" "$prefix/share/zelvaro.desktop" > "$apps/zelvaro.desktop"

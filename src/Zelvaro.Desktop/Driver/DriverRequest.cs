@@ -22,16 +22,21 @@ readonly struct DriverRequest
 
     /// <summary>
     /// Every name and string of the request must be text: the parser lets through bytes that are not
-    /// UTF-8 and escaped lone surrogates, which only fail once read, and a NUL is never meant.
+    /// UTF-8 and escaped lone surrogates, which only fail once read, and a NUL is never meant. A name
+    /// given twice in one object is refused too: which of the two a script meant cannot be known
+    /// ({"cmd":"scene","cmd":"quit"} must not quit).
     /// </summary>
     static void CheckText(JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var property in element.EnumerateObject())
                 {
                     CheckString(() => property.Name, "a name");
+                    if (!names.Add(property.Name))
+                        throw new DriverError($"\"{Shorten(property.Name)}\" is given twice in the request: give each name once");
                     CheckText(property.Value);
                 }
                 break;
@@ -43,6 +48,8 @@ readonly struct DriverRequest
                 break;
         }
     }
+
+    static string Shorten(string name) => name.Length > 40 ? name[..40] + "..." : name;
 
     static void CheckString(Func<string> read, string what)
     {

@@ -53,28 +53,42 @@ public sealed partial class DriverSession
         reply.Send();
     }
 
-    /// <summary>Writes one key through the game's own preference calls, so it lands on the disk as the game's writes do.</summary>
+    /// <summary>
+    /// Writes one key through the game's own store, so it lands on the disk as the game's writes do.
+    /// What the store would not give back at the next start (an empty key, a value that does not read
+    /// back, a store past what it reads) is refused with the reason, and nothing changes.
+    /// </summary>
     void SetPref(DriverRequest request)
     {
         var key = request.String("key");
         var kinds = new[] { "int", "float", "string" }.Where(request.Has).ToArray();
         if (kinds.Length != 1) throw new DriverError("\"setpref\" needs exactly one of \"int\", \"float\" or \"string\"");
-        switch (kinds[0])
+        var value = kinds[0] switch
         {
-            case "int":
-                PlayerPrefs.SetInt(key, (int)request.Integer("int", int.MinValue, int.MaxValue));
-                break;
-            case "float":
-                PlayerPrefs.SetFloat(key, (float)DriverValues.ConvertTo(request.Require("float"), typeof(float), "\"float\"")!);
-                break;
-            default:
-                PlayerPrefs.SetString(key, request.String("string"));
-                break;
-        }
-        // Whether the change (and every one before it) is on the disk, not just in memory.
+            "int" => PreferenceValue.OfInt((int)request.Integer("int", int.MinValue, int.MaxValue)),
+            "float" => PreferenceValue.OfFloat((float)DriverValues.ConvertTo(request.Require("float"), typeof(float), "\"float\"")!),
+            _ => PreferenceValue.OfString(request.String("string")),
+        };
+        if (PlayerPrefs.Store.TrySet(key, value) is { } refusal) throw new DriverError($"\"setpref\" was refused: {refusal}");
         var json = reply.Ok();
-        json.WriteBoolean("saved", PlayerPrefs.Store.Saved);
+        WriteSaved(json);
         reply.Send();
+    }
+
+    /// <summary>
+    /// "saved": whether the change (and every one before it) is on the disk, not just in memory; and
+    /// when the file is written but its folder's flush failed, "durable": false with the reason.
+    /// </summary>
+    static void WriteSaved(Utf8JsonWriter json)
+    {
+        var store = PlayerPrefs.Store;
+        var saved = store.Saved;
+        json.WriteBoolean("saved", saved);
+        if (saved && store.DurabilityProblem is { } problem)
+        {
+            json.WriteBoolean("durable", false);
+            json.WriteString("warning", $"the change is in the file, but flushing its folder failed ({problem}): a power cut could still undo it; the flush is made again with the next write");
+        }
     }
 
     void LogLines(DriverRequest request)

@@ -35,11 +35,19 @@ public sealed partial class DriverSession
 
     public void Execute(string line) => Execute(Encoding.UTF8.GetBytes(line));
 
-    /// <summary>Carries out one request line (UTF-8). A blank line is not a request and gets no reply.</summary>
+    /// <summary>
+    /// Carries out one request line (UTF-8). A blank line is not a request, and is answered so, since
+    /// a script that sent it waits for a reply like any other line's.
+    /// </summary>
     public void Execute(ReadOnlyMemory<byte> line)
     {
         if (pending != null) throw new InvalidOperationException("the previous command is still waiting for frames");
-        if (Ended || IsBlank(line.Span)) return;
+        if (Ended) return;
+        if (IsBlank(line.Span))
+        {
+            reply.Fail("a blank line is not a request: send one JSON object a line");
+            return;
+        }
         JsonDocument document;
         try
         {
@@ -64,7 +72,7 @@ public sealed partial class DriverSession
                 pending = null;
                 reply.Fail(e.Message);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not DriverCrashTestException)
             {
                 // A fault of the driver itself: say so and go on, the game is still fine.
                 pending = null;
@@ -110,6 +118,7 @@ public sealed partial class DriverSession
             case "focus": Focus(request); break;
             case "screenshot": Screenshot(request); break;
             case "quit": Quit(); break;
+            case "crash": Crash(request); break;
             default: throw new DriverError($"unknown command \"{request.Command}\"");
         }
     }
@@ -185,6 +194,10 @@ public sealed partial class DriverSession
         reply.Send();
     }
 
+    /// <summary>
+    /// Runs the quit callbacks and writes what must be written; the reply says whether the store
+    /// reached the disk ("saved"), and the game then exits 0, or <see cref="Hosting.ExitCodes.NotSaved"/> when not.
+    /// </summary>
     void Quit()
     {
         GameEngine.Current.RunQuit();
@@ -193,6 +206,10 @@ public sealed partial class DriverSession
         // The analytics files are written in the background; a script may read them once quit has answered.
         (Zelvaro.Game.Analytics.Current as Zelvaro.Sdk.AnalyticsRecorder)?.Flush();
         Ended = true;
-        reply.SendOk();
+        var json = reply.Ok();
+        WriteSaved(json);
+        if (!PlayerPrefs.Store.Saved && PlayerPrefs.Store.SaveProblem is { } problem)
+            json.WriteString("problem", $"the last changes did not reach the disk ({problem}); the game exits with code {Hosting.ExitCodes.NotSaved}");
+        reply.Send();
     }
 }

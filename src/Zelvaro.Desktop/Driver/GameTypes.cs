@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zelvaro.Desktop.Driver;
@@ -30,6 +31,7 @@ static class GameTypes
         throw new DriverError($"the class name {name} is ambiguous ({string.Join(", ", candidates.Select(FullName))}): use the full name");
     }
 
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2026", Justification = DriverReflection.GameAssembliesRooted)]
     static (Dictionary<string, List<Type>>, Dictionary<string, Type>) Build()
     {
         var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);

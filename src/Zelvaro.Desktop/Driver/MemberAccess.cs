@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -24,6 +25,8 @@ static class MemberAccess
         }
     }
 
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2070", Justification = DriverReflection.GameAssembliesRooted)]
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2075", Justification = DriverReflection.GameAssembliesRooted)]
     static MemberInfo? Search(Type type, string name, bool isStatic)
     {
         var flags = BindingFlags.Public | BindingFlags.DeclaredOnly | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
@@ -37,6 +40,7 @@ static class MemberAccess
         return null;
     }
 
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2070", Justification = DriverReflection.GameAssembliesRooted)]
     public static bool HasMethod(Type type, string name, bool isStatic) =>
         type.GetMethods(BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance))
             .Any(m => m.Name == name);
@@ -147,6 +151,7 @@ static class MemberAccess
         }
     }
 
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2070", Justification = DriverReflection.GameAssembliesRooted)]
     static PropertyInfo? Indexer(Type type, Type keyType) =>
         type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .FirstOrDefault(p => p.GetIndexParameters() is [var only] && only.ParameterType == keyType && p.GetMethod is { IsPublic: true });

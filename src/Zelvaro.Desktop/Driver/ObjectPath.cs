@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -164,6 +165,7 @@ sealed class ObjectPath
     }
 
     /// <summary>Calls the public method the path ends with; the overload is chosen by the number and kinds of the arguments.</summary>
+    [UnconditionalSuppressMessage(DriverReflection.Category, "IL2075", Justification = DriverReflection.GameAssembliesRooted)]
     public object? Call(IReadOnlyList<JsonElement> args)
     {
         if (Steps[^1] is not PathStep.Member(var name)) throw new PathError($"{Text} does not end with a method name");

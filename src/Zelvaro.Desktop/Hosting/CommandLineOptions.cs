@@ -7,6 +7,7 @@ namespace Zelvaro.Desktop.Hosting;
 public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Headless { get; init; }
     public bool Drive { get; init; }
     public string? DataDir { get; init; }

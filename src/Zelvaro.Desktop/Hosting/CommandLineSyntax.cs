@@ -27,7 +27,7 @@ public static class CommandLineSyntax
         Flag("--drive", "read driver commands (one JSON object a line) on standard input and answer each on standard output; see DRIVER.md",
             o => o with { Drive = true }),
         Text("--data-dir", "DIR", "a folder",
-            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro)",
+            "keep the preferences, the log and the analytics file in DIR (default: $XDG_DATA_HOME/zelvaro, else ~/.local/share/zelvaro; on Windows %LOCALAPPDATA%\\Zelvaro)",
             (o, dir) => o with { DataDir = dir }, FolderProblem),
         Flag("--offline", "start with the network unreachable", o => o with { Offline = true }),
         Text("--feed-url", "URL", "an address", "read the cross-promotion feed from URL", (o, url) => o with { FeedUrl = url }),
@@ -42,8 +42,9 @@ public static class CommandLineSyntax
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
         Text("--replay", "FILE", "a lap record",
-            "drive the lap record FILE (a laps/level-NN.lap of the data folder) again headless with this build, print its result as one JSON line and exit: 0 when it finishes in the recorded time, 1 when not, 2 when the record cannot be replayed",
+            "drive the lap record FILE (a laps/level-NN.lap of the data folder) again headless with this build, print its result as one JSON line and exit: 0 when it finishes in the recorded time, 4 when not, 5 when the record cannot be replayed",
             (o, file) => o with { Replay = file }),
+        Flag("--version", "print the version and the commit it was built from", o => o with { Version = true }),
         Flag("--help", "show this text", o => o with { Help = true }, "-h"),
     ];
 
@@ -154,7 +155,9 @@ public static class CommandLineSyntax
                     return whenBare;
                 }
                 var text = result.Tokens[0].Value;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
+                // A number that cannot be negative is written in digits alone: "-0" and "+1" are refused.
+                var styles = min >= 0 ? NumberStyles.None : NumberStyles.AllowLeadingSign;
+                if (int.TryParse(text, styles, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
                 result.AddError($"{name} needs {need}, not {text}");
                 return null;
             },
@@ -195,8 +198,13 @@ public static class CommandLineSyntax
         return new Entry(option, (result, options) => result.GetValue(option) is { } value ? set(options, value) : options);
     }
 
-    /// <summary>A data folder that is an existing file can never hold the store: said now, not as a failed start.</summary>
+    /// <summary>
+    /// A data folder that is an existing file, or a name longer than the system takes, can never hold
+    /// the store: said now, not as a failed start.
+    /// </summary>
     static string? FolderProblem(string name, string path) =>
         !Zelvaro.Engine.DataFolder.IsUsableOverride(path) ? $"{name} needs a folder, not {path}"
-        : File.Exists(path) ? $"{name} {path} is a file, not a folder" : null;
+        : Zelvaro.Engine.DataFolder.LengthProblem(path) is { } tooLong ? $"{name} needs a shorter name: {tooLong}"
+        : File.Exists(path) ? $"{name} {path} is a file, not a folder"
+        : OperatingSystem.IsWindows() && Zelvaro.Engine.WindowsPaths.NamesDevice(path) ? $"{name} {path} is a device, not a folder" : null;
 }

@@ -23,6 +23,10 @@ public static class DeviceIdentity
             else if (read.Status == DataFileStatus.Refused) Debug.Log($"Device id file {path} cannot be read ({read.Problem}); using a new id");
             DurableFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
+        catch (FolderFlushException)
+        {
+            // The id is in its file; at worst a power cut makes the next start choose a new one.
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log($"Device id file {path} cannot be written ({e.Message}); the id lasts this run only");

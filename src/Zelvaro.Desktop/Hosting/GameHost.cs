@@ -49,7 +49,10 @@ public sealed class GameHost : IDisposable
             Seed = options.Seed ?? (options.Headless ? new EngineOptions().Seed : Environment.TickCount),
             Catalog = catalog,
         });
-        engine.Log.AddSink(errors.WriteLine);
+        // Scripts and headless runs read the log on standard error as it happens; a player's window
+        // keeps standard error quiet and the log in its file.
+        if (options.Headless || options.Drive) engine.Log.AddSink(errors.WriteLine);
+        CrashReport.Attach(engine.Log);
         var dataFolder = Zelvaro.Engine.DataFolder.Resolve(options.DataDir);
         // Before anything in the folder is touched (even the log's rotation): a second game on the
         // same folder would otherwise overwrite the first one's progress with its own.
@@ -64,7 +67,13 @@ public sealed class GameHost : IDisposable
             throw;
         }
         var logFile = LogFileSink.Open(dataFolder, out var logError);
-        if (logFile != null) engine.Log.AddSink(logFile.Write);
+        if (logFile != null)
+        {
+            logFile.Write($"Zelvaro {BuildVersion.Text}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, data in {dataFolder}");
+            // What was said before the file was open (the folder's lock) goes in first.
+            foreach (var line in engine.Log.LinesSince(0)) logFile.Write(line);
+            engine.Log.AddSink(logFile.Write);
+        }
         else errors.WriteLine(logError);
 
         GameSettings.Load(dataFolder);
@@ -72,6 +81,8 @@ public sealed class GameHost : IDisposable
         engine.Preferences = PreferenceStore.Open(dataFolder);
         SaveProblemNotice.Watch(engine.Preferences);
         engine.Net.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+        // A script's run is repeatable: headless, what the network answers arrives at fixed frames.
+        engine.Net.CompletesAtFrames = options.Headless;
 
         // The shipped tables are checked before anything is shown: a broken file stops here with the
         // level or car and field it names, instead of surfacing later as an empty scene.
@@ -105,7 +116,8 @@ public sealed class GameHost : IDisposable
         var uploader = CreateUploader(dataFolder);
         var recorder = new AnalyticsRecorder(dataFolder, () => engine.Clock.unscaledTimeAsDouble, uploader);
         game.Analytics = recorder;
-        uploader?.Start();
+        if (options.Headless) uploader?.StartOnFrames();
+        else uploader?.Start();
         // The stand-in ad network; it also shows itself to the driver's "ads" and "ad" commands.
         SimulatedAdNetwork.Install();
         game.DriverAutopilot = new AutopilotHook();
@@ -155,6 +167,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>After <see cref="Dispose"/>: every change of the preference store reached the disk.</summary>
+    public bool SavedAtExit { get; private set; }
+
     /// <summary>Shuts the run's engine down (the quit callbacks run once, however often it is called) and closes the files.</summary>
     public void Dispose()
     {
@@ -164,7 +179,7 @@ public sealed class GameHost : IDisposable
         // holds goes to its files, and the sender finishes, while the log can still say so.
         Engine.RunQuit();
         // A write the disk refused earlier gets its last chance here.
-        Engine.Preferences.Flush();
+        SavedAtExit = Engine.Preferences.Flush() || Engine.Preferences.FilePath == null;
         recorder?.Dispose();
         uploader?.Dispose();
         Engine.Shutdown();

@@ -11,18 +11,37 @@ public static class Launcher
         if (options == null)
         {
             Console.Error.WriteLine($"zelvaro: {error} (--help lists the options)");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLineOptions.HelpText);
+            return ExitCodes.Ok;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"zelvaro {BuildVersion.Text}");
             return 0;
         }
+        CrashReport.Install(() => Zelvaro.Engine.DataFolder.Resolve(options.DataDir));
+        try
+        {
+            return Play(options);
+        }
+        catch (Exception e) when (CrashReport.Report(e) is var _)
+        {
+            // Reported from the filter, before anything unwound: the folder and the log are as the crash left them.
+            return CrashReport.ExitCode;
+        }
+    }
+
+    static int Play(CommandLineOptions options)
+    {
         if (options.Replay is { } record) return ReplayMode.Run(options, record, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
             Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");
-            return 1;
+            return ExitCodes.CannotStart;
         }
 
         Stream? replies = null;
@@ -43,7 +62,7 @@ public static class Launcher
         catch (Exception e) when (IsStartFailure(e))
         {
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
 
         using (host)
@@ -57,7 +76,15 @@ public static class Launcher
             }
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
+    }
+
+    /// <summary>The code of a game that ran: whether its last changes reached the disk.</summary>
+    static int Ending(GameHost host)
+    {
+        if (host.SavedAtExit) return ExitCodes.Ok;
+        Console.Error.WriteLine($"zelvaro: the last changes were not saved: {host.Engine.Preferences.SaveProblem ?? "the disk refused them"}");
+        return ExitCodes.NotSaved;
     }
 
     static bool IsStartFailure(Exception e) => e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException;
@@ -95,18 +122,18 @@ public static class Launcher
         {
             window?.Dispose();
             Console.Error.WriteLine($"zelvaro: cannot start: {e.Message}");
-            return 1;
+            return ExitCodes.CannotStart;
         }
         using (host)
         {
             if (window == null)
             {
                 Console.Error.WriteLine($"zelvaro: cannot open the window: {windowProblem}");
-                return 1;
+                return ExitCodes.CannotStart;
             }
             using (window) WindowedLoop.Run(window, replies, signal);
         }
         replies?.Flush();
-        return 0;
+        return Ending(host);
     }
 }

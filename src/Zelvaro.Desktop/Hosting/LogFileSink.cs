@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Text;
 
 namespace Zelvaro.Desktop.Hosting;
 
 /// <summary>
-/// Copies the game's log to zelvaro.log in the data folder, one flush a line so that the last lines
+/// Copies the game's log to zelvaro.log in the data folder, each line with its local time, one flush a
+/// line so that the last lines
 /// before a crash are on the disk. Each run starts a fresh file and keeps the previous run's beside
 /// it; a runaway log stops at a size cap instead of filling the disk.
 /// </summary>
@@ -55,7 +57,7 @@ public sealed class LogFileSink : IDisposable
             if (disposed || full) return;
             try
             {
-                var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                var bytes = Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n");
                 if (file.Length + bytes.Length > maxBytes)
                 {
                     full = true;

@@ -8,7 +8,9 @@ namespace Zelvaro.Desktop.Hosting;
 /// <c>--replay FILE</c>: the game drives a recorded lap again, headless and offline, on a data folder
 /// of its own (a fresh temporary one unless <c>--data-dir</c> names one), so the player's progress is
 /// never touched. It prints one JSON line and exits 0 when the lap finished in exactly the recorded
-/// time, 1 when it did not, and 2 when the record cannot be replayed by this build:
+/// time, <see cref="ExitCodes.ReplayDiffers"/> when it did not, <see cref="ExitCodes.ReplayRefused"/>
+/// when the record cannot be replayed by this build, and <see cref="ExitCodes.CannotStart"/> when the
+/// game itself could not start:
 /// <code>
 /// {"ok":true,"matches":true,"outcome":"finished","lapTime":59.18,"recordedLapTime":59.18,"steps":2959,
 ///  "stars":3,"level":1,"vehicle":0,"gameVersion":"1.0.0+..."}
@@ -18,10 +20,6 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public static class ReplayMode
 {
-    public const int Matches = 0;
-    public const int Differs = 1;
-    public const int Unusable = 2;
-
     public static int Run(CommandLineOptions options, string file, TextWriter output, TextWriter errors)
     {
         var read = DataFile.Read(file, LapRecordFile.MaxBytes);
@@ -41,7 +39,7 @@ public static class ReplayMode
             }
             catch (Exception e) when (e is HostStartException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                return Refuse(output, "the game cannot start: " + e.Message);
+                return Refuse(output, "the game cannot start: " + e.Message, ExitCodes.CannotStart);
             }
             using (host)
             {
@@ -60,7 +58,7 @@ public static class ReplayMode
                     json.WriteNumber("vehicle", record.vehicleIndex);
                     json.WriteString("gameVersion", record.gameVersion);
                 });
-                return result.matches ? Matches : Differs;
+                return result.matches ? ExitCodes.Ok : ExitCodes.ReplayDiffers;
             }
         }
         finally
@@ -73,14 +71,14 @@ public static class ReplayMode
         }
     }
 
-    static int Refuse(TextWriter output, string error)
+    static int Refuse(TextWriter output, string error, int exitCode = ExitCodes.ReplayRefused)
     {
         WriteLine(output, json =>
         {
             json.WriteBoolean("ok", false);
             json.WriteString("error", error);
         });
-        return Unusable;
+        return exitCode;
     }
 
     static void WriteLine(TextWriter output, Action<Utf8JsonWriter> body)

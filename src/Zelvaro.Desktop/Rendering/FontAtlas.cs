@@ -84,13 +84,7 @@ sealed class FontAtlas : IDisposable
         var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
         var p0 = new Vector2(dst.X, dst.Y);
         var p1 = new Vector2(dst.X + dst.Width, dst.Y + dst.Height);
-        batch.Reserve(6, texture.Id);
-        batch.Vertex(p0, tint, uv0);
-        batch.Vertex(new Vector2(p0.X, p1.Y), tint, new Vector2(uv0.X, uv1.Y));
-        batch.Vertex(p1, tint, uv1);
-        batch.Vertex(p0, tint, uv0);
-        batch.Vertex(p1, tint, uv1);
-        batch.Vertex(new Vector2(p1.X, p0.Y), tint, new Vector2(uv1.X, uv0.Y));
+        batch.TexturedQuad(texture.Id, p0, p1, uv0, uv1, tint);
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Zelvaro.Desktop.Rendering;
 public sealed record CachedFontAtlas(int BaseSize, int Padding, int Width, int Height, Rl.PixelFormat Format, GlyphMetrics[] Glyphs, byte[] Pixels);
 
 /// <summary>
-/// Font atlases rasterised once and kept in the data folder's cache folder, each named by a hash of
+/// Font atlases rasterised once and kept in the user's cache folder (see <see cref="FolderFor"/>), each named by a hash of
 /// what it is made from (the font file's bytes, the size, the padding, the characters): a changed font
 /// or character set makes a new file, and a file that does not read back whole is rebuilt. Nothing here
 /// is needed to play: a cache that cannot be read or written only means the atlas is rasterised again.
@@ -27,8 +27,37 @@ public sealed class FontAtlasCache
     /// <param name="dataFolder">The game's data folder; null keeps nothing.</param>
     public FontAtlasCache(string? dataFolder)
     {
-        folder = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FolderName);
+        folder = FolderFor(dataFolder);
     }
+
+    /// <summary>The folder the atlases are kept in; null when they are not kept.</summary>
+    public string? Folder => folder;
+
+    /// <summary>
+    /// Where the atlases of a game on <paramref name="dataFolder"/> are kept. The player's own folder
+    /// keeps its progress, and what can be made again belongs in the cache: $XDG_CACHE_HOME/zelvaro,
+    /// else ~/.cache/zelvaro. A game started on a folder of its own (--data-dir) keeps all of it there,
+    /// in its cache folder, so that runs side by side share nothing.
+    /// </summary>
+    public static string? FolderFor(string? dataFolder) =>
+        FolderFor(dataFolder, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary><see cref="FolderFor(string?)"/> with the environment and the home folder given.</summary>
+    public static string? FolderFor(string? dataFolder, Func<string, string?> environment, string? home)
+    {
+        if (string.IsNullOrEmpty(dataFolder)) return null;
+        var dataHome = environment("XDG_DATA_HOME") is { Length: > 0 } xdgData && Path.IsPathRooted(xdgData)
+            ? xdgData : string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share");
+        var cacheHome = environment("XDG_CACHE_HOME") is { Length: > 0 } xdgCache && Path.IsPathRooted(xdgCache)
+            ? xdgCache : string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
+        var isThePlayersFolder = dataHome != null && PathsEqual(dataFolder, Path.Combine(dataHome, Zelvaro.Engine.DataFolder.ApplicationFolderName));
+        return isThePlayersFolder && cacheHome != null
+            ? Path.Combine(cacheHome, Zelvaro.Engine.DataFolder.ApplicationFolderName)
+            : Path.Combine(dataFolder, FolderName);
+    }
+
+    static bool PathsEqual(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
     /// <summary>The name of the atlas made from <paramref name="fontFile"/> at this size, padding and set of characters.</summary>
     public static string Key(ReadOnlySpan<byte> fontFile, int size, int padding, ReadOnlySpan<int> codepoints)

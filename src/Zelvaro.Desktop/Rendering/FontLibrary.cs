@@ -4,8 +4,8 @@ using static Raylib_cs.Raylib;
 namespace Zelvaro.Desktop.Rendering;
 
 /// <summary>
-/// The UI's typeface: DejaVu Sans (regular and bold) when the system has it, else raylib's built-in
-/// font. Each face is rasterised at a few sizes on first use, and text picks the smallest atlas at least
+/// The UI's typeface: DejaVu Sans (regular and bold) when the game brings it or the system has it,
+/// else raylib's built-in font. Each face is rasterised at a few sizes on first use, and text picks the smallest atlas at least
 /// as large as it appears on screen, so big numbers stay sharp and small labels stay clean. A
 /// rasterised atlas is kept in the data folder's cache (see <see cref="FontAtlasCache"/>), so later
 /// starts only read it back.
@@ -16,7 +16,22 @@ sealed unsafe class FontLibrary : IDisposable
     const int GlyphPadding = 4;
 
     static readonly int[] AtlasSizes = { 28, 56, 112 };
-    static readonly string[] SearchFolders = { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts" };
+    static readonly string[] SearchFolders = FontFolders();
+
+    /// <summary>
+    /// A fonts/ folder beside the game first (the Windows release brings its own DejaVu Sans), then the
+    /// system's: the usual Linux folders, or on Windows the system's and the user's fonts.
+    /// </summary>
+    static string[] FontFolders()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "fonts");
+        if (!OperatingSystem.IsWindows())
+            return [beside, "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype", "/usr/local/share/fonts"];
+        var folders = new List<string> { beside, Environment.GetFolderPath(Environment.SpecialFolder.Fonts, Environment.SpecialFolderOption.DoNotVerify) };
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (local.Length > 0) folders.Add(Path.Combine(local, "Microsoft", "Windows", "Fonts"));
+        return folders.Where(folder => folder.Length > 0).ToArray();
+    }
 
     readonly string? regularPath;
     readonly string? boldPath;

@@ -100,13 +100,7 @@ sealed class IconAtlas : IDisposable
         var p1 = centre + new Vector2(half, half);
         var uv0 = Uv(new Vector2(slot.x - Padding, slot.y - Padding));
         var uv1 = Uv(new Vector2(slot.xMax + Padding, slot.yMax + Padding));
-        batch.Reserve(6, textureId);
-        batch.Vertex(p0, tint, uv0);
-        batch.Vertex(new Vector2(p0.X, p1.Y), tint, new Vector2(uv0.X, uv1.Y));
-        batch.Vertex(p1, tint, uv1);
-        batch.Vertex(p0, tint, uv0);
-        batch.Vertex(p1, tint, uv1);
-        batch.Vertex(new Vector2(p1.X, p0.Y), tint, new Vector2(uv1.X, uv0.Y));
+        batch.TexturedQuad(textureId, p0, p1, uv0, uv1, tint);
     }
 
     void Reset()

@@ -128,6 +128,21 @@ sealed unsafe class UiBatch : IDisposable
         count++;
     }
 
+    /// <summary>
+    /// The axis-aligned rectangle from <paramref name="p0"/> (top left) to <paramref name="p1"/> showing
+    /// the part of texture <paramref name="textureId"/> from <paramref name="uv0"/> to <paramref name="uv1"/>, tinted.
+    /// </summary>
+    public void TexturedQuad(uint textureId, Vector2 p0, Vector2 p1, Vector2 uv0, Vector2 uv1, RlColor tint)
+    {
+        Reserve(6, textureId);
+        Vertex(p0, tint, uv0);
+        Vertex(new Vector2(p0.X, p1.Y), tint, new Vector2(uv0.X, uv1.Y));
+        Vertex(p1, tint, uv1);
+        Vertex(p0, tint, uv0);
+        Vertex(p1, tint, uv1);
+        Vertex(new Vector2(p1.X, p0.Y), tint, new Vector2(uv1.X, uv0.Y));
+    }
+
     public void Flush()
     {
         if (count == 0) return;

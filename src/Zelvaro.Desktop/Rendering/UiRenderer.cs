@@ -150,11 +150,11 @@ sealed class UiRenderer : IDisposable
         float ppu = canvasScale * scale;
         painter.pixelsPerUnit = ppu;
         var selectable = image.GetComponent<Selectable>();
-        var tint = Color.white;
+        var tint = Palette.Untinted;
         if (selectable != null)
         {
-            if (!selectable.interactable) tint = new Color(0.78f, 0.78f, 0.78f, 0.55f);
-            else if (selectable.isPressed) tint = new Color(0.82f, 0.82f, 0.82f, 1f);
+            if (!selectable.interactable) tint = Palette.DisabledTint;
+            else if (selectable.isPressed) tint = Palette.PressedTint;
         }
         var top = Multiply(image.color, tint, alpha);
         var bottom = image.gradientBottom is { } g ? Multiply(g, tint, alpha) : top;
@@ -223,13 +223,13 @@ sealed class UiRenderer : IDisposable
         float trackHeight = MathF.Max(6f, r.height * 0.32f);
         var track = new Rect(r.x, r.center.Y - trackHeight / 2, r.width, trackHeight);
         var dim = slider.interactable ? 1f : 0.5f;
-        painter.RoundedRect(track, trackHeight / 2, GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim), GlSpace.ToRaylib(new Color(0, 0, 0, 0.35f), alpha * dim));
+        painter.RoundedRect(track, trackHeight / 2, GlSpace.ToRaylib(Palette.SliderTrack, alpha * dim), GlSpace.ToRaylib(Palette.SliderTrack, alpha * dim));
         var filled = track with { width = r.width * t };
         if (filled.width > 0.5f) painter.RoundedRect(filled, trackHeight / 2, GlSpace.ToRaylib(Palette.Accent, alpha * dim), GlSpace.ToRaylib(Palette.Accent, alpha * dim));
         float knob = MathF.Max(trackHeight * 1.1f, r.height * 0.5f);
         var centre = new Vector2(r.x + r.width * t, r.center.Y);
-        painter.Circle(centre + new Vector2(0, 2), knob, GlSpace.ToRaylib(new Color(0, 0, 0, 0.25f), alpha));
-        painter.Circle(centre, knob, GlSpace.ToRaylib(Color.white, alpha * dim));
+        painter.Circle(centre + new Vector2(0, 2), knob, GlSpace.ToRaylib(Palette.KnobShadow, alpha));
+        painter.Circle(centre, knob, GlSpace.ToRaylib(Palette.Knob, alpha * dim));
     }
 
     /// <summary>A toggle with no pictures of its own: a switch, the accent colour when on.</summary>
@@ -240,10 +240,10 @@ sealed class UiRenderer : IDisposable
         float w = h * 1.8f;
         var pill = new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
         var dim = toggle.interactable ? 1f : 0.5f;
-        var fill = toggle.isOn ? Palette.Accent : new Color(0.55f, 0.58f, 0.62f, 1f);
+        var fill = toggle.isOn ? Palette.Accent : Palette.PlainSwitchOff;
         painter.RoundedRect(pill, h / 2, GlSpace.ToRaylib(fill, alpha * dim), GlSpace.ToRaylib(fill, alpha * dim));
         float knobX = toggle.isOn ? pill.xMax - h / 2 : pill.x + h / 2;
-        painter.Circle(new Vector2(knobX, pill.center.Y), h * 0.4f, GlSpace.ToRaylib(Color.white, alpha * dim));
+        painter.Circle(new Vector2(knobX, pill.center.Y), h * 0.4f, GlSpace.ToRaylib(Palette.Knob, alpha * dim));
     }
 
     static RlColor Multiply(Color c, Color tint, float alpha) =>

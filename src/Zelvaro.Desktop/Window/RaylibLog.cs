@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
@@ -5,15 +6,32 @@ using Rl = Raylib_cs;
 namespace Zelvaro.Desktop.Window;
 
 /// <summary>
-/// Sends raylib's own warnings and errors to standard error. raylib prints to standard output by
-/// default, which the driver keeps for its replies alone.
+/// Sends raylib's own warnings and errors to the game's log (and so to its file), never to standard
+/// output, which the driver keeps for its replies alone, nor to standard error, which stays quiet in
+/// a player's game. Lines raylib says before the game's log is attached wait for it.
 /// </summary>
+/// <remarks>
+/// raylib calls back into a static function, from whichever thread logs (the audio thread too), so
+/// the target is kept in a static field.
+/// </remarks>
 static unsafe class RaylibLog
 {
+    const int MaxWaiting = 256;
+
+    static readonly ConcurrentQueue<string> Waiting = new();
+    static Zelvaro.Engine.GameLog? target;
+
     public static void Install()
     {
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetTraceLogCallback(&Forward);
+    }
+
+    /// <summary>From now on raylib's lines go to <paramref name="log"/>, those said so far first.</summary>
+    public static void Attach(Zelvaro.Engine.GameLog log)
+    {
+        Volatile.Write(ref target, log);
+        while (Waiting.TryDequeue(out var line)) log.Write(line);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -22,8 +40,9 @@ static unsafe class RaylibLog
         try
         {
             if (level < (int)Rl.TraceLogLevel.Warning) return;
-            var message = Rl.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            Console.Error.WriteLine("raylib: " + message);
+            var line = "raylib: " + Rl.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (Volatile.Read(ref target) is { } log) log.Write(line);
+            else if (Waiting.Count < MaxWaiting) Waiting.Enqueue(line);
         }
         catch
         {

@@ -59,6 +59,12 @@ sealed unsafe class ScreenshotWriter
             DurableFile.Replace(path, png, followLink: false);
             return true;
         }
+        catch (FolderFlushException e)
+        {
+            // The picture is there; only a power cut could still take it away.
+            Debug.Log($"Screenshot written to {path}, but its folder could not be flushed: {e.Reason}");
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.Log($"Screenshot could not be written to {path}: {e.Message}");

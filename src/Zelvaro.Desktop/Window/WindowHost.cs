@@ -57,7 +57,9 @@ public sealed class WindowHost : IDisposable
             try
             {
                 // The game booted its engine on the worker: from here this thread plays that engine.
-                gameStarting.GetAwaiter().GetResult().Engine.MakeCurrent();
+                var game = gameStarting.GetAwaiter().GetResult();
+                game.Engine.MakeCurrent();
+                RaylibLog.Attach(game.Engine.Log);
             }
             catch
             {
@@ -71,6 +73,7 @@ public sealed class WindowHost : IDisposable
         // is up: the window moves to its remembered size, place and mode before the first frame.
         if (options.RememberDisplay) display = DisplayKeeper.Open(options.TargetFps);
         // After the game is up: the audio device says in the game's log when it is missing.
+        Audio.AlsaMessages.Silence();
         audio = new AudioHost();
     }
 

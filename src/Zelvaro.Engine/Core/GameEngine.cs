@@ -48,6 +48,24 @@ public sealed partial class GameEngine
 
     public IReadOnlyList<MonoBehaviour> Behaviours => behaviours;
 
+    readonly List<Action> frameStartHooks = new();
+
+    /// <summary>
+    /// Runs <paramref name="hook"/> on the main thread as every frame begins, after the settled requests
+    /// and before the queued work: for a service that a headless run drives from its frames instead of
+    /// from a thread of its own.
+    /// </summary>
+    public void AddFrameStartHook(Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        frameStartHooks.Add(hook);
+    }
+
+    void RunFrameStartHooks()
+    {
+        for (int i = 0; i < frameStartHooks.Count; i++) Guard(frameStartHooks[i]);
+    }
+
     /// <summary>Queues work for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
     public void Post(Action action) => mainThreadQueue.Enqueue(action);
 
@@ -57,6 +75,9 @@ public sealed partial class GameEngine
         if (HasQuit) return;
         Clock.BeginFrame(deltaSeconds);
         InputState.BeginFrame();
+        // Headless, the answers to the requests of earlier frames arrive here, before this frame runs.
+        Net.SettleRequests();
+        RunFrameStartHooks();
         DrainMainThread();
 
         // Start comes before a component's first physics step as well as before its first frame.

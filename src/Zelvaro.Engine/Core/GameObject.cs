@@ -8,13 +8,12 @@ public sealed class GameObject : Object
     bool activeInHierarchyCache = true;
     bool destroying;
 
-    public GameObject(string name = "GameObject", params Type[] componentTypes)
+    public GameObject(string name = "GameObject")
     {
         this.name = name;
         transform = new Transform(this);
         scene = GameEngine.Current.SceneForNewObjects;
         scene.AddRoot(this);
-        foreach (var t in componentTypes) AddComponent(t);
     }
 
     public Transform transform { get; }
@@ -30,9 +29,6 @@ public sealed class GameObject : Object
     public IReadOnlyList<Component> Components => components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
-
-    public Component AddComponent(Type type) =>
-        AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create {type}")));
 
     /// <summary>Attaches an already constructed component (fields may be set before its Awake runs).</summary>
     public Component AddComponent(Component component)

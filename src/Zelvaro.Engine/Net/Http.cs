@@ -5,7 +5,8 @@ namespace Zelvaro.Engine;
 /// <summary>
 /// The game's one way out to the network. Every request is bounded by a timeout and a body size cap,
 /// goes only to http or https addresses, and fails at once while <see cref="Network"/> says the
-/// device is offline. Failures come back as results, never as exceptions.
+/// device is offline. Failures come back as results, never as exceptions. In a headless run the
+/// answers are handed over as frames begin (<see cref="NetworkState.CompletesAtFrames"/>).
 /// </summary>
 public static class Http
 {
@@ -65,7 +66,9 @@ public static class Http
     public static Task<HttpResult> GetAsync(NetworkState net, string address, HttpLimits? requestLimits = null, CancellationToken cancellation = default)
     {
         if (!TryAdmit(net, address, out var uri, out var refusal)) return Task.FromResult(refusal);
-        return net.Transport.GetAsync(uri, requestLimits ?? net.Limits, cancellation);
+        var bounds = requestLimits ?? net.Limits;
+        var transport = net.Transport;
+        return net.Send(token => transport.GetAsync(uri, bounds, token), bounds.Timeout, cancellation);
     }
 
     public static Task<HttpResult> PostJsonAsync(string address, string json, HttpLimits? requestLimits = null, CancellationToken cancellation = default) =>
@@ -76,7 +79,9 @@ public static class Http
     {
         ArgumentNullException.ThrowIfNull(json);
         if (!TryAdmit(net, address, out var uri, out var refusal)) return Task.FromResult(refusal);
-        return net.Transport.PostJsonAsync(uri, json, requestLimits ?? net.Limits, cancellation);
+        var bounds = requestLimits ?? net.Limits;
+        var transport = net.Transport;
+        return net.Send(token => transport.PostJsonAsync(uri, json, bounds, token), bounds.Timeout, cancellation);
     }
 
     /// <summary>
@@ -89,7 +94,10 @@ public static class Http
         var net = GameEngine.Current.Net;
         var bounds = requestLimits ?? net.Limits;
         using var abandon = new CancellationTokenSource();
-        var request = Task.Run(() => GetAsync(net, address, bounds, abandon.Token));
+        // Straight to the transport: this call is its own wait, so it is never left for a frame to settle.
+        var request = Task.Run(() => TryAdmit(net, address, out var uri, out var refusal)
+            ? net.Transport.GetAsync(uri, bounds, abandon.Token)
+            : Task.FromResult(refusal));
         if (request.Wait(bounds.Timeout + TimeSpan.FromMilliseconds(500))) return request.Result;
         abandon.Cancel();
         return HttpResult.Failed(HttpFailure.Timeout, $"request timed out after {bounds.Timeout.TotalSeconds:0.###} s");

@@ -12,6 +12,7 @@ public sealed class NetworkState
     IHttpTransport? transport;
     HttpClientTransport? ownTransport;
     HttpLimits limits = new(Http.DefaultTimeout, Http.DefaultMaxBodyBytes);
+    volatile FrameSettledRequests? settledAtFrames;
 
     public NetworkReachability Reachability
     {
@@ -20,6 +21,31 @@ public sealed class NetworkState
     }
 
     public bool IsReachable => reachability != NetworkReachability.NotReachable;
+
+    /// <summary>
+    /// Whether requests complete at frame boundaries (a headless run: the answer to a request started
+    /// in one frame is handed over at the start of the next, the frame waiting for it up to the
+    /// request's timeout), rather than whenever they arrive (a windowed run, where the game keeps
+    /// drawing meanwhile). Set before the first request.
+    /// </summary>
+    public bool CompletesAtFrames
+    {
+        get => settledAtFrames != null;
+        set => settledAtFrames = value ? settledAtFrames ?? new FrameSettledRequests() : null;
+    }
+
+    /// <summary>Requests started and not yet handed their answer (always 0 unless <see cref="CompletesAtFrames"/>).</summary>
+    public int RequestsInFlight => settledAtFrames?.Count ?? 0;
+
+    /// <summary>Hands the requests started before now their answers, in start order; the engine calls it as each frame begins.</summary>
+    public void SettleRequests() => settledAtFrames?.Settle();
+
+    /// <summary>The request <paramref name="send"/> makes, settled at the next frame when requests complete at frames.</summary>
+    internal Task<HttpResult> Send(Func<CancellationToken, Task<HttpResult>> send, TimeSpan timeout, CancellationToken cancellation)
+    {
+        var frames = settledAtFrames;
+        return frames == null ? send(cancellation) : frames.Add(send, timeout, cancellation);
+    }
 
     /// <summary>The current defaults, as a request without its own limits uses them.</summary>
     public HttpLimits Limits

@@ -27,7 +27,9 @@ public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, 
 /// for a writer, and no more than the caller's cap is read. A refusal comes back with its reason in a
 /// few words, for the one log line the caller writes about it. Every file the game reads from the
 /// folder comes through here (the names are in <see cref="DataFolderFiles"/>), and so do the checks
-/// a platform adds on a name (<see cref="RefusalOf"/>), which the writers ask too.
+/// a platform adds on a name (<see cref="RefusalOf"/>), which the writers ask too. On Windows the same
+/// holds for what can stand there: a device name (NUL, CON, COM1, ...), a pipe, a console, a junction
+/// or a linked folder is refused; a symbolic link to a file is followed.
 /// </summary>
 public static class DataFile
 {
@@ -57,7 +59,8 @@ public static class DataFile
         try
         {
             if (RefusalOf(path) is { } refusal) return Refused(refusal);
-            return UnixCalls.Available ? ReadUnix(path, maxBytes, tail) : ReadPortable(path, maxBytes, tail);
+            if (UnixCalls.Available) return ReadUnix(path, maxBytes, tail);
+            return WindowsCalls.Available ? ReadWindows(path, maxBytes, tail) : ReadPortable(path, maxBytes, tail);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,10 +73,13 @@ public static class DataFile
     /// it, or null when nothing speaks against it. This is the place for a platform's own rules on
     /// names; the readers here and the writers (<see cref="DurableFile"/>, the analytics appends) ask
     /// it. On Linux nothing is decided by the name alone: what the open file turns out to be decides.
+    /// On Windows a device's name (NUL, CON, COM1, "nul.txt", \\.\pipe\...) stands for that device in
+    /// every folder, and opening some of them (the console) would wait for a person: refused by name.
     /// </summary>
     public static string? RefusalOf(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (WindowsCalls.Available && WindowsPaths.NamesDevice(path)) return "the name is a device's (NUL, CON, COM1, ...), not a file's";
         return null;
     }
 
@@ -97,6 +103,7 @@ public static class DataFile
         {
             return UnixCalls.TryDescribeEntry(path, out var kind, out _) ? kind : EntryKind.Other;
         }
+        if (WindowsCalls.Available) return KindOfWindows(path);
         var info = new FileInfo(path);
         if (info.LinkTarget != null) return EntryKind.Link;
         if (Directory.Exists(path)) return EntryKind.Directory;
@@ -113,6 +120,7 @@ public static class DataFile
         EntryKind.Fifo => "a FIFO",
         EntryKind.Device => "a device",
         EntryKind.Socket => "a socket",
+        EntryKind.ReparsePoint => "a junction or linked folder",
         _ => "not a regular file",
     };
 
@@ -130,6 +138,55 @@ public static class DataFile
         if (!UnixCalls.TryDescribe(file, out var kind, out var size, out errno)) return Refused(UnixCalls.Describe(errno));
         if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
         return ReadCapped(file, maxBytes, tail ? Math.Max(0, size - maxBytes) : 0);
+    }
+
+    /// <summary>
+    /// What a name stands for on Windows, the entry itself and not what a link leads to. A symbolic
+    /// link to a file is a link; a junction, a mount point or a linked folder is a reparse point;
+    /// a file whose data the file system keeps elsewhere (a cloud or deduplicated file) reads as a
+    /// file and counts as one.
+    /// </summary>
+    static EntryKind KindOfWindows(string path)
+    {
+        if (WindowsPaths.NamesDevice(path)) return EntryKind.Device;
+        FileAttributes attributes;
+        try { attributes = File.GetAttributes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return EntryKind.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return EntryKind.Other; }
+        var directory = (attributes & FileAttributes.Directory) != 0;
+        if ((attributes & FileAttributes.ReparsePoint) != 0)
+        {
+            if (directory) return EntryKind.ReparsePoint;
+            try
+            {
+                if (new FileInfo(path).LinkTarget != null) return EntryKind.Link;
+            }
+            catch (IOException) { return EntryKind.Other; }
+        }
+        return directory ? EntryKind.Directory : EntryKind.Regular;
+    }
+
+    static DataFileRead ReadWindows(string path, long maxBytes, bool tail)
+    {
+        var kind = KindOf(path);
+        if (kind == EntryKind.Missing) return new DataFileRead(DataFileStatus.Missing, [], "");
+        if (kind == EntryKind.Link)
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target == null || !target.Exists) return new DataFileRead(DataFileStatus.Missing, [], "");
+            kind = KindOf(target.FullName);
+        }
+        if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
+        Microsoft.Win32.SafeHandles.SafeFileHandle file;
+        // Shared for writing and deleting too, so that a writer's replace never waits on a reader.
+        try { file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new DataFileRead(DataFileStatus.Missing, [], ""); }
+        using (file)
+        {
+            // Whatever the name said, what was opened must be a file on a disk, not a console or a pipe.
+            if (WindowsCalls.NotADiskFile(file) is { } what) return Refused($"it is {what}, not a regular file");
+            return ReadCapped(file, maxBytes, tail ? Math.Max(0, RandomAccess.GetLength(file) - maxBytes) : 0);
+        }
     }
 
     static DataFileRead ReadPortable(string path, long maxBytes, bool tail)

@@ -21,7 +21,11 @@ public static class DataFolderFiles
     /// <summary>A level's ghost lap: ghosts/level-01.ghost to ghosts/level-24.ghost.</summary>
     public const string Ghosts = GhostFolder + "/level-??.ghost";
 
-    /// <summary>The window's font atlases, each named by a hash of what it is made from.</summary>
+    /// <summary>
+    /// The window's font atlases, each named by a hash of what it is made from: here for a game on a
+    /// folder of its own (--data-dir); the player's own folder keeps them in the user's cache folder
+    /// instead, under the same names and read the same way.
+    /// </summary>
     public const string FontAtlases = CacheFolder + "/font-*.atlas";
 
     /// <summary>Every name or pattern, with '/' between folders and '*' or '?' for the parts that vary.</summary>

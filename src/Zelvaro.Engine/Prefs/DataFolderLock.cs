@@ -36,6 +36,7 @@ public sealed class DataFolderLock : IDisposable
         holder = null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
         if (DataFile.RefusalOf(path) is { } refusal) throw new IOException($"cannot open {path}: {refusal}");
+        if (WindowsCalls.Available) return TryAcquireWindows(path, out holder);
         if (!UnixCalls.Available)
         {
             // Elsewhere the runtime's own exclusive share mode is the lock.
@@ -64,6 +65,61 @@ public sealed class DataFolderLock : IDisposable
         }
         WriteHolder(file);
         return new DataFolderLock(file, path);
+    }
+
+    /// <summary>
+    /// On Windows the lock is the share mode: the game holds the file open for writing and lets
+    /// others only read it (for the holder's id), so a second game's open for writing is refused
+    /// with a sharing violation for as long as the first one's handle lives, and the system closes
+    /// that handle with the process, however it ends.
+    /// </summary>
+    static DataFolderLock? TryAcquireWindows(string path, out int? holder)
+    {
+        holder = null;
+        for (var attempt = 0; ; attempt++)
+        {
+            var kind = DataFile.KindOf(path);
+            if (kind is not (EntryKind.Missing or EntryKind.Regular))
+            {
+                if (attempt > 0) throw new IOException($"cannot open {path}: it is {DataFile.Describe(kind)}, not a regular file");
+                MoveAside(path, kind);
+                continue;
+            }
+            var waited = TimeSpan.Zero;
+            while (true)
+            {
+                try
+                {
+                    var file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                    if (WindowsCalls.NotADiskFile(file) is { } what)
+                    {
+                        file.Dispose();
+                        throw new IOException($"cannot open {path}: it is {what}, not a regular file");
+                    }
+                    WriteHolder(file);
+                    return new DataFolderLock(file, path);
+                }
+                catch (IOException e) when (WindowsCalls.ErrorOf(e) is WindowsCalls.ErrorSharingViolation or WindowsCalls.ErrorLockViolation)
+                {
+                    // Held: by a game that may just be letting go, so give it the same moment as elsewhere.
+                    if (waited >= ReleaseGrace)
+                    {
+                        holder = ReadHolder(path);
+                        return null;
+                    }
+                    Thread.Sleep(RetryInterval);
+                    waited += RetryInterval;
+                }
+            }
+        }
+    }
+
+    static void MoveAside(string path, EntryKind kind)
+    {
+        var aside = $"{path}.aside-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}";
+        if (kind is EntryKind.Directory or EntryKind.ReparsePoint) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        Debug.Log($"Lock file {path} was {DataFile.Describe(kind)}; moved it aside to {aside}");
     }
 
     static SafeFileHandle OpenLockFile(string path)

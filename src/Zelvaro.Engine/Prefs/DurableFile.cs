@@ -13,14 +13,21 @@ public static class DurableFile
 {
     const string TemporaryMarker = ".tmp-";
     const int NameAttempts = 100;
+    const int ReplaceAttempts = 10;
+    static readonly TimeSpan ReplaceRetryInterval = TimeSpan.FromMilliseconds(20);
 
     static int temporaryCounter;
 
     /// <summary>The environment variable through which a fault run makes a whole game's flushes fail (an error number, 5 for EIO).</summary>
     public const string InjectedSyncErrorVariable = "ZELVARO_INJECT_FLUSH_ERROR";
 
-    static readonly int ProcessSyncError = ReadInjectedSyncError();
+    /// <summary>As <see cref="InjectedSyncErrorVariable"/>, for the folder's flush after the rename only: the file itself is written.</summary>
+    public const string InjectedFolderSyncErrorVariable = "ZELVARO_INJECT_FOLDER_FLUSH_ERROR";
+
+    static readonly int ProcessSyncError = ReadInjectedSyncError(InjectedSyncErrorVariable);
+    static readonly int ProcessFolderSyncError = ReadInjectedSyncError(InjectedFolderSyncErrorVariable);
     static readonly AsyncLocal<int?> InjectedSyncErrorOfFlow = new();
+    static readonly AsyncLocal<int?> InjectedFolderSyncErrorOfFlow = new();
 
     /// <summary>
     /// For fault runs and tests: an error number that every flush made from this flow of execution
@@ -33,14 +40,22 @@ public static class DurableFile
         set => InjectedSyncErrorOfFlow.Value = value;
     }
 
-    static int ReadInjectedSyncError() =>
-        int.TryParse(Environment.GetEnvironmentVariable(InjectedSyncErrorVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var errno) ? errno : 0;
+    /// <summary>For fault runs and tests: as <see cref="InjectedSyncError"/>, for the flushes of folders after a rename only.</summary>
+    public static int InjectedFolderSyncError
+    {
+        get => InjectedFolderSyncErrorOfFlow.Value ?? ProcessFolderSyncError;
+        set => InjectedFolderSyncErrorOfFlow.Value = value;
+    }
+
+    static int ReadInjectedSyncError(string variable) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out var errno) ? errno : 0;
 
     /// <summary>
     /// Writes <paramref name="contents"/> as the new <paramref name="path"/>. What is there must be
     /// nothing or a regular file; a symbolic link is refused unless <paramref name="followLink"/>,
     /// in which case the file it finally leads to is replaced, atomically, in its own folder.
     /// </summary>
+    /// <exception cref="FolderFlushException">The file was replaced, but the flush of its folder failed, so a power cut may still undo the rename.</exception>
     /// <exception cref="DurableWriteException">The file was not replaced; the old one is untouched.</exception>
     public static void Replace(string path, ReadOnlySpan<byte> contents, bool followLink = false)
     {
@@ -54,7 +69,7 @@ public static class DurableFile
                 RandomAccess.Write(file, contents, 0);
                 Flush(file, temporary);
             }
-            File.Move(temporary, target, overwrite: true);
+            MoveOver(temporary, target);
         }
         catch (Exception e)
         {
@@ -64,6 +79,29 @@ public static class DurableFile
             throw;
         }
         SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Renames the flushed temporary file over the target. On Windows the rename itself is written
+    /// through to the disk before it returns (there is no folder to flush there), and a moment in which
+    /// another program (a virus scanner, a backup) holds the old file open is waited out.
+    /// </summary>
+    static void MoveOver(string temporary, string target)
+    {
+        if (!WindowsCalls.Available)
+        {
+            File.Move(temporary, target, overwrite: true);
+            return;
+        }
+        var error = WindowsCalls.MoveReplacing(temporary, target);
+        for (var attempt = 0; error is WindowsCalls.ErrorAccessDenied or WindowsCalls.ErrorSharingViolation or WindowsCalls.ErrorLockViolation && attempt < ReplaceAttempts; attempt++)
+        {
+            Thread.Sleep(ReplaceRetryInterval);
+            error = WindowsCalls.MoveReplacing(temporary, target);
+        }
+        if (error == 0) return;
+        var words = WindowsCalls.Describe(error);
+        throw new DurableWriteException($"cannot rename {temporary} over {target}: {words}", words);
     }
 
     /// <summary>The runtime's "No space left on device : '/the/path'" without the path, for a player to read.</summary>
@@ -153,7 +191,10 @@ public static class DurableFile
                     var words = UnixCalls.Describe(errno);
                     throw new DurableWriteException($"cannot create {temporary}: {words}", words);
                 }
-                file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                // CreateNew never opens what is already there, a link included; write-through sends
+                // the bytes to the disk as they are written, and the flush below makes sure.
+                file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None,
+                    WindowsCalls.Available ? FileOptions.WriteThrough : FileOptions.None);
                 return temporary;
             }
             catch (IOException) when (attempt < NameAttempts && File.Exists(temporary))
@@ -175,12 +216,14 @@ public static class DurableFile
             if (UnixCalls.Available) errno = UnixCalls.Sync(file);
             else
             {
-                RandomAccess.FlushToDisk(file);
+                // FlushFileBuffers on Windows; its failure is an exception, and a failed write.
+                try { RandomAccess.FlushToDisk(file); }
+                catch (IOException e) { throw new DurableWriteException($"flushing {temporary} to the disk failed: {e.Message}", PlainWords(e.Message), e); }
                 return;
             }
         }
         if (errno == 0) return;
-        var words = UnixCalls.Describe(errno);
+        var words = WindowsCalls.Available ? WindowsCalls.Describe(WindowsCalls.FromErrno(errno)) : UnixCalls.Describe(errno);
         throw new DurableWriteException($"flushing {temporary} to the disk failed: {words}", words);
     }
 
@@ -191,25 +234,41 @@ public static class DurableFile
         catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>Flushes the folder of <paramref name="path"/> (of the file a link leads to, with <paramref name="followLink"/>) again, after a <see cref="FolderFlushException"/>.</summary>
+    /// <exception cref="FolderFlushException">It failed again.</exception>
+    public static void FlushFolderOf(string path, bool followLink = false)
+    {
+        var target = TargetOf(Path.GetFullPath(path), followLink);
+        SyncFolder(Path.GetDirectoryName(target)!);
+    }
+
     /// <summary>
     /// Makes the rename itself durable. A file system that cannot sync a folder (EINVAL) costs only
-    /// durability against power loss; a device error means the rename may not survive one, and the
-    /// write is reported as failed so that it is made again.
+    /// durability against power loss; a device error means the rename may not survive one: the new
+    /// file is in place, and the caller is told so, to make the flush again.
     /// </summary>
     static void SyncFolder(string folder)
     {
         if (!UnixCalls.Available) return;
         using var handle = UnixCalls.Open(folder, UnixCalls.ReadOnly | UnixCalls.Directory | UnixCalls.CloseOnExec, 0, out _);
         if (handle.IsInvalid) return;
-        var errno = UnixCalls.Sync(handle);
+        var errno = InjectedFolderSyncError;
+        if (errno == 0) errno = InjectedSyncError;
+        if (errno == 0) errno = UnixCalls.Sync(handle);
         if (errno is 0 or UnixCalls.EINVAL) return;
         var words = UnixCalls.Describe(errno);
-        throw new DurableWriteException($"flushing the folder {folder} to the disk failed: {words}", words);
+        throw new FolderFlushException($"flushing the folder {folder} to the disk failed: {words}", words);
     }
 }
 
 /// <summary>A durable write that did not happen; <see cref="Reason"/> is short enough to show a player.</summary>
-public sealed class DurableWriteException(string message, string reason, Exception? inner = null) : IOException(message, inner)
+public class DurableWriteException(string message, string reason, Exception? inner = null) : IOException(message, inner)
 {
     public string Reason { get; } = reason;
 }
+
+/// <summary>
+/// The new file is in place and flushed, but its folder's flush after the rename failed: the next
+/// start reads the new file, yet a power cut before the folder reaches the disk could bring back the old one.
+/// </summary>
+public sealed class FolderFlushException(string message, string reason) : DurableWriteException(message, reason);

@@ -55,6 +55,20 @@ static class PreferenceFile
         return buffer.ToArray();
     }
 
+    /// <summary>Whether a file holding <paramref name="key"/> with <paramref name="value"/> gives both back exactly.</summary>
+    public static bool RoundTrips(string key, PreferenceValue value)
+    {
+        try
+        {
+            var back = Parse(Serialize(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal) { [key] = value }));
+            return back.Count == 1 && back.TryGetValue(key, out var read) && read == value;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Parses a file written by <see cref="Serialize"/>; throws <see cref="FormatException"/> on anything else.</summary>
     public static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
     {

@@ -22,6 +22,9 @@ public sealed class PreferenceStore
     readonly bool diskRefused;
     bool memoryAheadOfDisk;
     string? saveProblem;
+    // The file holds every change, but flushing its folder after the rename failed: a power cut could
+    // still bring the old file back. Retried with the next write and at the quit.
+    string? folderFlushProblem;
 
     PreferenceStore(string? filePath, Dictionary<string, PreferenceValue> entries, bool diskRefused)
     {
@@ -40,6 +43,21 @@ public sealed class PreferenceStore
     public bool Saved
     {
         get { lock (gate) return WritesToDisk && !memoryAheadOfDisk; }
+    }
+
+    /// <summary>
+    /// Saved, and the rename that put the file in place is flushed too, so not even a power cut can undo
+    /// it. False while a folder flush that failed has not yet been made again.
+    /// </summary>
+    public bool Durable
+    {
+        get { lock (gate) return WritesToDisk && !memoryAheadOfDisk && folderFlushProblem == null; }
+    }
+
+    /// <summary>Why the file, though written, may not survive a power cut (its folder's flush failed); null otherwise.</summary>
+    public string? DurabilityProblem
+    {
+        get { lock (gate) return folderFlushProblem; }
     }
 
     /// <summary>Why the latest write did not reach the disk, in a few words a player can read; null while saved.</summary>
@@ -145,17 +163,41 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
     public void SetString(string key, string value) => Set(key, PreferenceValue.OfString(value));
 
-    public void Set(string key, PreferenceValue value)
+    /// <summary>
+    /// Sets <paramref name="key"/> unless the store could not give it back at the next start: an empty
+    /// key, a value that does not read back as it was written, or a change that would take the file
+    /// past <see cref="MaxFileBytes"/> (which the next start would refuse, losing every key). Returns
+    /// why it was refused, or null when the store took it (whether the disk did says <see cref="Saved"/>).
+    /// </summary>
+    public string? TrySet(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0) return "an empty key is not stored";
         lock (gate)
         {
             // The game rewrites many keys with the values they already hold (every menu start does);
             // those cost no disk write as long as the disk is known to match the memory.
-            if (!memoryAheadOfDisk && entries.TryGetValue(key, out var old) && old == value) return;
+            var had = entries.TryGetValue(key, out var old);
+            if (!memoryAheadOfDisk && had && old == value) return null;
+            if (!PreferenceFile.RoundTrips(key, value)) return "the store could not read this value back as it was given";
             entries[key] = value;
-            Persist();
+            if (FilePath == null) return null;
+            var contents = PreferenceFile.Serialize(entries);
+            if (contents.Length > MaxFileBytes)
+            {
+                if (had) entries[key] = old;
+                else entries.Remove(key);
+                return $"the store would grow to {contents.Length} bytes, past the {MaxFileBytes} it can read back; nothing was changed";
+            }
+            Persist(contents);
+            return null;
         }
+    }
+
+    /// <summary>Sets <paramref name="key"/>, or logs why the store would not take it (see <see cref="TrySet"/>).</summary>
+    public void Set(string key, PreferenceValue value)
+    {
+        if (TrySet(key, value) is { } refusal) Debug.Log($"Preference \"{(key.Length > 64 ? key[..64] + "..." : key)}\" not set: {refusal}");
     }
 
     public void DeleteKey(string key)
@@ -187,17 +229,34 @@ public sealed class PreferenceStore
     /// <summary>The whole store as one JSON object: {"GameScore":{"int":500},"Sensitivity":{"float":1.0},...}.</summary>
     public string SnapshotJson() => PreferenceSnapshotJson.Format(Snapshot());
 
-    /// <summary>Writes what the disk is still missing (a quit does this); true when everything is saved.</summary>
+    /// <summary>
+    /// Writes what the disk is still missing (a quit does this), and flushes the folder again when that
+    /// failed after the last write; true when everything is saved (see <see cref="Durable"/> for the folder).
+    /// </summary>
     public bool Flush()
     {
         lock (gate)
         {
             if (memoryAheadOfDisk || (FilePath != null && diskRefused)) Persist();
+            else if (folderFlushProblem != null && FilePath != null)
+            {
+                try
+                {
+                    DurableFile.FlushFolderOf(FilePath, followLink: true);
+                    FolderFlushed();
+                }
+                catch (DurableWriteException e)
+                {
+                    folderFlushProblem = e.Reason;
+                }
+            }
             return WritesToDisk && !memoryAheadOfDisk;
         }
     }
 
-    void Persist()
+    void Persist() => Persist(FilePath == null ? [] : PreferenceFile.Serialize(entries));
+
+    void Persist(byte[] contents)
     {
         if (FilePath == null) return;
         if (diskRefused)
@@ -208,7 +267,16 @@ public sealed class PreferenceStore
         try
         {
             // A store that is a link to a save elsewhere is written beside that save, so the link stays.
-            DurableFile.Replace(FilePath, PreferenceFile.Serialize(entries), followLink: true);
+            DurableFile.Replace(FilePath, contents, followLink: true);
+        }
+        catch (FolderFlushException e)
+        {
+            // The new file is in place and flushed; only the rename's own durability is in doubt.
+            Written();
+            if (folderFlushProblem == null)
+                Debug.Log($"Preference file {FilePath} written, but flushing its folder failed ({e.Reason}): the change is in the file, though a power cut could still undo it; the flush is made again with the next write");
+            folderFlushProblem = e.Reason;
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -217,9 +285,21 @@ public sealed class PreferenceStore
             Failed(e is DurableWriteException d ? d.Reason : e.Message, e.Message);
             return;
         }
+        Written();
+        FolderFlushed();
+    }
+
+    void Written()
+    {
         if (memoryAheadOfDisk) Debug.Log($"Preference file {FilePath} written again; every change is saved");
         memoryAheadOfDisk = false;
         saveProblem = null;
+    }
+
+    void FolderFlushed()
+    {
+        if (folderFlushProblem != null) Debug.Log($"Preference file {FilePath}: its folder is flushed again; every change is safe");
+        folderFlushProblem = null;
     }
 
     void Failed(string reason, string detail)

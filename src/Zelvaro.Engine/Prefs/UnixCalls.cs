@@ -153,5 +153,7 @@ public enum EntryKind
     Fifo,
     Device,
     Socket,
+    /// <summary>On Windows: a junction, a mount point or a linked folder.</summary>
+    ReparsePoint,
     Other,
 }

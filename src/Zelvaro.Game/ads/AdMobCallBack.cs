@@ -28,26 +28,16 @@ public sealed class AdMobCallBack : MonoBehaviour
     }
 
     /// <summary>
-    /// The reward dispatch: grants what the latest rewarded request's placement stands for, and only
-    /// when a reward was reported. A race reward makes the race's next interstitial request show no ad.
+    /// The reward dispatch: pays what the latest rewarded request's placement stands for in
+    /// <see cref="RewardTable"/>, and only when a reward was reported. A race reward makes the race's
+    /// next interstitial request show no ad.
     /// </summary>
     public void RewardedAdClosed1()
     {
         if (Controller is not { rewardEarned: true } controller) return;
         controller.rewardEarned = false;
         if (!controller.commonIDs) return;
-        var game = AdGameActions.Current;
-        switch (controller.rewardAdIndex)
-        {
-            case 1:
-                game.VideoWatchReward();
-                break;
-            case 2:
-                if (game.UnlockCurrentLevel()) controller.justRewarded = true;
-                break;
-            case 3:
-                if (game.Watched_DoubleGold()) controller.justRewarded = true;
-                break;
-        }
+        if (RewardTable.ForPlacement(controller.rewardAdIndex) is not { } row) return;
+        if (row.Grant(AdGameActions.Current) && row.SparesNextInterstitial) controller.justRewarded = true;
     }
 }

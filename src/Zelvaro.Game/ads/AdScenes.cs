@@ -9,7 +9,7 @@ namespace Zelvaro.Game;
 public static class AdScenes
 {
     static readonly string[] InterstitialPlacementNames = { "Menu", "Race home", "Race restart" };
-    static readonly string[] RewardedPlacementNames = { "Free coins", "Skip level", "Double coins" };
+    static readonly string[] RewardedPlacementNames = RewardTable.Placements().Select(r => r.Name).ToArray();
 
     /// <summary>
     /// The ad controller in shared mode with its close callbacks: interstitial placement 1 runs

@@ -168,13 +168,13 @@ public sealed class AdmobAdsManager : MonoBehaviour
         ad.Show();
     }
 
-    // Each handler acts only for the ad its field holds now; after a reward the field holds a fresh ad,
+    // Each handler pays its ad's reward from the RewardTable, and acts only for the ad its field holds now; after a reward the field holds a fresh ad,
     // so a repeated reward event from the watched one grants nothing more.
     public void HandleUserEarnedReward_Gold(object? sender, AdReward reward)
     {
         if (!IsHeld(sender, rewardedAd_Gold)) return;
         LogReward(reward);
-        AdGameActions.Current.VideoWatchReward();
+        RewardTable.Pay(VideoReward.FreeCoins);
         CreateAndLoadRewardedAd_Gold();
     }
 
@@ -182,7 +182,7 @@ public sealed class AdmobAdsManager : MonoBehaviour
     {
         if (!IsHeld(sender, rewardedAd_Weapons)) return;
         LogReward(reward);
-        AdGameActions.Current.WatchedVideo();
+        RewardTable.Pay(VideoReward.VehicleVideo);
         CreateAndLoadRewardedAd_Weapons();
     }
 
@@ -190,7 +190,7 @@ public sealed class AdmobAdsManager : MonoBehaviour
     {
         if (!IsHeld(sender, rewardedAd_DoubleGold)) return;
         LogReward(reward);
-        AdGameActions.Current.Watched_DoubleGold();
+        RewardTable.Pay(VideoReward.DoubleCoins);
         CreateAndLoadRewardedAd_DoubleGold();
     }
 
@@ -198,7 +198,7 @@ public sealed class AdmobAdsManager : MonoBehaviour
     {
         if (!IsHeld(sender, rewardedAd_SkipLevel)) return;
         LogReward(reward);
-        AdGameActions.Current.UnlockCurrentLevel();
+        RewardTable.Pay(VideoReward.SkipLevel);
         CreateAndLoadRewardedAd_SkipLevel();
     }
 

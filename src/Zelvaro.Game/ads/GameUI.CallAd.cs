@@ -9,8 +9,8 @@ public sealed partial class GameUI
     public const int RestartInterstitialPlacement = 3;
     /// <summary>The finish panel's NEXT: shown in the race-home slot, like every way out of a race.</summary>
     public const int NextInterstitialPlacement = 4;
-    public const int SkipLevelRewardedPlacement = 2;
-    public const int DoubleCoinsRewardedPlacement = 3;
+    public const int SkipLevelRewardedPlacement = RewardTable.SkipLevelPlacement;
+    public const int DoubleCoinsRewardedPlacement = RewardTable.DoubleCoinsPlacement;
 
     static GoogleAdMobController? AdController =>
         IsAlive(GoogleAdMobController.instance) ? GoogleAdMobController.instance : null;

@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Zelvaro.Game;
 
 // The rewarded slots. A reward event only raises rewardEarned; the reward itself is granted by the
-// placement's close callback (the reward dispatch, AdMobCallBack.RewardedAdClosed1) when the ad closes,
-// so a video closed before its reward grants nothing.
+// placement's close callback (the reward dispatch, AdMobCallBack.RewardedAdClosed1, which pays what
+// RewardTable gives the placement) when the ad closes, so a video closed before its reward grants nothing.
 public sealed partial class GoogleAdMobController
 {
     // Ads that have already reported their reward: a network that repeats the event must not make a

@@ -2,7 +2,7 @@ namespace Zelvaro.Game;
 
 public sealed partial class MainMenu
 {
-    public const int FreeCoinsRewardedPlacement = 1;
+    public const int FreeCoinsRewardedPlacement = RewardTable.FreeCoinsPlacement;
 
     /// <summary>The free-coins button: a rewarded video; the coins come from the reward dispatch if it is watched.</summary>
     public void FreeRewardsbutton_CallAd()

@@ -38,9 +38,9 @@ public sealed partial class MainMenu
             case Panels.SelectMode:
                 return ShownButton(bottomNextButtons.ChooseModeNextButton) ?? menuGUI.ChooseCareerModeButton;
             case Panels.SelectLevel:
-                return ShownButton(bottomNextButtons.ChooseLevelsNextButton) ?? NewestOpenLevel(0, 19);
+                return ShownButton(bottomNextButtons.ChooseLevelsNextButton) ?? NewestOpenLevel(LevelCatalog.FirstCareerEntry, LevelCatalog.LastCareerEntry);
             case Panels.SelectChallengeLevel:
-                return ShownButton(bottomNextButtons.ChooseChallengesNextButton) ?? NewestOpenLevel(21, 23);
+                return ShownButton(bottomNextButtons.ChooseChallengesNextButton) ?? NewestOpenLevel(LevelCatalog.FirstChallengeEntry, LevelCatalog.LastChallengeEntry);
             default:
                 return null;
         }

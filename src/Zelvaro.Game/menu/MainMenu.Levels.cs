@@ -130,21 +130,30 @@ public sealed partial class MainMenu
         PlayerPrefs.SetInt(PrefKeys.ChallengeLevel(LevelCatalog.FirstChallengeEntry), 1);
         for (int n = LevelCatalog.FirstChallengeEntry; n <= LevelCatalog.LastChallengeEntry; n++) ShowLock(n, PrefKeys.ChallengeLevelPrefix);
 
-        for (int n = LevelCatalog.FirstCareerEntry; n <= LevelCatalog.LastChallengeEntry && n < levelSetting.Length; n++)
+        foreach (var (entry, stars) in RacedEntries(LevelCatalog.LastChallengeEntry))
+        {
+            if (stars is < 1 or > 3) continue;
+            LightStar(entry.stars.Star1);
+            if (stars >= 2) LightStar(entry.stars.Star2);
+            if (stars == 3) LightStar(entry.stars.Star3);
+        }
+    }
+
+    /// <summary>
+    /// The list entries from the first career entry to <paramref name="last"/> that have a best time,
+    /// with their stored stars; each entry's best time is shown on the way.
+    /// </summary>
+    IEnumerable<(LevelSetting entry, int stars)> RacedEntries(int last)
+    {
+        for (int n = LevelCatalog.FirstCareerEntry; n <= last && n < levelSetting.Length; n++)
         {
             var entry = levelSetting[n];
             if (entry.bestTime == null) continue;
             var level = LevelCatalog.LevelOf(n);
             var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
             if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
-            if (stars is >= 1 and <= 3)
-            {
-                LightStar(entry.stars.Star1);
-                if (stars >= 2) LightStar(entry.stars.Star2);
-                if (stars == 3) LightStar(entry.stars.Star3);
-            }
             entry.bestTime.text = "BEST : " + ClockText.Format(best);
+            yield return (entry, PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0));
         }
     }
 
@@ -164,23 +173,14 @@ public sealed partial class MainMenu
 
     static void LightStar(Image? star)
     {
-        if (star != null) star.color = Color.white;
+        if (star != null) star.color = Palette.LitStar;
     }
 
     /// <summary>Adds the stars of the played career levels to the total, shows their best times and reports the total.</summary>
     public int CalculateStars()
     {
-        for (int n = LevelCatalog.FirstCareerEntry; n <= LevelCatalog.LastCareerEntry && n < levelSetting.Length; n++)
-        {
-            var entry = levelSetting[n];
-            if (entry.bestTime == null) continue;
-            var level = LevelCatalog.LevelOf(n);
-            var best = PlayerPrefs.GetFloat(PrefKeys.BestTime(level), 0f);
-            if (best == 0f) continue;
-            var stars = PlayerPrefs.GetInt(PrefKeys.LevelStar(level), 0);
+        foreach (var (_, stars) in RacedEntries(LevelCatalog.LastCareerEntry))
             if (stars is >= 1 and <= 3) menuGUI.TotalStars += stars;
-            entry.bestTime.text = "BEST : " + ClockText.Format(best);
-        }
         if (IsAlive(GameServicesManager.Agent))
             GameServicesManager.ReportScore(menuGUI.TotalStars, GameServicesManager.Agent!.Leaderboard_TotalStars);
         return menuGUI.TotalStars;

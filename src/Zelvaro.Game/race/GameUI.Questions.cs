@@ -59,15 +59,16 @@ public sealed partial class GameUI
     }
 
     /// <summary>The level NEXT leads to after a won race: the next of its kind, or 0 (the mode screen) after the last.</summary>
-    public static int NextLevelAfter(int level) => level switch
-    {
-        >= 1 and <= 19 => level + 1,
-        22 or 23 => level + 1,
-        _ => 0,
-    };
+    public static int NextLevelAfter(int level) =>
+        level >= LevelCatalog.FirstLevel && level < LevelCatalog.LastCareerLevel
+        || level >= LevelCatalog.FirstChallengeLevel && level < LevelCatalog.LastLevel
+            ? level + 1
+            : 0;
 
     /// <summary>A won career or challenge race goes on: NEXT shows on its finish panel.</summary>
-    public static bool OffersNext(int level) => level is >= 1 and <= 20 or >= 22 and <= 24;
+    public static bool OffersNext(int level) =>
+        level >= LevelCatalog.FirstLevel && level <= LevelCatalog.LastCareerLevel
+        || level >= LevelCatalog.FirstChallengeLevel && level <= LevelCatalog.LastLevel;
 
     /// <summary>
     /// The next level of this race's kind, as the level lists would start it; after the last career

@@ -181,7 +181,7 @@ public sealed partial class GameUI
 
     static void Light(Image? star)
     {
-        if (star != null) star.color = Color.white;
+        if (star != null) star.color = Palette.LitStar;
     }
 
     static void SetText(Text? label, string text)

@@ -65,7 +65,7 @@ public sealed class ConfirmPopup : MonoBehaviour
         var dim = Widgets.Box(root, "Dim", Widgets.FullScreenRect, Palette.Dim.WithAlpha(0.8f), 0, catchesTaps: true);
         const float w = 560f, h = 300f;
         var card = Widgets.Panel(root, "Window", new Rect((1280f - w) / 2, (720f - h) / 2, w, h), Palette.Panel.WithAlpha(1f), Palette.Radius + 6f);
-        card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
+        card.outlineColor = Palette.PopupRim;
         var box = card.gameObject;
         box.AddComponent<PopOnEnable>(p => p.target = card);
         var popup = root.AddComponent<ConfirmPopup>();

@@ -199,7 +199,7 @@ public static class Widgets
         var badge = Box(parent, name, rect, initial ?? litColor, rect.width / 2f);
         badge.icon = Icon.Star;
         badge.iconColor = litIcon;
-        badge.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+        badge.outlineColor = Palette.StarRim;
         badge.gameObject.AddComponent<StarBadge>(look =>
         {
             look.image = badge;
@@ -231,7 +231,7 @@ public static class Widgets
         backdrop.rect = FullScreenRect;
         backdrop.color = Palette.Dim;
         var panel = Panel(root, "Panel", Rect.Centered(Zelvaro.Engine.Canvas.ReferenceWidth / 2, Zelvaro.Engine.Canvas.ReferenceHeight / 2, width, height), Palette.Panel, Palette.Radius, Palette.BackdropBottom);
-        panel.outlineColor = new Color(1f, 1f, 1f, 0.08f);
+        panel.outlineColor = Palette.PopupRim;
         var animator = panel.gameObject.AddComponent<Animator>();
         popup = root.AddComponent<PopupPanel>(p => p.pop = animator);
         return panel;
@@ -268,7 +268,7 @@ public static class Widgets
     {
         var picture = Box(parent, name, rect, placeholder, Palette.ButtonRadius, Palette.Shade(placeholder, 0.55f), catchesTaps: true);
         picture.icon = Icon.Car;
-        picture.iconColor = new Color(1f, 1f, 1f, 0.85f);
+        picture.iconColor = Palette.PicturePlaceholderIcon;
         tap = picture.gameObject.AddComponent<Button>();
         tap.rect = rect;
         picture.gameObject.AddComponent<PromoPicture>(p => p.picture = picture);

@@ -11,9 +11,8 @@ public sealed class AdBannerStrips : MonoBehaviour
 
     internal static AdBannerStrips Create(Transform parent)
     {
-        var root = new GameObject("AdBanners");
+        var root = Widgets.Canvas("AdBanners", SortingOrder);
         root.transform.SetParent(parent);
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         return root.AddComponent<AdBannerStrips>();
     }
 
@@ -43,27 +42,16 @@ public sealed class AdBannerStrips : MonoBehaviour
         var creative = banner.Creative ?? new AdCreative(AdCreatives.Advertisers[0], AdCreatives.Advertisers[0].Background, false);
         var rect = Placement(banner.Size, banner.Position);
 
-        var stripObject = new GameObject("Banner");
-        stripObject.transform.SetParent(transform);
-        var strip = stripObject.AddComponent<Image>();
-        strip.rect = rect;
-        strip.color = creative.Background;
+        var strip = Widgets.Box(gameObject, "Banner", rect, creative.Background, catchesTaps: true);
         strip.outlineColor = creative.Advertiser.Accent;
+        var stripObject = strip.gameObject;
 
-        var badge = Child<Image>(strip, "AdBadge", new Rect(6, (rect.height - 22) / 2, 34, 22));
-        badge.color = new Color(1f, 0.8f, 0.1f);
-        badge.cornerRadius = 5;
-        var badgeLabel = Child<Text>(badge, "Label", new Rect(0, 0, 34, 22));
-        badgeLabel.text = "AD";
-        badgeLabel.fontSize = 14;
-        badgeLabel.bold = true;
-        badgeLabel.color = Color.black;
+        var badge = Widgets.Box(stripObject, "AdBadge", new Rect(6, (rect.height - 22) / 2, 34, 22), Palette.AdBadge, 5).gameObject;
+        Untappable(Widgets.Label(badge, "Label", new Rect(0, 0, 34, 22), "AD", 14, Palette.AdBadgeInk, bold: true));
 
-        var text = Child<Text>(strip, "Text", new Rect(48, 0, rect.width - 56, rect.height));
-        text.text = creative.Advertiser.Name + " · " + creative.Advertiser.Tagline + (creative.IsTest ? " (Test Ad)" : "");
-        text.fontSize = (int)Math.Clamp(rect.height * 0.4f, 12, 30);
-        text.alignment = TextAnchor.MiddleLeft;
-        text.color = Color.white;
+        var text = creative.Advertiser.Name + " · " + creative.Advertiser.Tagline + (creative.IsTest ? " (Test Ad)" : "");
+        Untappable(Widgets.Label(stripObject, "Text", new Rect(48, 0, rect.width - 56, rect.height), text,
+            (int)Math.Clamp(rect.height * 0.4f, 12, 30), align: TextAnchor.MiddleLeft));
 
         strips[banner] = stripObject;
     }
@@ -73,13 +61,6 @@ public sealed class AdBannerStrips : MonoBehaviour
         if (strips.Remove(banner, out var strip)) Destroy(strip);
     }
 
-    static T Child<T>(UIElement parent, string name, Rect rect) where T : UIElement, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform);
-        var element = go.AddComponent<T>();
-        element.rect = rect;
-        element.raycastTarget = false;
-        return element;
-    }
+    // The strip takes a tap as a whole; what is drawn on it never does.
+    static void Untappable(UIElement element) => element.raycastTarget = false;
 }

@@ -33,57 +33,41 @@ public sealed class AdOverlay : MonoBehaviour
 
     internal static AdOverlay Create(Transform parent, SimulatedAdNetwork network, AdPresentation presentation)
     {
-        var root = new GameObject("AdOverlay");
+        var root = Widgets.Canvas("AdOverlay", SortingOrder);
         root.transform.SetParent(parent);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
         var creative = presentation.Ad.Creative ?? new AdCreative(AdCreatives.Advertisers[0], AdCreatives.Advertisers[0].Background, false);
         var advertiser = creative.Advertiser;
 
-        var backdrop = Child<Image>(canvas, "Backdrop", new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        backdrop.color = new Color(0.02f, 0.03f, 0.06f, 0.88f);
+        var backdrop = Widgets.Panel(root, "Backdrop", Widgets.FullScreenRect, Palette.AdBackdrop, 0f).gameObject;
 
-        var card = Child<Image>(backdrop, "Card", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, CardWidth, CardHeight));
-        card.color = creative.Background;
-        card.gradientBottom = Color.Lerp(creative.Background, Color.black, 0.45f);
-        card.cornerRadius = 28;
+        var card = Widgets.Panel(backdrop, "Card", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, CardWidth, CardHeight),
+            creative.Background, 28, Palette.Shade(creative.Background, Palette.AdCardShade));
         card.outlineColor = advertiser.Accent;
         card.outlineWidth = 3;
+        var face = card.gameObject;
 
-        var badge = Child<Image>(card, "AdBadge", new Rect(24, 20, 64, 34));
-        badge.color = new Color(1f, 0.8f, 0.1f);
-        badge.cornerRadius = 8;
-        badge.raycastTarget = false;
-        Label(badge, "Label", new Rect(0, 0, 64, 34), "AD", 22, bold: true).color = Color.black;
+        var badge = Widgets.Box(face, "AdBadge", new Rect(24, 20, 64, 34), Palette.AdBadge, 8).gameObject;
+        Widgets.Label(badge, "Label", new Rect(0, 0, 64, 34), "AD", 22, Palette.AdBadgeInk, bold: true);
 
-        if (creative.IsTest) Label(card, "TestAd", new Rect(100, 20, 200, 34), "Test Ad", 20, bold: false, TextAnchor.MiddleLeft);
+        if (creative.IsTest) Widgets.Label(face, "TestAd", new Rect(100, 20, 200, 34), "Test Ad", 20, align: TextAnchor.MiddleLeft);
 
-        var icon = Child<Image>(card, "Icon", new Rect(CardWidth / 2 - 50, 60, 100, 100));
-        icon.color = Color.clear;
-        icon.icon = advertiser.Icon;
-        icon.iconColor = advertiser.Accent;
-        icon.raycastTarget = false;
+        Widgets.Glyph(face, "Icon", new Rect(CardWidth / 2 - 50, 60, 100, 100), advertiser.Icon, advertiser.Accent);
 
-        Label(card, "Advertiser", new Rect(40, 175, CardWidth - 80, 70), advertiser.Name, 54, bold: true).shadow = true;
-        Label(card, "Tagline", new Rect(40, 245, CardWidth - 80, 50), advertiser.Tagline, 28, bold: false);
+        Widgets.Label(face, "Advertiser", new Rect(40, 175, CardWidth - 80, 70), advertiser.Name, 54, bold: true).shadow = true;
+        Widgets.Label(face, "Tagline", new Rect(40, 245, CardWidth - 80, 50), advertiser.Tagline, 28);
 
-        var action = Child<Image>(card, "CallToAction", new Rect(CardWidth / 2 - 130, 310, 260, 64));
-        action.color = advertiser.Accent;
-        action.cornerRadius = 32;
-        action.raycastTarget = false;
-        Label(action, "Label", new Rect(0, 0, 260, 64), advertiser.CallToAction, 26, bold: true).color = creative.Background;
+        var action = Widgets.Box(face, "CallToAction", new Rect(CardWidth / 2 - 130, 310, 260, 64), advertiser.Accent, 32).gameObject;
+        Widgets.Label(action, "Label", new Rect(0, 0, 260, 64), advertiser.CallToAction, 26, creative.Background, bold: true);
 
-        var status = Label(card, "Status", new Rect(40, 388, CardWidth - 80, 36), "", 24, bold: false);
+        var status = Widgets.Label(face, "Status", new Rect(40, 388, CardWidth - 80, 36), "", 24);
 
-        var closeImage = Child<Image>(card, "CloseButton", new Rect(CardWidth - 70, 16, 54, 54));
-        closeImage.color = new Color(0, 0, 0, 0.55f);
-        closeImage.cornerRadius = 27;
+        var closeImage = Widgets.Box(face, "CloseButton", new Rect(CardWidth - 70, 16, 54, 54), Palette.AdCloseDisc, 27, catchesTaps: true);
         closeImage.icon = Icon.Close;
-        closeImage.iconColor = Color.white;
+        closeImage.iconColor = Palette.Ink;
         var closeButton = closeImage.gameObject.AddComponent<Button>();
         closeButton.rect = closeImage.rect;
 
-        var countdown = Label(card, "CloseCountdown", new Rect(CardWidth - 70, 16, 54, 54), "", 26, bold: true);
+        var countdown = Widgets.Label(face, "CloseCountdown", new Rect(CardWidth - 70, 16, 54, 54), "", 26, bold: true);
 
         var overlay = root.AddComponent<AdOverlay>(o =>
         {
@@ -157,24 +141,4 @@ public sealed class AdOverlay : MonoBehaviour
     }
 
     bool IsOnCloseButton(Vector2 point) => closeButton.gameObject.activeInHierarchy && closeButton.CanvasRect.Contains(point);
-
-    static T Child<T>(UIElement parent, string name, Rect rect) where T : UIElement, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform);
-        var element = go.AddComponent<T>();
-        element.rect = rect;
-        return element;
-    }
-
-    static Text Label(UIElement parent, string name, Rect rect, string text, int size, bool bold, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = Child<Text>(parent, name, rect);
-        label.text = text;
-        label.fontSize = size;
-        label.bold = bold;
-        label.alignment = alignment;
-        label.color = Color.white;
-        return label;
-    }
 }

@@ -25,6 +25,13 @@ public sealed class AnalyticsUploader : IDisposable
     readonly Zelvaro.Engine.GameEngine engine = Zelvaro.Engine.GameEngine.Current;
     Task? loop;
     bool failing;
+    // Sending from the engine's frames (a headless run): the batch on its way, its request, and when
+    // the next attempt may start, in game time.
+    bool onFrames;
+    IReadOnlyList<AnalyticsOutbox.Entry>? frameBatch;
+    Task<HttpResult>? frameRequest;
+    double nextFrameAttempt;
+    TimeSpan frameRetryDelay;
 
     /// <exception cref="ArgumentException">The collector address is not an http or https address.</exception>
     public AnalyticsUploader(string dataFolder, string collectorAddress, AnalyticsUploadOptions? options = null)
@@ -63,6 +70,56 @@ public sealed class AnalyticsUploader : IDisposable
         if (loop is not null) return;
         loop = Task.Run(() => RunAsync(stopping.Token));
         Wake();
+    }
+
+    /// <summary>
+    /// Sends from the engine's frames instead of a thread of its own, as a headless run does: a batch
+    /// goes out as a frame begins, its answer comes at the start of the next (the network settles
+    /// requests at frames), and a failed attempt is tried again after the retry delay in game time.
+    /// So a script's run uploads at the same frames every time.
+    /// </summary>
+    public void StartOnFrames()
+    {
+        if (loop is not null || onFrames) return;
+        onFrames = true;
+        frameRetryDelay = options.FirstRetryDelay;
+        engine.AddFrameStartHook(SendFromFrame);
+    }
+
+    // No awaits here: the answer is read as a frame begins, once the network has settled it, so what
+    // follows it happens at that frame on the main thread, whatever thread completed the request.
+    void SendFromFrame()
+    {
+        double now = engine.Clock.unscaledTimeAsDouble;
+        if (frameRequest is { } request)
+        {
+            if (!request.IsCompleted) return;
+            frameRequest = null;
+            var result = request.IsCompletedSuccessfully
+                ? request.Result
+                : HttpResult.Failed(HttpFailure.Network, request.Exception?.GetBaseException().Message ?? "request cancelled");
+            if (result.Succeeded)
+            {
+                outbox.Remove(frameBatch!);
+                ReportRecovery();
+                frameRetryDelay = options.FirstRetryDelay;
+            }
+            else
+            {
+                ReportFailure(result);
+                nextFrameAttempt = now + frameRetryDelay.TotalSeconds;
+                frameRetryDelay = result.Failure == HttpFailure.Offline
+                    ? options.FirstRetryDelay
+                    : TimeSpan.FromTicks(Math.Min(frameRetryDelay.Ticks * 2, options.MaxRetryDelay.Ticks));
+            }
+            frameBatch = null;
+            sending.Release();
+        }
+        if (stopping.IsCancellationRequested || now < nextFrameAttempt || outbox.Count == 0) return;
+        // A send the host started itself (SendPendingAsync) goes first.
+        if (!sending.Wait(0)) return;
+        frameBatch = outbox.Peek(options.BatchSize);
+        frameRequest = Http.PostJsonAsync(engine.Net, CollectorAddress, BatchBody(frameBatch), options.Limits, stopping.Token);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Zelvaro.Game;
+
 namespace Zelvaro.Sdk;
 
 /// <summary>
@@ -37,34 +39,14 @@ public sealed class ShareToast : MonoBehaviour
 
     static ShareToast Create()
     {
-        var root = new GameObject("ShareToast");
-        root.AddComponent<Canvas>().sortingOrder = 1000;
+        var root = Widgets.Canvas("ShareToast", 1000);
         var group = root.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var pill = new GameObject("Pill");
-        pill.transform.SetParent(root.transform, false);
-        var box = pill.AddComponent<Image>();
-        box.rect = Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight - 90, 760, 64);
-        box.color = new Color(0.08f, 0.09f, 0.13f, 0.94f);
-        box.cornerRadius = 32f;
-        box.outlineColor = new Color(1f, 0.55f, 0.12f, 0.9f);
-        box.raycastTarget = false;
-        var icon = new GameObject("Icon");
-        icon.transform.SetParent(pill.transform, false);
-        var glyph = icon.AddComponent<Image>();
-        glyph.rect = new Rect(22, 14, 36, 36);
-        glyph.color = Color.clear;
-        glyph.icon = Icon.Share;
-        glyph.iconColor = new Color(1f, 0.55f, 0.12f);
-        glyph.raycastTarget = false;
-        var text = new GameObject("Message");
-        text.transform.SetParent(pill.transform, false);
-        var label = text.AddComponent<Text>();
-        label.rect = new Rect(70, 0, 670, 64);
-        label.fontSize = 24;
-        label.bold = true;
-        label.alignment = TextAnchor.MiddleLeft;
-        label.color = Color.white;
+        var box = Widgets.Box(root, "Pill", Rect.Centered(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight - 90, 760, 64), Palette.Toast, 32f);
+        box.outlineColor = Palette.Accent.WithAlpha(0.9f);
+        var pill = box.gameObject;
+        var glyph = Widgets.Glyph(pill, "Icon", new Rect(22, 14, 36, 36), Icon.Share, Palette.Accent);
+        var label = Widgets.Label(pill, "Message", new Rect(70, 0, 670, 64), "", 24, align: TextAnchor.MiddleLeft, bold: true);
         current = root.AddComponent<ShareToast>(t => { t.label = label; t.glyph = glyph; t.fade = group; });
         return current;
     }

@@ -43,10 +43,10 @@ public sealed class CollectorEndpoint
             await RefuseAsync(context, StatusCodes.Status413PayloadTooLarge, $"a body of {request.ContentLength} bytes is over the {maxBodyBytes}-byte cap").ConfigureAwait(false);
             return;
         }
-        var body = await ReadCappedAsync(request.Body, context.RequestAborted).ConfigureAwait(false);
+        var (body, badStatus, badReason) = await ReadCappedAsync(request.Body, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
-            await RefuseAsync(context, StatusCodes.Status413PayloadTooLarge, $"the body runs over the {maxBodyBytes}-byte cap").ConfigureAwait(false);
+            await RefuseAsync(context, badStatus, badReason!).ConfigureAwait(false);
             return;
         }
         if (EventBatchParser.Parse(body, utcNow(), out var error) is not { } events)
@@ -72,24 +72,38 @@ public sealed class CollectorEndpoint
         await context.Response.WriteAsync(JsonSerializer.Serialize(new { stored, resent = events.Count - stored }), context.RequestAborted).ConfigureAwait(false);
     }
 
-    /// <summary>The whole body, or null as soon as it passes the cap (a chunked body declares no length).</summary>
-    async Task<byte[]?> ReadCappedAsync(Stream body, CancellationToken cancellation)
+    /// <summary>
+    /// The whole body; or none, with the status and reason to refuse it with, as soon as it passes
+    /// the cap (a chunked body declares no length) or its framing is broken.
+    /// </summary>
+    async Task<(byte[]? Body, int Status, string? Reason)> ReadCappedAsync(Stream body, CancellationToken cancellation)
     {
         var buffer = new ArrayBufferWriter<byte>(16 * 1024);
+        var overCap = (default(byte[]), StatusCodes.Status413PayloadTooLarge, $"the body runs over the {maxBodyBytes}-byte cap");
         try
         {
             while (true)
             {
                 var read = await body.ReadAsync(buffer.GetMemory(16 * 1024), cancellation).ConfigureAwait(false);
-                if (read == 0) return buffer.WrittenSpan.ToArray();
+                if (read == 0) return (buffer.WrittenSpan.ToArray(), StatusCodes.Status200OK, null);
                 buffer.Advance(read);
-                if (buffer.WrittenCount > maxBodyBytes) return null;
+                if (buffer.WrittenCount > maxBodyBytes) return overCap;
             }
         }
         catch (BadHttpRequestException tooLarge) when (tooLarge.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            // Kestrel's own, looser cap was hit inside one read.
-            return null;
+            // Kestrel's own, looser cap was hit inside one read (or a chunk declared a size past it).
+            return overCap;
+        }
+        catch (BadHttpRequestException broken)
+        {
+            // A chunk size that is not a number, or a body cut short.
+            return (null, broken.StatusCode is >= 400 and < 500 ? broken.StatusCode : StatusCodes.Status400BadRequest, $"the body is not well framed ({broken.Message})");
+        }
+        catch (IOException broken) when (!cancellation.IsCancellationRequested)
+        {
+            // A chunk size too large for any number ("Bad chunk size data"); a client that went away cancels instead.
+            return (null, StatusCodes.Status400BadRequest, $"the body is not well framed ({broken.Message})");
         }
     }
 

@@ -14,6 +14,9 @@ public static partial class EventBatchParser
 {
     public const int MaxIdLength = 128;
 
+    /// <summary>How far ahead of the server's clock an event's time may be (a client's clock a little off is not refused).</summary>
+    public static readonly TimeSpan MaxAhead = TimeSpan.FromDays(1);
+
     static readonly JsonDocumentOptions Options = new() { MaxDepth = 16 };
 
     /// <summary>The batch's events, or null with the reason in <paramref name="error"/>.</summary>
@@ -37,7 +40,18 @@ public static partial class EventBatchParser
             var index = 0;
             foreach (var element in document.RootElement.EnumerateArray())
             {
-                if (ParseEvent(element, receivedAt, out var reason) is not { } parsed)
+                CollectedEvent? parsed;
+                string? reason;
+                try
+                {
+                    parsed = HasBadText(element, out reason) ? null : ParseEvent(element, receivedAt, out reason);
+                }
+                catch (InvalidOperationException)
+                {
+                    // The reader only finds broken text when a string is turned into .NET's.
+                    (parsed, reason) = (null, "text that is not valid UTF-8 or has a lone surrogate");
+                }
+                if (parsed is null)
                 {
                     error = $"event {index}: {reason}";
                     return null;
@@ -64,6 +78,7 @@ public static partial class EventBatchParser
         {
             if (!DateTime.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out recordedAt))
                 return Refuse(out reason, "\"time\" is not a date and time");
+            if (recordedAt > receivedAt + MaxAhead) return Refuse(out reason, "\"time\" is more than a day ahead of the server's clock");
         }
         var collected = new CollectedEvent
         {
@@ -104,6 +119,34 @@ public static partial class EventBatchParser
                 // A kind this collector does not chart yet: kept, so nothing a newer game sends is lost.
                 return collected;
         }
+    }
+
+    /// <summary>
+    /// Whether any name or string in the event is text no database can hold: broken UTF-8, a lone
+    /// surrogate (both throw here), or a NUL character, which PostgreSQL's text refuses.
+    /// </summary>
+    static bool HasBadText(JsonElement element, out string? reason)
+    {
+        reason = null;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (element.GetString()!.Contains('\0')) reason = "text with a NUL character (\\u0000) in it";
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (property.Name.Contains('\0')) reason = "a name with a NUL character (\\u0000) in it";
+                    else HasBadText(property.Value, out reason);
+                    if (reason is not null) break;
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    if (HasBadText(item, out reason)) break;
+                break;
+        }
+        return reason is not null;
     }
 
     static string? Text(JsonElement element, string name) =>

@@ -10,4 +10,15 @@ public sealed record AdRow(string Placement, string AdType, long Shows, long Rew
 public sealed record DayRow(DateOnly Day, long Sessions);
 
 /// <summary>Everything the funnel page shows, read in one go.</summary>
-public sealed record DashboardSummary(long TotalEvents, IReadOnlyList<FunnelRow> Funnel, IReadOnlyList<AdRow> Ads, IReadOnlyList<DayRow> Sessions);
+/// <param name="TotalEvents">Every event stored, whatever the range.</param>
+/// <param name="Funnel">Per level, over the range.</param>
+/// <param name="Ads">Per ad unit, over the range.</param>
+/// <param name="Sessions">One row per day of the range (the last year when the range is everything).</param>
+public sealed record DashboardSummary(long TotalEvents, IReadOnlyList<FunnelRow> Funnel, IReadOnlyList<AdRow> Ads, IReadOnlyList<DayRow> Sessions)
+{
+    /// <summary>The last so many days, up to today; null for everything stored.</summary>
+    public int? RangeDays { get; init; }
+
+    /// <summary>The events recorded in the range.</summary>
+    public long RangeEvents { get; init; }
+}

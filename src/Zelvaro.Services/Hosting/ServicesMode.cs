@@ -1,49 +1,74 @@
 using System.Data.Common;
+using System.Net;
 using Zelvaro.Services.Promo;
 using Zelvaro.Services.Storage;
 
 namespace Zelvaro.Services.Hosting;
 
 /// <summary>
-/// The publisher's server on 127.0.0.1 (the feed, the analytics collector and the funnel page),
-/// storing the events in an SQLite file in the data folder unless --db names another.
+/// The publisher's server on 127.0.0.1 or the --bind address (the feed, the analytics collector and
+/// the funnel page), storing the events in an SQLite file in the data folder unless --db names
+/// another file or a PostgreSQL database. A --db or a token file that cannot be used is refused with
+/// exit code 2 before anything is opened or written.
 /// </summary>
 public static class ServicesMode
 {
     public static int Run(ServicesCommandLine options, TextWriter output, TextWriter errors)
     {
         var promoFolder = PromoServer.FindContentFolder(AppContext.BaseDirectory) ?? PromoServer.FindContentFolder(Environment.CurrentDirectory);
+        var listenOn = $"{(options.Bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{options.Bind}]" : options.Bind)}:{options.Port ?? ServicesServer.DefaultPort}";
+        IEventConnections? database = null;
+        AdminAccess? admin = null;
+        try
+        {
+            // The one place that picks the database engine: the store above it speaks only standard SQL.
+            database = options.Db is { } db ? EventDatabase.FromOption(db) : null;
+            if (options.AdminTokenFile is { } tokenFile) admin = AdminAccess.FromFile(tokenFile);
+        }
+        catch (DatabaseChoiceException e)
+        {
+            errors.WriteLine($"zelvaro-services: --db: {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine($"zelvaro-services: --admin-token-file: {e.Message}");
+            return 2;
+        }
         using var signal = new QuitSignal();
         ServicesServer server;
         try
         {
-            var databaseFile = options.Db ?? Path.Combine(ServicesDataFolder.Resolve(options.DataDir), SqliteEventConnections.DefaultFileName);
-            // The one place that picks the database engine: the store above it speaks only standard SQL.
-            var database = new SqliteEventConnections(databaseFile);
+            database ??= new SqliteEventConnections(Path.Combine(ServicesDataFolder.Resolve(options.DataDir), SqliteEventConnections.DefaultFileName));
             server = new ServicesServer(new ServicesOptions
             {
                 Port = options.Port ?? ServicesServer.DefaultPort,
+                BindAddress = options.Bind,
+                Admin = admin,
+                KeepDays = options.KeepDays,
                 Database = database,
                 PromoFolder = promoFolder,
                 Log = output,
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
-            errors.WriteLine($"zelvaro-services: cannot start the services on 127.0.0.1:{options.Port ?? ServicesServer.DefaultPort}: {e.Message}");
+            errors.WriteLine($"zelvaro-services: cannot start the services on {listenOn}: {e.Message}");
+            (database as IDisposable)?.Dispose();
             return 1;
         }
         using (server)
         {
-            output.WriteLine($"Zelvaro services at {server.BaseAddress}/");
-            output.WriteLine($"  the funnel page  {server.BaseAddress}/");
+            output.WriteLine($"Zelvaro services at {server.BaseAddress}/" + (IPAddress.IsLoopback(options.Bind) ? "" : $" (listening on {listenOn})"));
+            output.WriteLine($"  the funnel page  {server.BaseAddress}/" + (server.AsksForToken ? "  (asks for the admin token)" : ""));
             output.WriteLine(server.ServesFeed ? $"  the feed         {server.FeedAddress}" : "  the feed         not served: no content/promo folder was found");
             output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
-            output.WriteLine($"  the events       {server.Store.Description}");
+            output.WriteLine($"  the events       {server.Store.Description}" + (options.KeepDays is { } keep ? $", kept {keep} days" : ""));
             output.WriteLine("Ctrl+C stops the server.");
             output.Flush();
             signal.Wait();
         }
+        (database as IDisposable)?.Dispose();
         return 0;
     }
 }

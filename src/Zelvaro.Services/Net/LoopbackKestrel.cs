@@ -16,15 +16,18 @@ namespace Zelvaro.Services.Net;
 /// </summary>
 public static class LoopbackKestrel
 {
-    /// <summary>An application builder that will listen on 127.0.0.1:<paramref name="port"/> (0 picks a free port).</summary>
-    public static WebApplicationBuilder CreateBuilder(int port, Action<KestrelServerLimits>? limits = null)
+    /// <summary>
+    /// An application builder that will listen on 127.0.0.1:<paramref name="port"/> (0 picks a free port),
+    /// or on <paramref name="address"/> for a server that is meant to be reached from other machines.
+    /// </summary>
+    public static WebApplicationBuilder CreateBuilder(int port, Action<KestrelServerLimits>? limits = null, IPAddress? address = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Listen(address ?? IPAddress.Loopback, port);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);

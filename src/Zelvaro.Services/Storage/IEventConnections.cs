@@ -14,4 +14,11 @@ public interface IEventConnections
 
     /// <summary>What the server says it stores into, without any password a connection string may hold.</summary>
     string Description { get; }
+
+    /// <summary>
+    /// A statement that makes the schema's transaction wait for any other process setting the same
+    /// schema up, for engines whose transactions do not already exclude each other; none for SQLite,
+    /// whose write transaction locks the whole file.
+    /// </summary>
+    string? SchemaLock => null;
 }

@@ -23,6 +23,10 @@ public sealed class CommandLineOptionsTests
     [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not 99", "--level", "99")]
     [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not -1", "--level=-1")]
     [InlineData("--level needs a scene's build index from 0 (the menu) to 24", "--level")]
+    // A number that cannot be negative is digits alone.
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not -0", "--level=-0")]
+    [InlineData("--level needs a scene's build index from 0 (the menu) to 24, not +1", "--level", "+1")]
+    [InlineData("--fps needs a frame rate from 0 (uncapped) to 1000, not +60", "--fps", "+60")]
     [InlineData("--fps needs a frame rate from 0 (uncapped) to 1000, not -5", "--fps", "-5")]
     [InlineData("--fps needs a frame rate from 0 (uncapped) to 1000, not 5000", "--fps", "5000")]
     [InlineData("--seed needs a whole number, not x", "--seed", "x")]
@@ -58,6 +62,20 @@ public sealed class CommandLineOptionsTests
         {
             File.Delete(file);
         }
+    }
+
+    [Theory]
+    [InlineData(5000, "the folder's path is")]
+    [InlineData(300, "one of its names is 300 bytes long")]
+    public void A_data_folder_name_longer_than_the_system_takes_is_refused_on_the_command_line(int length, string reason)
+    {
+        var path = Path.Combine(Path.GetTempPath(), length > 255 && length < 1000 ? new string('n', length) : string.Join("/", Enumerable.Repeat("folder", length / 7)));
+
+        Assert.Null(CommandLineOptions.Parse(["--data-dir", path], out var error));
+
+        Assert.StartsWith("--data-dir needs a shorter name: ", error);
+        Assert.Contains(reason, error);
+        Assert.True(error!.Length < 200, error);
     }
 
     [Fact]

@@ -84,6 +84,8 @@ public sealed class DriverProcessTests : IDisposable
             (["--headless", "--drive", "--data-dir", dataFolder, "--level", "77"], "--level needs a scene's build index from 0 (the menu) to 24, not 77"),
             (["--headless", "--fps", "-5"], "--fps needs a frame rate from 0 (uncapped) to 1000, not -5"),
             (["--headless", "--data-dir", "   "], "--data-dir needs a folder, not an empty or blank name"),
+            (["--headless", "--drive", "--level", "+1"], "--level needs a scene's build index from 0 (the menu) to 24, not +1"),
+            (["--headless", "--drive", "--data-dir", "/tmp/" + new string('d', 256)], "--data-dir needs a shorter name: one of its names is 256 bytes long (dddddddddddddddddddddddd...), past the 255 a folder takes"),
         })
         {
             var refused = RunGame("", args);

@@ -41,6 +41,12 @@ public sealed class RequestErrorTests : IDisposable
     [InlineData("""{"cmd":"setpref","key":"Game\u0000Score","int":1}""", "holds a NUL character")]
     [InlineData("""{"cmd":"screenshot","path":"shot\u0000.png"}""", "holds a NUL character")]
     [InlineData("""{"cmd":"get","\ud83d":1,"path":"Time.frameCount"}""", "a name in the request is not valid text")]
+    // Which of two copies of a name a script meant cannot be known, so neither is taken.
+    [InlineData("""{"cmd":"scene","cmd":"quit"}""", "\"cmd\" is given twice")]
+    [InlineData("""{"cmd":"step","frames":1,"frames":100}""", "\"frames\" is given twice")]
+    [InlineData("""{"cmd":"touch","points":[],"x":{"a":1,"a":2}}""", "\"a\" is given twice")]
+    [InlineData("""{"cmd":"setpref","key":"","int":1}""", "an empty key is not stored")]
+    [InlineData("   ", "a blank line is not a request")]
     public void A_bad_request_gets_a_reason_and_the_game_goes_on(string request, string reason)
     {
         var replies = game.SendLines(request + "\n" + """{"cmd":"step","frames":2}""" + "\n");
@@ -71,10 +77,28 @@ public sealed class RequestErrorTests : IDisposable
     }
 
     [Fact]
-    public void Blank_lines_are_not_requests()
+    public void Blank_lines_are_answered_as_not_being_requests_so_a_script_waiting_for_a_reply_gets_one()
     {
         var replies = game.SendLines("\n  \r\n" + """{"cmd":"scene"}""" + "\r\n\n");
+
         // The game opens at the splash, which is outside the build list.
-        Assert.Equal(["""{"ok":true,"index":null,"name":"Splash"}"""], replies);
+        const string NoRequest = """{"ok":false,"error":"a blank line is not a request: send one JSON object a line"}""";
+        Assert.Equal([NoRequest, NoRequest, """{"ok":true,"index":null,"name":"Splash"}""", NoRequest], replies);
+    }
+
+    [Fact]
+    public void A_value_that_would_take_the_store_past_what_it_reads_back_is_refused_and_every_key_stays()
+    {
+        game.Ok("""{"cmd":"setpref","key":"GameScore","int":500}""");
+        var huge = new string('x', 9 * 1024 * 1024);
+
+        var refused = game.Send($$"""{"cmd":"setpref","key":"Huge","string":"{{huge}}"}""");
+
+        Assert.False(refused.GetProperty("ok").GetBoolean());
+        Assert.Contains("past the 8388608 it can read back", refused.GetProperty("error").GetString());
+        var prefs = game.Prefs();
+        Assert.False(prefs.TryGetProperty("Huge", out _));
+        Assert.Equal(500, prefs.GetProperty("GameScore").GetProperty("int").GetInt32());
+        Assert.Equal(500, Zelvaro.Engine.PreferenceStore.Open(game.DataFolder).GetInt("GameScore"));
     }
 }

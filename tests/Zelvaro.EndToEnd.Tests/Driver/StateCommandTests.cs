@@ -155,7 +155,8 @@ public sealed class StateCommandTests : IDisposable
     public void Quit_runs_the_quit_callbacks_answers_and_takes_nothing_more()
     {
         var replies = game.SendLines("""{"cmd":"quit"}""" + "\n" + """{"cmd":"scene"}""" + "\n");
-        Assert.Equal(["""{"ok":true}"""], replies);
+        // The reply says the quit saved everything (a disk that refused would make it "saved": false).
+        Assert.Equal(["""{"ok":true,"saved":true}"""], replies);
         Assert.True(GameEngine.Current.HasQuit);
         Assert.True(game.Ended);
     }

@@ -71,7 +71,7 @@ public sealed class FreshInstallTests : IDisposable
             Assert.Null(game.AdShowing());
             Assert.False(game.Call("PlayerPrefs.HasKey", "AppFirstOpen").GetBoolean());
 
-            Assert.Equal("""{"ok":true}""", game.SendLines("""{"cmd":"quit"}""" + "\n").Single());
+            Assert.Equal("""{"ok":true,"saved":true}""", game.SendLines("""{"cmd":"quit"}""" + "\n").Single());
         }
         var store = PreferenceStore.Open(dataFolder);
         Assert.Equal("True", store.GetString("AppFirstOpen"));

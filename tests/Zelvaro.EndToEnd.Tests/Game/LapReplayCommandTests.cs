@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zelvaro.Desktop.Hosting;
 using Zelvaro.EndToEnd.Tests.Driver;
 using Zelvaro.Engine;
 using Zelvaro.Game;
@@ -65,20 +66,20 @@ public sealed class LapReplayCommandTests : IDisposable
         var claim = Path.Combine(dataFolder, "claim.lap");
         File.WriteAllBytes(claim, LapRecordFile.Write(record with { lapTime = lap - 0.1f }));
         (exit, reply) = Replay(claim);
-        Assert.Equal(1, exit);
+        Assert.Equal(ExitCodes.ReplayDiffers, exit);
         Assert.False(reply.GetProperty("matches").GetBoolean());
         Assert.Equal(lap, reply.GetProperty("lapTime").GetSingle());
         Assert.Equal(lap - 0.1f, reply.GetProperty("recordedLapTime").GetSingle());
     }
 
     [Fact]
-    public void A_file_that_is_no_lap_record_or_of_another_build_is_refused_with_exit_code_2()
+    public void A_file_that_is_no_lap_record_or_of_another_build_is_refused_with_its_own_exit_code()
     {
         Directory.CreateDirectory(dataFolder);
         var junk = Path.Combine(dataFolder, "junk.lap");
         File.WriteAllText(junk, "not a lap");
         var (exit, reply) = Replay(junk);
-        Assert.Equal(2, exit);
+        Assert.Equal(ExitCodes.ReplayRefused, exit);
         Assert.False(reply.GetProperty("ok").GetBoolean());
         Assert.Contains("is no lap record this game can use: it is not a lap record", reply.GetProperty("error").GetString());
 
@@ -87,11 +88,11 @@ public sealed class LapReplayCommandTests : IDisposable
         File.WriteAllBytes(other, LapRecordFile.Write(new LapRecord("0.1.0+old", 1, 0, Color.white, Color.white, track, 60f,
             [new Zelvaro.Driving.InputStep(0, 32767, Zelvaro.Driving.InputButtons.None)])));
         (exit, reply) = Replay(other);
-        Assert.Equal(2, exit);
+        Assert.Equal(ExitCodes.ReplayRefused, exit);
         Assert.StartsWith("it was driven with game version 0.1.0+old, this is ", reply.GetProperty("error").GetString());
 
         (exit, reply) = Replay(Path.Combine(dataFolder, "missing.lap"));
-        Assert.Equal(2, exit);
+        Assert.Equal(ExitCodes.ReplayRefused, exit);
         Assert.StartsWith("there is no lap record at ", reply.GetProperty("error").GetString());
     }
 }

@@ -7,6 +7,7 @@ namespace Zelvaro.EndToEnd.Tests.Package;
 /// The release package as a player gets it: built by tools/package, unpacked into an empty folder and
 /// started headless with the driver on a machine where no dotnet can be found.
 /// </summary>
+[Collection(PackageCollection.Name)]
 public sealed class ReleasePackageTests : IDisposable
 {
     static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(10);
@@ -31,7 +32,7 @@ public sealed class ReleasePackageTests : IDisposable
         var (untarred, tarErrors) = Run("tar", ["-xzf", Path.Combine(dist, "zelvaro-linux-x64.tar.gz"), "-C", unpacked], TimeSpan.FromMinutes(2));
         Assert.True(untarred == 0, tarErrors);
         var game = Path.Combine(unpacked, "zelvaro-linux-x64");
-        foreach (var file in new[] { "zelvaro", "install.sh", "share/zelvaro.desktop", "share/zelvaro.svg", "lib/Zelvaro.Desktop", "lib/libcoreclr.so", "lib/content/levels.json" })
+        foreach (var file in new[] { "zelvaro", "install.sh", "share/zelvaro.desktop", "share/zelvaro.svg", "lib/Zelvaro.Desktop", "lib/libraylib.so", "lib/content/levels.json", "VERSION" })
             Assert.True(File.Exists(Path.Combine(game, file)), $"the package has no {file}");
         // The game alone: no web server, no database engine, nothing of the publisher's program.
         Assert.DoesNotContain(Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Select(path => Path.GetRelativePath(game, path)),
@@ -40,13 +41,31 @@ public sealed class ReleasePackageTests : IDisposable
         var entry = File.ReadAllLines(Path.Combine(game, "share", "zelvaro.desktop"));
         Assert.Contains("[Desktop Entry]", entry);
         Assert.Contains("Icon=zelvaro", entry);
+        // The native build: one executable, no .NET runtime beside it, and it says so in VERSION.
+        Assert.False(File.Exists(Path.Combine(game, "lib", "libcoreclr.so")), "the package brings a .NET runtime: it is not the native build");
+        Assert.Equal("native", File.ReadAllLines(Path.Combine(game, "VERSION"))[^1]);
+        // The release's own texts name its own commands, never the source tree's scripts.
+        foreach (var text in new[] { "zelvaro", "install.sh", "share/zelvaro.desktop", "VERSION" })
+            Assert.DoesNotContain("./run", File.ReadAllText(Path.Combine(game, text)));
+
+        // Installed for a user whose home has nothing of it yet; the menu entry as installed is a valid one.
+        var home = Path.Combine(work, "home");
+        Directory.CreateDirectory(home);
+        var (installed, installErrors) = Run(Path.Combine(game, "install.sh"), [], TimeSpan.FromMinutes(1), home);
+        Assert.True(installed == 0, installErrors);
+        var installedEntry = Path.Combine(home, ".local", "share", "applications", "zelvaro.desktop");
+        if (FindOnPath("desktop-file-validate") is { } validate)
+        {
+            var (valid, complaints) = Run(validate, [installedEntry], TimeSpan.FromMinutes(1), home);
+            Assert.True(valid == 0 && complaints.Trim().Length == 0, complaints);
+        }
 
         // Only what the start script itself calls is on the PATH: no dotnet, no SDK, no DOTNET_ROOT.
         var bin = Path.Combine(work, "bin");
         Directory.CreateDirectory(bin);
         foreach (var tool in new[] { "readlink", "dirname" })
             File.CreateSymbolicLink(Path.Combine(bin, tool), FindOnPath(tool) ?? throw new InvalidOperationException($"no {tool} on this machine"));
-        var start = new ProcessStartInfo(Path.Combine(game, "zelvaro"))
+        var start = new ProcessStartInfo(Path.Combine(home, ".local", "bin", "zelvaro"))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -58,7 +77,9 @@ public sealed class ReleasePackageTests : IDisposable
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
             start.Environment.Remove(name);
         start.Environment["PATH"] = bin;
-        start.Environment["HOME"] = Path.Combine(work, "home");
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_DATA_HOME");
+        start.Environment.Remove("XDG_CACHE_HOME");
 
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -78,11 +99,23 @@ public sealed class ReleasePackageTests : IDisposable
         Assert.All(replies, reply => Assert.True(reply.GetProperty("ok").GetBoolean(), reply.ToString()));
         Assert.Equal("Menu", replies[0].GetProperty("value").GetString());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the packaged game kept no preference store");
+        // Quiet on standard error: a script's run says its log there and nothing of the libraries' own.
+        Assert.DoesNotContain("ALSA lib", said);
+
+        // Removed again, it leaves the home as it found it: no file and no empty folder of its own.
+        var (removed, removeErrors) = Run(Path.Combine(home, ".local", "lib", "zelvaro", "install.sh"), ["--remove"], TimeSpan.FromMinutes(1), home);
+        Assert.True(removed == 0, removeErrors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories));
     }
 
-    static (int ExitCode, string Errors) Run(string program, string[] args, TimeSpan timeout)
+    static (int ExitCode, string Errors) Run(string program, string[] args, TimeSpan timeout, string? home = null)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (home != null)
+        {
+            start.Environment["HOME"] = home;
+            start.Environment.Remove("XDG_DATA_HOME");
+        }
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

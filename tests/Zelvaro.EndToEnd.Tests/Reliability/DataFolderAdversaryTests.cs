@@ -103,13 +103,39 @@ public sealed class DataFolderAdversaryTests : IDisposable
         // The game itself plays on with what it has in memory.
         Assert.Equal(9999, StoredInt(game.Ok("""{"cmd":"prefs"}""").GetProperty("prefs"), "GameScore"));
 
-        game.Ok("""{"cmd":"quit"}""");
-        // The store's last try comes after the reply: look once the game is gone.
-        Assert.Equal(0, game.Finish(TimeSpan.FromSeconds(30)));
+        // The quit's last try fails too, and the reply and the exit code say so.
+        var quit = game.Ok("""{"cmd":"quit"}""");
+        Assert.False(quit.GetProperty("saved").GetBoolean());
+        Assert.Contains("Input/output error", quit.GetProperty("problem").GetString());
+        Assert.Equal(ExitCodes.NotSaved, game.Finish(TimeSpan.FromSeconds(30)));
+        Assert.Contains("zelvaro: the last changes were not saved: Input/output error", game.Errors);
         var after = PreferenceStore.Open(dataFolder);
         Assert.Equal(4321, after.GetInt("GameScore"));
         Assert.Equal(1, after.GetInt("careerlevels_1"));
         Assert.DoesNotContain(Directory.GetFileSystemEntries(dataFolder), e => e.Contains(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void When_only_the_folder_flush_fails_the_replies_say_the_change_is_in_the_file_but_not_yet_safe_from_a_power_cut()
+    {
+        var start = GameProcess.Headless("--headless", "--drive", "--data-dir", dataFolder);
+        start.Environment[DurableFile.InjectedFolderSyncErrorVariable] = EIO.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using (var game = new GameProcess(start))
+        {
+            game.Ok(OpenMenu);
+            var reply = game.Ok("""{"cmd":"setpref","key":"GameScore","int":777}""");
+            Assert.True(reply.GetProperty("saved").GetBoolean());
+            Assert.False(reply.GetProperty("durable").GetBoolean());
+            Assert.Contains("flushing its folder failed (Input/output error)", reply.GetProperty("warning").GetString());
+            // No "cannot be saved" notice: the progress is there.
+            var texts = game.Ok("""{"cmd":"widgets"}""").GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("text").GetString() ?? "");
+            Assert.DoesNotContain(texts, t => t.StartsWith(SaveProblemNotice.Prefix, StringComparison.Ordinal));
+            var quit = game.Ok("""{"cmd":"quit"}""");
+            Assert.True(quit.GetProperty("saved").GetBoolean());
+            Assert.False(quit.GetProperty("durable").GetBoolean());
+            Assert.Equal(ExitCodes.Ok, game.Finish(TimeSpan.FromSeconds(30)));
+        }
+        Assert.Equal(777, PreferenceStore.Open(dataFolder).GetInt("GameScore"));
     }
 
     [Fact]

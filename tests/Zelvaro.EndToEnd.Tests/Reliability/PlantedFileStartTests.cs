@@ -1,16 +1,16 @@
 using System.Diagnostics;
-using System.IO.Enumeration;
 using System.Text.Json;
 using Xunit.Abstractions;
 using Zelvaro.Desktop.Hosting;
 using Zelvaro.EndToEnd.Tests.Driver;
 using Zelvaro.EndToEnd.Tests.Window;
 using Zelvaro.Engine;
+using PlantedFiles = Zelvaro.Tools.Reliability.PlantedFiles;
 
 namespace Zelvaro.EndToEnd.Tests.Reliability;
 
 /// <summary>
-/// A FIFO, a link to /dev/zero, a directory or a huge sparse file at every file the game reads from
+/// A FIFO, a link to /dev/zero or to a FIFO, a directory or a huge sparse file at every file the game reads from
 /// its data folder (the list the readers take their names from), all at once, headless and in the
 /// window: the game starts about as fast as on a clean folder, says one line about each, and plays.
 /// </summary>
@@ -19,8 +19,6 @@ public sealed class PlantedFileStartTests(ITestOutputHelper output) : IDisposabl
 {
     const string SilentCollector = "http://127.0.0.1:9/collect";
     const string InLevel = """{"cmd":"waitfor","path":"GameEngine.Current.ActiveScene.name","equals":"Level01","timeout":30}""";
-    // Beyond every cap the game reads with, and beyond what one array can hold.
-    const long SparseBytes = 4L << 30;
     // Generous against a loaded machine; what a hang or a read of /dev/zero costs is far more.
     static readonly TimeSpan Slack = TimeSpan.FromSeconds(3);
 
@@ -69,54 +67,6 @@ public sealed class PlantedFileStartTests(ITestOutputHelper output) : IDisposabl
         return (started, log);
     }
 
-    /// <summary>
-    /// Every name of the list, as it stands in a folder the game has played on: fixed names as they
-    /// are, patterns as the files that match them there (the font atlases the window wrote), and a
-    /// level's pattern as level 1's file.
-    /// </summary>
-    static List<string> PathsRead(string playedFolder)
-    {
-        var paths = new List<string>();
-        foreach (var pattern in DataFolderFiles.Read)
-        {
-            if (!pattern.Contains('*') && !pattern.Contains('?'))
-            {
-                paths.Add(pattern);
-                continue;
-            }
-            var folder = Path.GetDirectoryName(pattern)!;
-            var found = Directory.Exists(Path.Combine(playedFolder, folder))
-                ? Directory.GetFiles(Path.Combine(playedFolder, folder)).Select(f => folder + "/" + Path.GetFileName(f))
-                    .Where(f => FileSystemName.MatchesSimpleExpression(pattern, f)).ToList()
-                : [];
-            paths.AddRange(found.Count > 0 ? found : [pattern.Replace("??", "01", StringComparison.Ordinal)]);
-        }
-        return paths;
-    }
-
-    static void Plant(string path, string what)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (what)
-        {
-            case "a FIFO":
-                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!)
-                {
-                    mkfifo.WaitForExit();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
-                break;
-            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "a directory":
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "inside"), "a file inside");
-                break;
-            default:
-                using (var file = new FileStream(path, FileMode.CreateNew)) file.SetLength(SparseBytes);
-                break;
-        }
-    }
-
     [WindowFact]
     public void Every_file_the_game_reads_planted_as_something_else_starts_it_headless_and_windowed_about_as_fast_with_one_line_each()
     {
@@ -124,24 +74,24 @@ public sealed class PlantedFileStartTests(ITestOutputHelper output) : IDisposabl
         var clean = NewFolder();
         var cleanHeadless = Play(windowed: false, clean).Start;
         var cleanWindowed = Play(windowed: true, clean).Start;
-        var paths = PathsRead(clean);
+        var paths = PlantedFiles.PathsRead(clean);
         Assert.Contains(paths, p => p.StartsWith(DataFolderFiles.CacheFolder + "/", StringComparison.Ordinal));
         output.WriteLine($"clean start to level 1: headless {cleanHeadless.TotalMilliseconds:0} ms, windowed {cleanWindowed.TotalMilliseconds:0} ms");
         output.WriteLine("planted at: " + string.Join(", ", paths));
 
-        foreach (var what in new[] { "a FIFO", "a link to /dev/zero", "a directory", $"a sparse file of {SparseBytes >> 30} GiB" })
+        foreach (var what in PlantedFiles.Kinds)
         {
             foreach (var windowed in new[] { false, true })
             {
                 var folder = NewFolder();
-                foreach (var path in paths) Plant(Path.Combine(folder, path), what);
+                foreach (var path in paths) PlantedFiles.Plant(Path.Combine(folder, path), what);
 
                 var (start, log) = Play(windowed, folder);
 
                 var mode = windowed ? "windowed" : "headless";
                 output.WriteLine($"{what} at each, {mode}: {start.TotalMilliseconds:0} ms to level 1");
-                var clean_ = windowed ? cleanWindowed : cleanHeadless;
-                Assert.True(start < clean_ + Slack, $"{what}, {mode}: {start.TotalMilliseconds:0} ms against {clean_.TotalMilliseconds:0} ms clean");
+                var cleanStart = windowed ? cleanWindowed : cleanHeadless;
+                Assert.True(start < cleanStart + Slack, $"{what}, {mode}: {start.TotalMilliseconds:0} ms against {cleanStart.TotalMilliseconds:0} ms clean");
                 Assert.DoesNotContain(log, l => l.Contains("Exception", StringComparison.Ordinal));
                 foreach (var path in paths)
                 {

@@ -69,6 +69,22 @@ public sealed class ShortReliabilityRuns(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_folder_flush_failing_after_the_rename_is_answered_as_saved_but_not_yet_durable_and_nothing_is_lost()
+    {
+        var report = new RunReport("folder flush", log);
+        StoreFaults.FolderFlushFailing(report, writes: 6);
+        AssertPassed(report);
+    }
+
+    [Fact]
+    public void Blank_lines_names_given_twice_empty_keys_a_store_filled_to_its_cap_and_bad_numbers_are_each_refused_with_a_reason()
+    {
+        var report = new RunReport("protocol", log);
+        ProtocolEdges.Run(report, writes: 14, seed: 3, folder => new InProcessGame(folder));
+        AssertPassed(report);
+    }
+
+    [Fact]
     public void On_a_full_disk_the_game_plays_on_quits_cleanly_and_keeps_what_it_had()
     {
         var report = new RunReport("full disk", log);

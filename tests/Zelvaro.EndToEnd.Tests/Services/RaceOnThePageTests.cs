@@ -57,8 +57,8 @@ public sealed class RaceOnThePageTests : IDisposable
             OpenCareerList(game);
             StartCareerLevel(game, 1);
             DriveToFinish(game, 1);
-            // The game sends in the background: it stays up until its events are in.
-            level1 = await WaitForLevelAsync(1, row => row.Completions >= 1);
+            // Headless, the game sends as its frames pass: it plays on until its events are in.
+            level1 = await WaitForLevelAsync(1, row => row.Completions >= 1, () => game.Step(10));
         }
 
         Assert.Equal(new FunnelRow(1, 1, 1, 0), level1);
@@ -74,7 +74,7 @@ public sealed class RaceOnThePageTests : IDisposable
         game.Widgets().Select(widget => widget.GetProperty("path").GetString()!)
             .FirstOrDefault(path => path.Contains("EntrancePopup/", StringComparison.Ordinal) && path.EndsWith("/CloseButton", StringComparison.Ordinal));
 
-    async Task<FunnelRow> WaitForLevelAsync(int level, Func<FunnelRow, bool> done)
+    async Task<FunnelRow> WaitForLevelAsync(int level, Func<FunnelRow, bool> done, Action playOn)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -82,7 +82,8 @@ public sealed class RaceOnThePageTests : IDisposable
             var row = services.Store.ReadSummary(DateOnly.FromDateTime(DateTime.UtcNow), 1).Funnel.SingleOrDefault(row => row.Level == level);
             if (row != null && done(row)) return row;
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"level {level} did not reach the page in 30 s: {row}");
-            await Task.Delay(100);
+            playOn();
+            await Task.Delay(20);
         }
     }
 }

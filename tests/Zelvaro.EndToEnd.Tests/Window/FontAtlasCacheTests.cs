@@ -91,4 +91,21 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.Null(blocked.TryRead(key));
         Assert.Single(Directory.GetFileSystemEntries(dataFolder));
     }
+
+    [Theory]
+    // The player's own folder: the atlases go to the user's cache, as XDG says or in ~/.cache.
+    [InlineData("/home/p/.local/share/zelvaro", null, null, "/home/p/.cache/zelvaro")]
+    [InlineData("/home/p/.local/share/zelvaro/", null, "/tmp/c", "/tmp/c/zelvaro")]
+    [InlineData("/x/data/zelvaro", "/x/data", "/x/cache", "/x/cache/zelvaro")]
+    // A relative XDG folder is ignored, as the data folder ignores it.
+    [InlineData("/home/p/.local/share/zelvaro", null, "cache", "/home/p/.cache/zelvaro")]
+    // A folder of its own (--data-dir) keeps its atlases inside it.
+    [InlineData("/tmp/run-1", null, "/tmp/c", "/tmp/run-1/cache")]
+    [InlineData("/home/p/.local/share/zelvaro", "/x/data", "/tmp/c", "/home/p/.local/share/zelvaro/cache")]
+    public void The_atlases_of_the_players_folder_live_in_the_users_cache_and_a_folder_of_its_own_keeps_them(
+        string dataFolder, string? xdgData, string? xdgCache, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgData, ["XDG_CACHE_HOME"] = xdgCache };
+        Assert.Equal(expected, FontAtlasCache.FolderFor(dataFolder, name => environment.GetValueOrDefault(name), "/home/p"));
+    }
 }

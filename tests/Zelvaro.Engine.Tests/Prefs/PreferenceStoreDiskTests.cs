@@ -11,6 +11,7 @@ public sealed class PreferenceStoreDiskTests : IDisposable
     public void Dispose()
     {
         DurableFile.InjectedSyncError = 0;
+        DurableFile.InjectedFolderSyncError = 0;
         folder.Dispose();
     }
 
@@ -57,6 +58,80 @@ public sealed class PreferenceStoreDiskTests : IDisposable
         store.SetInt("GameScore", 3200);
         Assert.Equal(["Input/output error", "No space left on device"], told);
         Assert.False(store.Flush());
+    }
+
+    [Fact]
+    public void A_folder_flush_that_fails_after_the_rename_says_the_change_is_in_the_file_and_is_made_again()
+    {
+        WriteGoodFile();
+        var store = Reopen();
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+        var logFrom = Debug.LineCount;
+
+        DurableFile.InjectedFolderSyncError = EIO;
+        store.SetInt("GameScore", 3300);
+        store.SetInt("HighestLevel", 3);
+
+        // The file holds the change: saved, though not yet safe from a power cut; no player notice.
+        Assert.True(store.Saved);
+        Assert.False(store.Durable);
+        Assert.Equal("Input/output error", store.DurabilityProblem);
+        Assert.Empty(told);
+        Assert.Equal(3300, Reopen().GetInt("GameScore"));
+        Assert.Single(Debug.LinesSince(logFrom), l => l.Contains("flushing its folder failed", StringComparison.Ordinal));
+
+        // The quit's flush makes the folder's flush again, with nothing else to write.
+        Assert.True(store.Flush());
+        Assert.False(store.Durable);
+        DurableFile.InjectedFolderSyncError = 0;
+        Assert.True(store.Flush());
+        Assert.True(store.Durable);
+        Assert.Null(store.DurabilityProblem);
+        Assert.Equal(3, Reopen().GetInt("HighestLevel"));
+    }
+
+    [Theory]
+    [InlineData("", 1, "an empty key")]
+    [InlineData("Huge", 9 * 1024 * 1024, "past the")]
+    public void A_change_the_store_could_not_give_back_at_the_next_start_is_refused_and_changes_nothing(string key, int length, string reason)
+    {
+        var good = WriteGoodFile();
+        var store = Reopen();
+
+        var refusal = store.TrySet(key, PreferenceValue.OfString(new string('x', length)));
+
+        Assert.Contains(reason, refusal);
+        Assert.False(store.HasKey(key));
+        Assert.True(store.Saved);
+        Assert.Equal(good, File.ReadAllBytes(folder.PrefsFile));
+    }
+
+    [Fact]
+    public void Values_written_up_to_the_read_cap_all_come_back_at_the_next_start()
+    {
+        var store = Reopen();
+        store.SetInt("GameScore", 500);
+        // Strings of ever more escaping, until the store refuses: each escaped character takes six bytes.
+        var kept = new Dictionary<string, string>();
+        for (var n = 0; ; n++)
+        {
+            var value = new string((char)(n % 2 == 0 ? 'a' : 0x1F), 700_000 + n);
+            if (store.TrySet("Blob" + n, PreferenceValue.OfString(value)) is { } refusal)
+            {
+                Assert.Contains("past the", refusal);
+                break;
+            }
+            Assert.True(store.Saved);
+            kept["Blob" + n] = value;
+        }
+        Assert.True(kept.Count >= 3);
+        Assert.True(new FileInfo(folder.PrefsFile).Length <= PreferenceStore.MaxFileBytes);
+
+        var reopened = Reopen();
+        Assert.Equal(500, reopened.GetInt("GameScore"));
+        Assert.All(kept, pair => Assert.Equal(pair.Value, reopened.GetString(pair.Key)));
+        Assert.DoesNotContain(folder.FileNames(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> InPlaceOfTheStore => new() { "a FIFO", "a link to /dev/zero", "a link to a FIFO", "a directory" };

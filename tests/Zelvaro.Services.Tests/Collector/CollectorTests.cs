@@ -119,6 +119,43 @@ public sealed class CollectorTests : IDisposable
     }
 
     [Fact]
+    public async Task Invalid_utf8_gets_400_with_one_log_line()
+    {
+        var good = System.Text.Encoding.UTF8.GetBytes(Events.Batch(Events.Ad("a", "show", "rewarded", "unit/Xplace")));
+        // The X becomes a byte that starts no UTF-8 character.
+        good[Array.IndexOf(good, (byte)'X')] = 0xFF;
+        using var content = new ByteArrayContent(good);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        using var answer = await services.Client.PostAsync("/collect", content);
+
+        Assert.Equal(400, (int)answer.StatusCode);
+        Assert.Single(services.Log.Split('\n'), line => line.Contains("refused a batch from 127.0.0.1 with 400"));
+        Assert.Equal(0, services.StoredEvents);
+    }
+
+    [Theory]
+    [InlineData("ffffffffffffffffff", 400)]
+    [InlineData("zz", 400)]
+    // Declared far past the cap, and the bytes keep coming.
+    [InlineData("7fffffff", 413)]
+    public async Task An_absurd_chunk_size_gets_a_4xx_with_one_log_line_never_a_500(string chunkSize, int status)
+    {
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(System.Net.IPAddress.Loopback, services.Server.Port);
+        var stream = socket.GetStream();
+        var request = $"POST /collect HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n{chunkSize}\r\n[{{\"id\":\"a\"";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        if (status == 413) await stream.WriteAsync(new byte[ServicesFixture.MaxBodyBytes * 3]);
+        var reply = new byte[4096];
+        var read = await stream.ReadAsync(reply).AsTask().WaitAsync(HangGuard);
+        var head = System.Text.Encoding.ASCII.GetString(reply, 0, read);
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", head);
+        Assert.Single(services.Log.Split('\n'), line => line.Contains($"refused a batch from 127.0.0.1 with {status}"));
+    }
+
+    [Fact]
     public async Task A_batch_is_acknowledged_only_once_it_is_committed()
     {
         // Another writer holds the database's write lock, so the collector's transaction must wait.

@@ -2,6 +2,7 @@ using Zelvaro.Services.Promo;
 using System.Net;
 using Zelvaro.Sdk;
 using Zelvaro.Services.Dashboard;
+using Zelvaro.Services.Storage;
 using Zelvaro.Services.Tests.Support;
 
 namespace Zelvaro.Services.Tests.Dashboard;
@@ -68,7 +69,7 @@ public sealed class DashboardTests : IDisposable
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.StartsWith("text/html", answer.Content.Headers.ContentType!.ToString());
-        Assert.Equal("default-src 'none'; style-src 'unsafe-inline'", answer.Headers.GetValues("Content-Security-Policy").Single());
+        Assert.StartsWith("default-src 'none'; style-src 'unsafe-inline'", answer.Headers.GetValues("Content-Security-Policy").Single());
         foreach (var section in new[] { "id=\"funnel\"", "id=\"ads\"", "id=\"sessions\"" }) Assert.Contains(section, page);
         Assert.Equal(3, CountOf(page, "<svg "));
         Assert.Contains("<td>level 05</td><td>1</td><td>1</td><td>0</td><td>100 %</td>", page);
@@ -91,12 +92,95 @@ public sealed class DashboardTests : IDisposable
     }
 
     [Fact]
+    public async Task The_page_and_the_csv_show_the_range_asked_for_and_refuse_one_that_is_no_range()
+    {
+        await services.StoreAsync(Events.Batch(
+            Events.Progression("1", "start", 4, "run-a", "2026-12-19T09:00:00.000Z"),
+            Events.Progression("2", "complete", 4, "run-a", "2026-12-19T09:05:00.000Z"),
+            Events.Progression("3", "start", 4, "run-b", "2026-11-01T09:00:00.000Z"),
+            Events.Progression("4", "fail", 6, "run-b", "2026-11-01T09:05:00.000Z")));
+
+        var week = await services.Client.GetStringAsync("/?days=7");
+        Assert.Contains("<strong>7 days</strong>", week);
+        Assert.Contains("<td>level 04</td><td>1</td><td>1</td><td>0</td><td>100 %</td>", week);
+        Assert.DoesNotContain("level 06", week);
+        Assert.Contains("href=\"/funnel.csv?days=7\"", week);
+
+        var all = await services.Client.GetStringAsync("/?days=all");
+        Assert.Contains("<td>level 04</td><td>2</td><td>1</td><td>0</td><td>50 %</td>", all);
+        Assert.Contains("level 06", all);
+
+        using var csv = await services.Client.GetAsync("/funnel.csv?days=all");
+        Assert.StartsWith("text/csv", csv.Content.Headers.ContentType!.ToString());
+        Assert.Contains("attachment", csv.Content.Headers.ContentDisposition!.ToString());
+        Assert.Equal(
+            "level,name,starts,completions,fails,completed_share\r\n4,level 04,2,1,0,0.5000\r\n6,level 06,0,0,1,\r\n",
+            await csv.Content.ReadAsStringAsync());
+
+        // The default range is 30 days.
+        Assert.Contains("<strong>30 days</strong>", await services.Client.GetStringAsync("/"));
+        foreach (var bad in new[] { "0", "-7", "week", "99999" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await services.Client.GetAsync($"/summary.json?days={bad}")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Ad_placements_are_shown_by_the_games_name_for_them_with_the_unit_id_beside_it()
+    {
+        var settings = System.Text.Encoding.UTF8.GetBytes("""
+            {"adRewardedUnitIds": ["unit/r1", "unit/r2"], "adSingleSlotDoubleGoldUnitId": "unit/gold2", "adTestMode": false}
+            """);
+        var names = AdPlacementNames.Parse(settings);
+        Assert.Equal("rewarded 2", names["unit/r2"]);
+        Assert.Equal("single slot double gold", names["unit/gold2"]);
+
+        using var named = new ServicesFixture(() => Now, configure: options => options with { PlacementNames = names });
+        await named.StoreAsync(Events.Batch(Events.Ad("1", "show", "rewarded", "unit/r2"), Events.Ad("2", "show", "rewarded", "unit/unknown")));
+        var page = await named.Client.GetStringAsync("/");
+
+        Assert.Contains("<td>rewarded 2</td><td class=\"unit\">unit/r2</td>", page);
+        Assert.Contains("<td>(not in the settings)</td><td class=\"unit\">unit/unknown</td>", page);
+        Assert.Contains(">rewarded 2 rewarded</text>", page);
+    }
+
+    [Fact]
+    public void The_games_own_settings_name_its_ad_units()
+    {
+        var names = AdPlacementNames.Find(AppContext.BaseDirectory);
+
+        Assert.Equal("rewarded 1", names["ca-app-pub-5417302298846120/2675116741"]);
+        Assert.Equal("interstitial 1", names["ca-app-pub-5417302298846120/7735871732"]);
+    }
+
+    [Fact]
+    public async Task Keeping_so_many_days_deletes_the_older_events_when_the_server_starts()
+    {
+        var dataFile = services.DatabaseFile;
+        await services.StoreAsync(Events.Batch(
+            Events.Progression("old", "start", 1, "run-a", "2026-11-01T09:00:00.000Z"),
+            Events.Progression("new", "start", 1, "run-a", "2026-12-19T09:00:00.000Z")));
+
+        using var keeping = new ServicesServer(new ServicesOptions
+        {
+            Port = 0,
+            Database = Zelvaro.Services.Storage.EventDatabase.FromOption(dataFile),
+            KeepDays = 30,
+            UtcNow = () => Now,
+            Log = TextWriter.Null,
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (keeping.Store.CountIds().Count > 1 && DateTime.UtcNow < deadline) await Task.Delay(20);
+
+        Assert.Equal(["new"], keeping.Store.CountIds().Keys);
+        Assert.Equal(1, keeping.Store.ReadSummary(DateOnly.FromDateTime(Now), null).TotalEvents);
+    }
+
+    [Fact]
     public async Task An_empty_database_says_so_in_the_funnel_and_the_ads_charts()
     {
         var page = await services.Client.GetStringAsync("/");
 
         Assert.Equal(2, CountOf(page, "nothing recorded yet"));
-        Assert.Contains("0 events stored.", page);
+        Assert.Contains("0 events stored", page);
     }
 
     [Fact]

@@ -9,20 +9,22 @@ using Zelvaro.Services.Storage;
 
 namespace Zelvaro.Services.Tests.Support;
 
-/// <summary>A services server on a free port over a fresh SQLite file, with its log kept for the test to read.</summary>
+/// <summary>A services server on a free port over a fresh database (SQLite unless told otherwise), with its log kept for the test to read.</summary>
 public sealed class ServicesFixture : IDisposable
 {
     public const int MaxBodyBytes = 8 * 1024;
 
     readonly StringWriter log = new();
 
-    public ServicesFixture(Func<DateTime>? utcNow = null, Func<IEventConnections, IEventConnections>? wrapDatabase = null)
+    public ServicesFixture(Func<DateTime>? utcNow = null, Func<IEventConnections, IEventConnections>? wrapDatabase = null,
+        string engine = TestDatabase.Sqlite, Func<ServicesOptions, ServicesOptions>? configure = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "zelvaro-services-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        DatabaseFile = Path.Combine(Folder, "events.db");
-        var database = new SqliteEventConnections(DatabaseFile);
-        Server = new ServicesServer(new ServicesOptions
+        Database = new TestDatabase(engine, Folder);
+        DatabaseFile = Database.Option;
+        var database = Database.Connect();
+        var options = new ServicesOptions
         {
             Port = 0,
             Database = wrapDatabase?.Invoke(database) ?? database,
@@ -30,12 +32,16 @@ public sealed class ServicesFixture : IDisposable
             MaxBodyBytes = MaxBodyBytes,
             Log = TextWriter.Synchronized(log),
             UtcNow = utcNow ?? (() => DateTime.UtcNow),
-        });
+        };
+        Server = new ServicesServer(configure?.Invoke(options) ?? options);
         Client = new HttpClient { BaseAddress = new Uri(Server.BaseAddress), Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public string Folder { get; }
+
+    /// <summary>The SQLite file, or the PostgreSQL address, the server stores into.</summary>
     public string DatabaseFile { get; }
+    public TestDatabase Database { get; }
     public ServicesServer Server { get; }
     public HttpClient Client { get; }
 
@@ -63,13 +69,13 @@ public sealed class ServicesFixture : IDisposable
     }
 
     /// <summary>A connection of the test's own to the server's database file.</summary>
-    public DbConnection OpenDatabase() => new SqliteEventConnections(DatabaseFile).Open();
+    public DbConnection OpenDatabase() => Database.Connect().Open();
 
     public void Dispose()
     {
         Client.Dispose();
         Server.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Database.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

@@ -15,6 +15,8 @@ public sealed class SwitchableConnections
     {
         public string Description => inner.Description;
 
+        public string? SchemaLock => inner.SchemaLock;
+
         public DbConnection Open()
         {
             if (owner.Fail) throw new SqliteException("disk I/O error", 10);

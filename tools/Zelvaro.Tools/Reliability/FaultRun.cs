@@ -9,6 +9,7 @@ public static class FaultRun
         // The kills say their own failures as they come; the verdict counts them here.
         report.Failures.AddRange(KillRun.Run(kills, seed, output).Failures);
         StoreFaults.ReadOnlyFolder(report);
+        StoreFaults.FolderFlushFailing(report, writes: Math.Max(20, kills));
         StoreFaults.FullDisk(report);
         EnvironmentFaults.NoDisplayHeadless(report);
         EnvironmentFaults.NoDisplayWindow(report);

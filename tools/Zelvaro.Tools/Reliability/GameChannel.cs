@@ -50,6 +50,9 @@ public abstract class GameChannel : IDisposable
     /// <summary>Asks the game to quit as a script does; false when it did not end in time.</summary>
     public abstract bool Quit(TimeSpan timeout);
 
+    /// <summary>The reply to the last "quit" (with its "saved"), or null when none came.</summary>
+    public string? QuitReply { get; protected set; }
+
     public static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
 
     public abstract void Dispose();

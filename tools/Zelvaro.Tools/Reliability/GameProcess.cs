@@ -141,7 +141,7 @@ public sealed class GameProcess : GameChannel
     {
         try
         {
-            SendRaw("""{"cmd":"quit"}""");
+            QuitReply = SendRaw("""{"cmd":"quit"}""");
         }
         catch (GameProcessException) { }
         try { process.StandardInput.Close(); }

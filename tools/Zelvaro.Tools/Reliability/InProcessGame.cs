@@ -45,7 +45,7 @@ public sealed class InProcessGame : GameChannel, IReplySink
 
     public override bool Quit(TimeSpan timeout)
     {
-        try { SendRaw("""{"cmd":"quit"}"""); }
+        try { QuitReply = SendRaw("""{"cmd":"quit"}"""); }
         catch (GameProcessException) { }
         return driver.Ended;
     }

@@ -18,15 +18,13 @@ public static class NonRegularFileStarts
 {
     public enum Kind { Fifo, Directory, LinkToDevZero, LinkToFifo, OverCap }
 
-    /// <summary>The files of the data folder that the game reads at its start or while it plays.</summary>
+    /// <summary>
+    /// The files of the data folder that the game reads at its start or while it plays, by the names
+    /// the readers take (the patterns, ghosts and font atlases, are planted by <see cref="PlantedFiles"/>),
+    /// and the analytics file it appends to.
+    /// </summary>
     public static readonly string[] DataFiles =
-    [
-        PreferenceStore.DefaultFileName,
-        "settings.json",
-        DeviceIdentity.FileName,
-        AnalyticsOutbox.FileName,
-        AnalyticsRecorder.FileName,
-    ];
+        [.. DataFolderFiles.Read.Where(name => !name.Contains('*') && !name.Contains('?')), AnalyticsRecorder.FileName];
 
     /// <summary>Larger than every cap the game reads with; a sparse file, so it costs no disk.</summary>
     const long OverCapBytes = 64L * 1024 * 1024;

@@ -44,6 +44,67 @@ public static class StoreFaults
         }
     }
 
+    /// <summary>
+    /// Only the folder's flush after each rename failing: every write is in the file, so each reply
+    /// says "saved": true with "durable": false and its reason, no player notice comes, the quit
+    /// exits 0, and the next start has every change; once the flushes work again, the replies are plain.
+    /// </summary>
+    public static void FolderFlushFailing(RunReport report, int writes = 20)
+    {
+        const string fault = "the folder's flush failing after the rename";
+        var folder = Path.Combine(Path.GetTempPath(), "zelvaro-folderflush-" + Guid.NewGuid().ToString("N"));
+        var failuresBefore = report.Failures.Count;
+        try
+        {
+            StoreSomething(folder);
+            var environment = new Dictionary<string, string?> { [DurableFile.InjectedFolderSyncErrorVariable] = EIO.ToString(CultureInfo.InvariantCulture) };
+            using (var game = GameProcess.Start(folder, environment: environment))
+            {
+                var player = new PlayerScript(game);
+                player.WaitForScene(0);
+                var misreported = 0;
+                for (var i = 0; i < writes; i++)
+                {
+                    var reply = game.Ok(Requests.SetPrefInt("FolderFlush" + (i % 5).ToString(CultureInfo.InvariantCulture), i));
+                    var saved = reply.TryGetProperty("saved", out var s) && s.GetBoolean();
+                    var durable = !reply.TryGetProperty("durable", out var d) || d.GetBoolean();
+                    if (!saved || durable || !reply.TryGetProperty("warning", out _)) misreported++;
+                }
+                if (misreported > 0) report.Fail($"{fault}: {misreported} of {writes} replies did not say saved but not yet durable");
+                game.Ok(Requests.Step(2));
+                if (player.Widgets().Any(w => (w.GetProperty("text").GetString() ?? "").StartsWith(Zelvaro.Sdk.SaveProblemNotice.Prefix, StringComparison.Ordinal)))
+                    report.Fail($"{fault}: the player was told progress cannot be saved, though it was");
+                if (!game.Quit(TimeSpan.FromSeconds(30)) || game.ExitCode != 0) report.Fail($"{fault}: the game did not quit with code 0{SoakRun.Tail(game.Errors)}");
+                if (game.QuitReply is not { } quit || !quit.Contains("\"saved\":true", StringComparison.Ordinal) || !quit.Contains("\"durable\":false", StringComparison.Ordinal))
+                    report.Fail($"{fault}: the quit's reply was {game.QuitReply}");
+            }
+            var store = PreferenceStore.Open(folder);
+            for (var k = 0; k < 5; k++)
+            {
+                var last = Enumerable.Range(0, writes).Last(i => i % 5 == k);
+                if (store.GetInt("FolderFlush" + k.ToString(CultureInfo.InvariantCulture), -1) != last) report.Fail($"{fault}: FolderFlush{k} is not {last} at the next start");
+            }
+            using (var game = GameProcess.Start(folder))
+            {
+                new PlayerScript(game).WaitForScene(0);
+                var reply = game.Ok(Requests.SetPrefInt("FolderFlush0", -1));
+                if (reply.TryGetProperty("durable", out _)) report.Fail($"{fault}: with the flushes working again the reply still warns: {reply.GetRawText()}");
+                game.Quit(TimeSpan.FromSeconds(30));
+            }
+            CheckKept(report, fault, folder);
+            if (report.Failures.Count == failuresBefore)
+                report.Say($"{fault}: {writes} writes each answered saved, not yet durable, with the reason; no notice; the quit said so and exited 0; every change there at the next start");
+        }
+        catch (GameProcessException e)
+        {
+            report.Fail($"{fault}: {e.Message}");
+        }
+        finally
+        {
+            SoakRun.TryDelete(folder);
+        }
+    }
+
     public static void FullDisk(RunReport report)
     {
         var mountPoint = Path.Combine(Path.GetTempPath(), "zelvaro-fulldisk-" + Guid.NewGuid().ToString("N"));
@@ -116,9 +177,14 @@ public static class StoreFaults
             int said = log.Lines.Count(l => l.StartsWith("Preference file", StringComparison.Ordinal) && l.Contains(StoreFailureText, StringComparison.Ordinal));
             if (said != 1) report.Fail($"{fault}: the log says the store cannot be written {said} times (once is right)");
             foreach (var line in log.Exceptions.Take(3)) report.Fail($"{fault}: the log reports {line}");
-            if (!game.Quit(TimeSpan.FromSeconds(30)) || game.ExitCode != 0) report.Fail($"{fault}: the game did not quit cleanly{SoakRun.Tail(game.Errors)}");
+            // The quit cannot save either, and must say so: in its reply and in its exit code.
+            if (!game.Quit(TimeSpan.FromSeconds(30))) report.Fail($"{fault}: the game did not quit{SoakRun.Tail(game.Errors)}");
+            else if (game.ExitCode != Zelvaro.Desktop.Hosting.ExitCodes.NotSaved)
+                report.Fail($"{fault}: the game quit with exit code {game.ExitCode}, not {Zelvaro.Desktop.Hosting.ExitCodes.NotSaved} (not saved){SoakRun.Tail(game.Errors)}");
+            if (game.QuitReply is not { } quitReply || !quitReply.Contains("\"saved\":false", StringComparison.Ordinal))
+                report.Fail($"{fault}: the quit's reply does not say the changes were not saved: {game.QuitReply}");
             if (report.Failures.Count == failuresBefore)
-                report.Say($"{fault}: the game played on, answered every write as not saved, told the player \"{notice}\", logged it once, and quit cleanly");
+                report.Say($"{fault}: the game played on, answered every write as not saved, told the player \"{notice}\", logged it once, and its quit said \"saved\": false with exit code {Zelvaro.Desktop.Hosting.ExitCodes.NotSaved}");
         }
         catch (GameProcessException e)
         {

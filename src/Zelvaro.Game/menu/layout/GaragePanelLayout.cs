@@ -91,7 +91,7 @@ public static class GaragePanelLayout
             {
                 menu.ActiveCurrentColor(image!);
                 palette.OpenFor(smoke);
-            }, Color.white);
+            }, Palette.Untinted);
             image = button.GetComponent<Image>()!;
             image.gradientBottom = null;
             image.outlineColor = Palette.Ink.WithAlpha(0.6f);

@@ -59,7 +59,7 @@ public static class OverlayLayout
     public static Animator Fade()
     {
         var canvas = Widgets.Canvas("Fade", 50);
-        var image = Widgets.Box(canvas, "FadeBackGround", new Rect(0, 0, 1280, 720), Color.black);
+        var image = Widgets.Box(canvas, "FadeBackGround", new Rect(0, 0, 1280, 720), Palette.Fade);
         var animator = image.gameObject.AddComponent<Animator>();
         image.gameObject.AddComponent<FadeOverlay>(f => { f.animator = animator; f.image = image; });
         return animator;

@@ -10,5 +10,5 @@ public sealed class StarGlyphView : MonoBehaviour
     public Image star = null!;
     public Image glyph = null!;
 
-    protected override void LateUpdate() => glyph.iconColor = star.color == Color.white ? Palette.Gold : Palette.UnlitStar;
+    protected override void LateUpdate() => glyph.iconColor = star.color == Palette.LitStar ? Palette.Gold : Palette.UnlitStar;
 }

@@ -39,6 +39,11 @@ public static class GhostStore
             DurableFile.Replace(path, GhostFile.Write(lap));
             return true;
         }
+        catch (FolderFlushException e)
+        {
+            Debug.Log("Ghost of level " + Number(lap.level) + " saved, but its folder could not be flushed (" + e.Reason + "): a power cut could still undo it");
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log("Ghost of level " + Number(lap.level) + " not saved: " + e.Message);

@@ -115,7 +115,7 @@ public static class PlayPanelLayout
             rowEnds[row] = at;
             float top = firstRow + row * rowStep;
             var marker = Star(card, "GlobalStar" + (i + 1), Rect.Centered(at, top + badge / 2f, badge, badge),
-                Palette.Gold, Palette.AccentInk, new Color(1f, 1f, 1f, 0.35f));
+                Palette.Gold, Palette.AccentInk, Palette.HudStarMarkerDim);
             // The tick crosses the bar and runs down to the badge, and fades with it.
             var tick = Box(marker.gameObject, "Tick", new Rect(badge / 2f - 1f, y - top, 2f, top - y), Palette.Ink, 1f);
             marker.GetComponent<StarBadge>()!.tick = tick;
@@ -130,14 +130,14 @@ public static class PlayPanelLayout
         var back = Box(meter, "MeterBack", new Rect(13, 0, 150, 150), Palette.HudCard, 75);
         back.outlineColor = Palette.Accent;
         back.icon = Icon.Wheel;
-        back.iconColor = new Color(1f, 1f, 1f, 0.22f);
+        back.iconColor = Palette.HudMeterPrint;
 
         var wheel = Box(meter, "DriftWheel", new Rect(13, 0, 150, 150), Palette.Accent, 75);
         wheel.filled = true;
         wheel.fillMethod = FillMethod.Radial360;
         wheel.fillAmount = 0f;
         wheel.icon = Icon.Wheel;
-        wheel.iconColor = new Color(0f, 0f, 0f, 0.3f); // a shade that shows the spin without hiding the label
+        wheel.iconColor = Palette.HudMeterShade; // a shade that shows the spin without hiding the label
 
         play.driftWheel = wheel;
 
@@ -227,7 +227,7 @@ public static class PlayPanelLayout
             ? IconButton(parent, name, rect, icon, Palette.HudCard)
             : TextButton(parent, name, rect, text, Palette.HudCard, fontSize: 28);
         var face = button.GetComponent<Image>()!;
-        face.outlineColor = new Color(1f, 1f, 1f, 0.25f);
+        face.outlineColor = Palette.HudButtonRim;
         face.gradientBottom = null; // the held look recolours the whole face
         button.gameObject.AddComponent<PressedLook>(look =>
         {

@@ -5,8 +5,8 @@ public sealed class PressedLook : MonoBehaviour
 {
     public Button? button;
     public Image? image;
-    public Color normalColor = Color.white;
-    public Color pressedColor = Color.white;
+    public Color normalColor = Palette.Ink;
+    public Color pressedColor = Palette.Ink;
 
     protected override void LateUpdate()
     {

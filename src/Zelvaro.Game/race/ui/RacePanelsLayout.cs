@@ -42,11 +42,11 @@ public static class RacePanelsLayout
         var (root, card) = Dialog(screen, "GameFinish", new Rect(340, 30, 600, 660), "RACE COMPLETE", Palette.Accent);
         finish.root = root;
 
-        var unlit = new Color(0.22f, 0.25f, 0.36f);
-        var faintStar = new Color(0.45f, 0.48f, 0.6f);
-        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
-        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
-        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Color.white, Palette.Gold, faintStar, unlit);
+        var unlit = Palette.HudUnlitStar;
+        var faintStar = Palette.HudFaintStar;
+        finish.stars.Star1 = Star(card, "Star1", new Rect(144, 86, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
+        finish.stars.Star2 = Star(card, "Star2", new Rect(254, 76, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
+        finish.stars.Star3 = Star(card, "Star3", new Rect(364, 86, 92, 92), Palette.LitStar, Palette.Gold, faintStar, unlit);
         foreach (var star in new[] { finish.stars.Star1, finish.stars.Star2, finish.stars.Star3 })
         {
             star.outlineWidth = 4f;
@@ -109,7 +109,7 @@ public static class RacePanelsLayout
         var root = Group(screen, name, FullScreenRect);
         Box(root, "Backdrop", FullScreenRect, Palette.HudBackdrop, 0, catchesTaps: true);
         var card = Box(root, "Card", cardRect, Palette.HudCardSolid, 28);
-        card.outlineColor = new Color(1f, 1f, 1f, 0.08f);
+        card.outlineColor = Palette.PopupRim;
         card.gameObject.AddComponent<PopOnEnable>(p => p.target = card);
         Label(card.gameObject, "Title", new Rect(0, 20, cardRect.width, 56), title, 46, titleColor, bold: true).shadow = true;
         return (root, card.gameObject);
@@ -140,7 +140,7 @@ public static class RacePanelsLayout
         overlay.sortingOrder = 50;
 
         // Starts black and clears, so the level fades in; "FadeOut" darkens it again when leaving.
-        var fade = Box(overlay.gameObject, "FadeBackGround", FullScreenRect, Color.black, 0);
+        var fade = Box(overlay.gameObject, "FadeBackGround", FullScreenRect, Palette.Fade, 0);
         var animator = fade.gameObject.AddComponent<Animator>();
         fade.gameObject.AddComponent<FadeLook>(f =>
         {
@@ -150,7 +150,7 @@ public static class RacePanelsLayout
         start.FadeBackGround = animator;
 
         var loading = Box(overlay.gameObject, "Loading", FullScreenRect, Palette.LoadingBackground, 0, catchesTaps: true);
-        loading.gradientBottom = Color.black;
+        loading.gradientBottom = Palette.LoadingBackgroundBottom;
         Label(loading.gameObject, "Title", new Rect(0, 290, 1280, 70), "LOADING", 52, bold: true).shadow = true;
         Box(loading.gameObject, "BarTrack", new Rect(390, 390, 500, 24), Palette.HudTrack, 12);
         var bar = Box(loading.gameObject, "LoadingBar", new Rect(390, 390, 500, 24), Palette.Accent, 12);

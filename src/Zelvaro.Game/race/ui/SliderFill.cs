@@ -5,8 +5,8 @@ public sealed class SliderFill : MonoBehaviour
 {
     public Slider? slider;
     public Image? fill;
-    public Color normalColor = Color.white;
-    public Color lowColor = Color.white;
+    public Color normalColor = Palette.Ink;
+    public Color lowColor = Palette.Ink;
     /// <summary>The fraction of the range under which the bar shows <see cref="lowColor"/>.</summary>
     public float lowBelow;
 

@@ -8,9 +8,9 @@ namespace Zelvaro.Game;
 public sealed class StarBadge : MonoBehaviour
 {
     public Image? image;
-    public Color litColor = Color.white;
-    public Color litIcon = Color.white;
-    public Color dimIcon = Color.gray;
+    public Color litColor = Palette.LitStar;
+    public Color litIcon = Palette.Ink;
+    public Color dimIcon = Palette.UnlitStar;
     public Image? tick;
     /// <summary>The rim of a lit badge; the badge keeps its own rim otherwise.</summary>
     public Color? litOutline;

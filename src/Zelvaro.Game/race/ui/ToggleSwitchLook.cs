@@ -7,8 +7,8 @@ public sealed class ToggleSwitchLook : MonoBehaviour
     public Image? track;
     public Image? knob;
     public Text? state;
-    public Color onColor = Color.white;
-    public Color offColor = Color.gray;
+    public Color onColor = Palette.Ink;
+    public Color offColor = Palette.SwitchOff;
 
     protected override void LateUpdate()
     {

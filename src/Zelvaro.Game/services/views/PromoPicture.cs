@@ -14,7 +14,7 @@ public sealed class PromoPicture : MonoBehaviour
     {
         if (picture.texture == null || ReferenceEquals(picture.texture, shown)) return;
         shown = picture.texture;
-        picture.color = Color.white;
+        picture.color = Palette.Untinted;
         picture.gradientBottom = null;
         picture.icon = Icon.None;
     }

@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.IO.Compression;
+using System.Reflection.PortableExecutable;
+using System.Text.Json;
+using Zelvaro.Desktop.Hosting;
+using Zelvaro.EndToEnd.Tests.Driver;
+using Zelvaro.Game;
+
+namespace Zelvaro.EndToEnd.Tests.Package;
+
+/// <summary>The release packages are built one at a time: their publishes share the projects' restore state.</summary>
+[CollectionDefinition(Name)]
+public sealed class PackageCollection
+{
+    public const string Name = "package";
+}
+
+/// <summary>A test that runs the Windows build, and so needs Wine.</summary>
+public sealed class WineFactAttribute : FactAttribute
+{
+    public WineFactAttribute()
+    {
+        if (Wine.Program == null) Skip = "Wine is not installed (apt-get install wine wine64)";
+    }
+}
+
+/// <summary>
+/// The Windows zip as a player gets it: built by tools/package win-x64, unpacked, and (where Wine is
+/// installed) started under Wine: a race played headless through the driver to the finish, its best
+/// lap read back by a second start, a second game on the same folder refused, and the race drawn in
+/// its window under a virtual screen.
+/// </summary>
+[Collection(PackageCollection.Name)]
+public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
+{
+    const string Top = "zelvaro-win-x64/";
+    readonly Zip zip;
+
+    public WindowsPackageTests(Zip zip) => this.zip = zip;
+
+    [Fact]
+    public void The_zip_holds_one_folder_with_a_precompiled_self_contained_zelvaro_exe_that_carries_the_icon()
+    {
+        using var archive = ZipFile.OpenRead(zip.Path);
+        var names = archive.Entries.Select(entry => entry.FullName).ToHashSet(StringComparer.Ordinal);
+        Assert.All(names, name => Assert.StartsWith(Top, name, StringComparison.Ordinal));
+        foreach (var file in new[] { "zelvaro.exe", "README.txt", "Zelvaro.Desktop.dll", "coreclr.dll", "raylib.dll", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "content/levels.json" })
+            Assert.Contains(Top + file, names);
+        Assert.DoesNotContain(Top + "Zelvaro.Desktop.exe", names);
+        // The player's game only: no web server, no database, nothing of the publisher's services.
+        Assert.DoesNotContain(names, name => name.Contains("AspNetCore", StringComparison.OrdinalIgnoreCase) || name.Contains("sqlite", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Zelvaro.Services", StringComparison.Ordinal) || name.Contains("zelvaro-services", StringComparison.Ordinal) || name.Contains("content/promo", StringComparison.Ordinal));
+
+        var readme = Read(archive, "README.txt");
+        Assert.Contains("%LOCALAPPDATA%\\Zelvaro", readme);
+        Assert.Contains("\r\n", readme);
+
+        // The icon: the largest picture of the .ico is inside the executable's resources, byte for byte.
+        var exe = ReadBytes(archive, "zelvaro.exe");
+        Assert.True(exe.AsSpan().IndexOf(LargestIconImage()) >= 0, "zelvaro.exe carries no icon");
+        // A windowed program: started from Explorer, no console opens beside the game.
+        using (var host = new PEReader(new MemoryStream(exe)))
+            Assert.Equal(Subsystem.WindowsGui, host.PEHeaders.PEHeader!.Subsystem);
+
+        // Precompiled for 64-bit Windows: the game's code is ReadyToRun, not only IL.
+        using var pe = new PEReader(new MemoryStream(ReadBytes(archive, "Zelvaro.Desktop.dll")));
+        Assert.Equal(Machine.Amd64, pe.PEHeaders.CoffHeader.Machine);
+        Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, "Zelvaro.Desktop.dll is not ReadyToRun");
+    }
+
+    [WineFact]
+    public void Under_Wine_a_race_finishes_its_best_lap_is_read_back_by_the_next_start_and_the_window_draws_it()
+    {
+        var game = zip.Unpacked();
+        var data = System.IO.Path.Combine(zip.Work, "data folder ü");
+        var dataForWindows = Wine.WindowsPath(data);
+        var level = LevelCatalog.Get(1).times;
+        float limit = level.DriftEndTime - level.penaltyTime;
+        var timeout = (limit + 5f).ToString(CultureInfo.InvariantCulture);
+
+        float lap;
+        using (var first = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--level", "1", "--data-dir", dataForWindows)))
+        {
+            first.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":10}""");
+            first.Ok("""{"cmd":"autopilot","on":true}""");
+            first.Ok($$"""{"cmd":"waitfor","path":"GameUI.manage.panels.gameFinish.root.activeSelf","equals":true,"timeout":{{timeout}}}""");
+            Assert.False(first.Ok("""{"cmd":"get","path":"GameUI.manage.gameFailed"}""").GetProperty("value").GetBoolean(), "the race under Wine was lost");
+            lap = first.Ok("""{"cmd":"get","path":"RaceManager.Instance.bestLapTime"}""").GetProperty("value").GetSingle();
+            Assert.InRange(lap, 20f, limit);
+            Assert.Equal(lap, first.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetProperty("BestTime1").GetProperty("float").GetSingle());
+            first.Ok("""{"cmd":"quit"}""");
+            Assert.Equal(0, first.Finish(TimeSpan.FromSeconds(30)));
+        }
+        Assert.True(File.Exists(System.IO.Path.Combine(data, "prefs.json")), "the game under Wine kept no preference store");
+        Assert.True(File.Exists(System.IO.Path.Combine(data, "ghosts", "level-01.ghost")), "the game under Wine kept no ghost of its best lap");
+
+        // The same driving gives the same lap on Linux, to the hundredth the player sees.
+        var linuxLap = LinuxLap(timeout);
+        Console.WriteLine($"level 1 lap: {lap:R} s under Wine, {linuxLap:R} s on Linux");
+        Assert.Equal(ClockText.Format(linuxLap), ClockText.Format(lap));
+
+        using (var second = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows)))
+        {
+            Assert.Equal(lap, second.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetProperty("BestTime1").GetProperty("float").GetSingle());
+            // One game per folder on Windows too: a third start on it is refused while the second runs.
+            var (refused, said) = Run(Wine.Start(game, headless: true, "--headless", "--data-dir", dataForWindows), TimeSpan.FromSeconds(60));
+            Assert.Equal(1, refused);
+            Assert.Contains("already running", said);
+            second.Ok("""{"cmd":"quit"}""");
+            Assert.Equal(0, second.Finish(TimeSpan.FromSeconds(30)));
+        }
+
+        if (!WindowedDriveTests.XvfbRunAvailable) return;
+        var shot = System.IO.Path.Combine(zip.Work, "race under wine.png");
+        using (var windowed = new GameProcess(Wine.Start(game, headless: false, "--drive", "--level", "1", "--data-dir", dataForWindows)))
+        {
+            windowed.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}""");
+            windowed.Ok("""{"cmd":"autopilot","on":true}""");
+            windowed.Ok("""{"cmd":"wait","seconds":2}""");
+            // A device's name is never written to, whatever folder it is put in; the real picture goes
+            // through the same write-through replace as the store and F12's screenshots.
+            Assert.False(windowed.Send($$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(Wine.WindowsPath(System.IO.Path.Combine(zip.Work, "NUL.png")))}}}""").GetProperty("ok").GetBoolean());
+            windowed.Ok($$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(Wine.WindowsPath(shot))}}}""");
+            windowed.Ok("""{"cmd":"quit"}""");
+            Assert.Equal(0, windowed.Finish(TimeSpan.FromSeconds(30)));
+        }
+        var picture = PngPixels.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        var blackRows = 0;
+        for (var y = 0; y < picture.Height; y++)
+        {
+            var black = true;
+            for (var x = 0; x < picture.Width; x += 4)
+            {
+                var pixel = picture[x, y];
+                colours.Add(pixel);
+                black &= pixel.R < 8 && pixel.G < 8 && pixel.B < 8;
+            }
+            if (black) blackRows++;
+        }
+        Assert.True(colours.Count > 1000, $"the window under Wine drew only {colours.Count} colours");
+        Assert.Equal(0, blackRows);
+        var (skyR, skyG, skyB) = picture[640, 150];
+        Assert.True(skyB > skyR && skyB > 150, $"no sky above the road: {picture[640, 150]}");
+    }
+
+    float LinuxLap(string timeout)
+    {
+        using var game = new DriverHarness(new CommandLineOptions { Level = 1 });
+        game.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":10}""");
+        game.Ok("""{"cmd":"autopilot","on":true}""");
+        game.Ok($$"""{"cmd":"waitfor","path":"GameUI.manage.panels.gameFinish.root.activeSelf","equals":true,"timeout":{{timeout}}}""");
+        return game.Value("RaceManager.Instance.bestLapTime").GetSingle();
+    }
+
+    static string Read(ZipArchive archive, string name) => System.Text.Encoding.UTF8.GetString(ReadBytes(archive, name));
+
+    static byte[] ReadBytes(ZipArchive archive, string name)
+    {
+        using var stream = archive.GetEntry(Top + name)!.Open();
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    /// <summary>The biggest picture in the committed .ico, as it is stored there.</summary>
+    static byte[] LargestIconImage()
+    {
+        var ico = File.ReadAllBytes(System.IO.Path.Combine(Zip.RepositoryRoot(), "src", "Zelvaro.Desktop", "zelvaro.ico"));
+        int count = BitConverter.ToUInt16(ico, 4), bestSize = 0, bestOffset = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = 6 + 16 * i;
+            var size = BitConverter.ToInt32(ico, entry + 8);
+            if (size > bestSize) (bestSize, bestOffset) = (size, BitConverter.ToInt32(ico, entry + 12));
+        }
+        return ico.AsSpan(bestOffset, bestSize).ToArray();
+    }
+
+    static (int ExitCode, string Said) Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        start.RedirectStandardInput = false;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, $"{start.FileName} did not finish within {timeout.TotalSeconds:0} s");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>The zip, built once for the tests of this class, in a scratch folder they share.</summary>
+    public sealed class Zip : IDisposable
+    {
+        static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(10);
+        readonly Lazy<string> built;
+        readonly Lazy<string> unpacked;
+
+        public Zip()
+        {
+            built = new Lazy<string>(Build);
+            unpacked = new Lazy<string>(Unpack);
+        }
+
+        /// <summary>A scratch folder whose name has a space and a letter outside ASCII, as players' folders do.</summary>
+        public string Work { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zelvaro windows ü " + Guid.NewGuid().ToString("N"));
+
+        public string Path => built.Value;
+
+        /// <summary>The zip unpacked; the folder of zelvaro.exe.</summary>
+        public string Unpacked() => unpacked.Value;
+
+        string Build()
+        {
+            var dist = System.IO.Path.Combine(Work, "dist");
+            var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { System.IO.Path.Combine(RepositoryRoot(), "tools", "package"), "win-x64", "--out", dist }) start.ArgumentList.Add(arg);
+            var (exit, said) = Run(start, BuildTimeout);
+            Assert.True(exit == 0, $"tools/package win-x64 failed: {said}");
+            return System.IO.Path.Combine(dist, "zelvaro-win-x64.zip");
+        }
+
+        string Unpack()
+        {
+            var folder = System.IO.Path.Combine(Work, "unpacked");
+            ZipFile.ExtractToDirectory(Path, folder);
+            return System.IO.Path.Combine(folder, "zelvaro-win-x64");
+        }
+
+        public static string RepositoryRoot()
+        {
+            for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+                if (File.Exists(System.IO.Path.Combine(folder.FullName, "Zelvaro.slnx"))) return folder.FullName;
+            throw new InvalidOperationException($"no Zelvaro.slnx above {AppContext.BaseDirectory}");
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Work, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>
+/// Wine, as the tests start Windows programs with it: its 64-bit loader, and a prefix (Wine's
+/// C: drive and registry) kept in the user's cache between runs, since making one takes a while.
+/// </summary>
+public static class Wine
+{
+    /// <summary>The 64-bit loader when Wine is installed, else null.</summary>
+    public static string? Program { get; } = Find();
+
+    /// <summary>$XDG_CACHE_HOME/zelvaro/wine-prefix, else ~/.cache/zelvaro/wine-prefix.</summary>
+    public static string Prefix
+    {
+        get
+        {
+            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(cache) || !System.IO.Path.IsPathRooted(cache))
+                cache = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            return System.IO.Path.Combine(cache, "zelvaro", "wine-prefix");
+        }
+    }
+
+    /// <summary>The Windows name Wine gives a path of this machine (its Z: drive is the root).</summary>
+    public static string WindowsPath(string path) => "Z:" + System.IO.Path.GetFullPath(path).Replace('/', '\\');
+
+    /// <summary>zelvaro.exe of <paramref name="game"/> under Wine, with no .NET of this machine in reach.</summary>
+    public static ProcessStartInfo Start(string game, bool headless, params string[] args)
+    {
+        ProcessStartInfo start;
+        if (headless)
+        {
+            start = new ProcessStartInfo(Program!);
+        }
+        else
+        {
+            // A screen of its own, larger than the window: a window under Wine keeps a frame round it,
+            // and on a screen of exactly the window's size Wine would shorten it to fit.
+            start = new ProcessStartInfo("xvfb-run");
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1600x900x24", Program! }) start.ArgumentList.Add(arg);
+        }
+        start.ArgumentList.Add(System.IO.Path.Combine(game, "zelvaro.exe"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(name);
+        EnsurePrefix();
+        start.Environment["WINEPREFIX"] = Prefix;
+        start.Environment["WINEDEBUG"] = "-all";
+        if (headless)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return start;
+    }
+
+    static readonly Lock PrefixLock = new();
+
+    /// <summary>
+    /// Makes the prefix once (the first time takes Wine some seconds; later runs find it ready). It is
+    /// made without Wine's Mono and Gecko, whose installers would ask on screen: the game brings its own
+    /// .NET runtime and shows no web pages.
+    /// </summary>
+    static void EnsurePrefix()
+    {
+        lock (PrefixLock)
+        {
+            if (File.Exists(System.IO.Path.Combine(Prefix, "system.reg")) && Directory.Exists(System.IO.Path.Combine(Prefix, "drive_c", "windows"))) return;
+            Directory.CreateDirectory(Prefix);
+            var boot = new ProcessStartInfo(Program!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { "wineboot", "--init" }) boot.ArgumentList.Add(arg);
+            boot.Environment["WINEPREFIX"] = Prefix;
+            boot.Environment["WINEDEBUG"] = "-all";
+            boot.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+            boot.Environment.Remove("DISPLAY");
+            boot.Environment.Remove("WAYLAND_DISPLAY");
+            using var process = Process.Start(boot)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(180_000), "Wine did not make its prefix within 3 minutes");
+            Assert.True(process.ExitCode == 0, $"wineboot failed: {output.Result}{errors.Result}");
+            // wineboot returns before the prefix's server has written everything down.
+            var server = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Program!)!, "wineserver");
+            if (File.Exists(server))
+            {
+                var wait = new ProcessStartInfo(server) { UseShellExecute = false };
+                wait.ArgumentList.Add("-w");
+                wait.Environment["WINEPREFIX"] = Prefix;
+                using var waiting = Process.Start(wait)!;
+                waiting.WaitForExit(60_000);
+            }
+        }
+    }
+
+    static string? Find()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        foreach (var candidate in new[] { "/usr/lib/wine/wine64", "/usr/lib/x86_64-linux-gnu/wine/wine64", "/usr/bin/wine64", "/opt/wine-stable/bin/wine64" })
+            if (File.Exists(candidate)) return candidate;
+        return (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => System.IO.Path.Combine(folder, "wine64")).FirstOrDefault(File.Exists);
+    }
+}
