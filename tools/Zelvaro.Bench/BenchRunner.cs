@@ -17,15 +17,18 @@ public static class BenchRunner
     const int WindowLevel = 5;
 
     public const string Usage = """
-        Usage: ./run --bench [--only PART,...]
+        Usage: ./run --bench [--only PART,...] [--compare EXECUTABLE]
           measures the headless race speed, allocations, scene builds, the race window against a bare
-          Raylib window, the start-up against a bare window's, and peak memory, and prints a table
-          --only   measure only some parts: engine, races, scenes, window, startup
+          Raylib window, the start-up against a bare window's, the player's build from outside, and
+          peak memory, and prints a table
+          --only     measure only some parts: engine, races, scenes, window, startup, player
+          --compare  also measure another build of the game (its executable) as the player's build is
+                     measured, side by side in the same run
         """;
 
-    public static readonly string[] Parts = ["engine", "races", "scenes", "window", "startup"];
+    public static readonly string[] Parts = ["engine", "races", "scenes", "window", "startup", "player"];
 
-    public static int Run(IReadOnlySet<string> parts)
+    public static int Run(IReadOnlySet<string> parts, IReadOnlyList<string>? compare = null)
     {
         var output = Console.Out;
         // The game's own log lines would bury the figures; they go nowhere during the benchmark.
@@ -85,6 +88,31 @@ public static class BenchRunner
             }
         }
 
+        if (parts.Contains("player"))
+        {
+            output.WriteLine();
+            var builds = new List<PlayerBuild>();
+            if (PlayerBuild.OfRun() is { } own) builds.Add(own);
+            else output.WriteLine("The player's build: ./run has not built the game yet (./run --version builds it).");
+            foreach (var other in compare ?? []) builds.Add(new PlayerBuild($"compared: {other}", Path.GetFullPath(other)));
+            if (builds.Count > 0 && !WindowCheck.DisplayAvailable()) output.WriteLine("The player's build: no display for its window (start through ./run --bench).");
+            else if (builds.Count > 0)
+            {
+                var bare = new List<ChildRun>();
+                var figures = new List<PlayerBuildFigures>();
+                ChildRun.Start(BenchChild.BareStartup);
+                // In turns, so that a busy spell of the machine falls on all of them alike.
+                foreach (var build in builds)
+                {
+                    for (int i = 0; i < PlayerBuildBench.Starts; i++) bare.Add(ChildRun.Start(BenchChild.BareStartup));
+                    figures.Add(PlayerBuildBench.Run(build, throughRun: build == builds[0]));
+                }
+                var bareMs = StartupComparison.Median(bare.Where(r => r.Succeeded).Select(r => r.WallMilliseconds));
+                PrintPlayerBuilds(output, figures, bareMs);
+                summary.AddPlayerBuild(figures[0], bareMs);
+            }
+        }
+
         output.WriteLine();
         output.WriteLine("Summary");
         summary.Print(output);
@@ -124,6 +152,23 @@ public static class BenchRunner
                 double.IsNaN(fresh[i]) ? "not measured" : $"{fresh[i]:N0}x", $"{r.SpeedUp:N0}x", $"{r.WallSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us",
                 $"{r.BytesPerFrame:0.#}", $"{r.AllThreadBytesPerFrame:0.#}", $"{r.Gen0}/{r.Gen1}/{r.Gen2}", r.Exceptions.ToString(CultureInfo.InvariantCulture));
         }
+        table.Print(output);
+    }
+
+    static void PrintPlayerBuilds(TextWriter output, IReadOnlyList<PlayerBuildFigures> builds, double bareMs)
+    {
+        output.WriteLine($"The player's build from outside: process start to the first drawn menu frame (--level 0, the driver's first step answered; median of {PlayerBuildBench.Starts}), " +
+            "and headless autopilot races through the driver (fresh: a process's first race; settled: the third race on the level in one process)");
+        var table = new BenchTable(["", .. builds.Select(b => b.Build.Label)]);
+        void Row(string label, Func<PlayerBuildFigures, string> figure) =>
+            table.Add([label, .. builds.Select(b => b.Problem != null ? $"not measured: {b.Problem}" : figure(b))]);
+        Row("executable", b => b.Build.Executable);
+        Row("start to first menu frame", b => $"{b.StartMs:0} ms ({b.StartMs / bareMs:0.00}x bare)");
+        Row("the same through ./run", b => double.IsNaN(b.StartThroughRunMs) ? "-" : $"{b.StartThroughRunMs:0} ms ({b.StartThroughRunMs / bareMs:0.00}x bare)");
+        Row("bare Raylib window's first frame", _ => $"{bareMs:0} ms");
+        foreach (var level in builds[0].Races.Select(r => r.Level))
+            Row($"race speed on level {level}, fresh / settled", b => b.Races.FirstOrDefault(r => r.Level == level) is { Level: > 0 } r ? $"{r.Fresh:N0}x / {r.Settled:N0}x" : "-");
+        Row("peak memory: menu in the window / headless races", b => $"{Mib(b.PeakMenuBytes)} / {Mib(b.PeakRaceBytes)}");
         table.Print(output);
     }
 

@@ -110,5 +110,25 @@ public sealed class BenchSummary
         table.Add("process start to menu, as ./run starts", $"{viaSplash:0} ms", "the splash's intro wait included", "-", "-");
     }
 
+    /// <summary>The player's build: its start within this many times a bare window's, through ./run too.</summary>
+    public const double PlayerStartupRatioTarget = 1.25;
+    /// <summary>The player's build: a fresh process's race at least this many times real time.</summary>
+    public const double FreshRaceTarget = 1000;
+
+    public void AddPlayerBuild(PlayerBuildFigures build, double bareMs)
+    {
+        if (build.Problem != null)
+        {
+            table.Add($"player's build ({build.Build.Label})", "not measured", build.Problem, "-", "-");
+            return;
+        }
+        double ratio = build.StartThroughRunMs / bareMs;
+        table.Add($"player's build ({build.Build.Label}): start to first menu frame through ./run", $"{build.StartThroughRunMs:0} ms",
+            $"bare Raylib {bareMs:0} ms ({ratio:0.00}x); directly {build.StartMs:0} ms ({build.StartMs / bareMs:0.00}x)", $"<= {PlayerStartupRatioTarget:0.00}x bare", Verdict(ratio <= PlayerStartupRatioTarget));
+        var slowest = build.Races.MinBy(r => r.Fresh);
+        table.Add($"player's build ({build.Build.Label}): a fresh process's race", $"slowest {slowest.Fresh:N0}x real time (level {slowest.Level})",
+            $"settled {build.Races.Min(r => r.Settled):N0}x to {build.Races.Max(r => r.Settled):N0}x", $">= {FreshRaceTarget:0}x", Verdict(slowest.Fresh >= FreshRaceTarget));
+    }
+
     public void Print(TextWriter output) => table.Print(output);
 }

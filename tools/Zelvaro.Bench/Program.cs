@@ -8,6 +8,10 @@ if (args.Any(a => a is "--help" or "-h"))
     return 0;
 }
 var parts = new HashSet<string>(BenchRunner.Parts, StringComparer.Ordinal);
+var compare = new List<string>();
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--compare") compare.Add(args[i + 1]);
+args = args.Where((a, i) => a != "--compare" && (i == 0 || args[i - 1] != "--compare")).ToArray();
 if (args is ["--only", var only])
 {
     parts = new HashSet<string>(only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
@@ -23,4 +27,4 @@ else if (args.Length > 0)
     Console.Error.WriteLine(BenchRunner.Usage);
     return 2;
 }
-return BenchRunner.Run(parts);
+return BenchRunner.Run(parts, compare);

@@ -113,4 +113,42 @@ public sealed partial class DriverSession
         json.WriteNumber("touches", touches.Count);
         reply.Send();
     }
+
+    /// <summary>
+    /// A gamepad as the player holds it: a button held (or let go) until told otherwise, or the left
+    /// stick pushed to [x, y] (-1 to 1, y up) and left there. The pad counts as connected from then on.
+    /// </summary>
+    void HoldPad(DriverRequest request)
+    {
+        var input = GameEngine.Current.InputState;
+        var json = reply.Ok();
+        if (request.Has("stick"))
+        {
+            var stick = request.Require("stick");
+            if (stick.ValueKind != JsonValueKind.Array || stick.GetArrayLength() != 2 ||
+                stick[0].ValueKind != JsonValueKind.Number || stick[1].ValueKind != JsonValueKind.Number)
+                throw new DriverError($"\"stick\" must be [x, y], each from -1 to 1, not {DriverRequest.DescribeJson(stick)}");
+            var x = stick[0].GetDouble();
+            var y = stick[1].GetDouble();
+            if (!(x >= -1 && x <= 1 && y >= -1 && y <= 1)) throw new DriverError("the stick's [x, y] must each be from -1 to 1");
+            input.gamepadConnected = true;
+            input.gamepadLeftStick = new Vector2((float)x, (float)y);
+            json.WriteStartArray("stick");
+            json.WriteNumberValue(x);
+            json.WriteNumberValue(y);
+            json.WriteEndArray();
+            reply.Send();
+            return;
+        }
+        var name = request.String("button");
+        var isName = name.Length > 0 && char.IsLetter(name[0]);
+        if (!isName || !Enum.TryParse<GamepadButton>(name, ignoreCase: true, out var button) || !Enum.IsDefined(button))
+            throw new DriverError($"unknown gamepad button \"{name}\" (South, East, West, North, Start, Select, DpadUp, ...)");
+        var down = request.Bool("down", fallback: true);
+        input.gamepadConnected = true;
+        input.SetGamepadButton(button, down);
+        json.WriteString("button", button.ToString());
+        json.WriteBoolean("down", down);
+        reply.Send();
+    }
 }

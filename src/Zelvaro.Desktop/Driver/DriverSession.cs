@@ -103,6 +103,7 @@ public sealed partial class DriverSession
             case "slider": SetSlider(request); break;
             case "key": HoldKey(request); break;
             case "touch": SetTouches(request); break;
+            case "pad": HoldPad(request); break;
             case "get": Get(request); break;
             case "set": Set(request); break;
             case "call": Call(request); break;

@@ -28,6 +28,9 @@ sealed class InputMapper : IDisposable
     };
 
     readonly bool[] keyDown = new bool[Keys.Length];
+    // Raylib samples the keys once a frame: a key pressed and let go between two frames (a quick tap,
+    // a low frame rate) shows only in its queue of pressed keys, which this empties each frame.
+    readonly HashSet<Rl.KeyboardKey> queuedPresses = new();
     readonly bool[] buttonDown = new bool[Buttons.Length];
     bool mouseDown;
     // Opened with the first poll, once the window (and so the X session) is up.
@@ -37,13 +40,24 @@ sealed class InputMapper : IDisposable
     // Triggers read 0 until first moved on some pads and -1 at rest on others; trust them once seen at rest.
     bool leftTriggerSeen, rightTriggerSeen;
 
+    /// <summary>Empties Raylib's queue of keys pressed since the last frame; call once a frame, before reading keys.</summary>
+    public void TakeKeyQueue()
+    {
+        queuedPresses.Clear();
+        int key;
+        while ((key = GetKeyPressed()) != 0) queuedPresses.Add((Rl.KeyboardKey)key);
+    }
+
+    /// <summary>The key went down since the last frame, even if it is already up again.</summary>
+    public bool WasPressed(Rl.KeyboardKey key) => IsKeyPressed(key) || queuedPresses.Contains(key);
+
     public void Poll(InputState state, Letterbox box)
     {
         for (int i = 0; i < Keys.Length; i++)
         {
             var key = Keys[i].key;
             bool down = IsKeyDown(key);
-            if (!down && IsKeyPressed(key) && !keyDown[i])
+            if (!down && WasPressed(key) && !keyDown[i])
             {
                 // Pressed and let go between two frames: still a press.
                 state.SetKey(Keys[i].code, true);

@@ -99,13 +99,14 @@ public sealed class WindowHost : IDisposable
             Zelvaro.Driving.Vibration.Requested += Rumble;
             rumbleConnected = true;
         }
-        if (IsKeyPressed(Rl.KeyboardKey.F11))
+        input.TakeKeyQueue();
+        if (input.WasPressed(Rl.KeyboardKey.F11))
         {
             if (display != null) display.ToggleFullScreen();
             else ToggleBorderlessWindowed();
         }
         display?.Update(GetTime());
-        if (IsKeyPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
+        if (input.WasPressed(Rl.KeyboardKey.F12)) SaveScreenshotToDataFolder(engine);
         if (!options.DriverOwnsInput)
         {
             input.Poll(engine.InputState, CurrentLetterbox());

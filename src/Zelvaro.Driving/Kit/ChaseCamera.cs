@@ -111,12 +111,13 @@ public sealed class ChaseCamera : MonoBehaviour
         if (viewCamera == null) return;
         viewCamera.grayscale = flags is { gamePaused: true } ? 1f : 0f;
         int drift = flags?.driftAmount ?? 0;
-        viewCamera.motionBlur = drift >= DriftBlurThreshold ? MathF.Min(0.8f, 0.35f + (drift - DriftBlurThreshold) / 300f) : 0f;
+        var kit = KitContext.Current;
+        viewCamera.motionBlur = drift >= DriftBlurThreshold ? MathF.Min(0.8f, 0.35f + (drift - DriftBlurThreshold) / 300f) * kit.MotionBlurStrength : 0f;
 
         if (shakeLeft > 0f)
         {
             shakeLeft = MathF.Max(0f, shakeLeft - Time.unscaledDeltaTime);
-            float fade = shakeLeft / ShakeSeconds * shakeStrength * ShakeMetres;
+            float fade = shakeLeft / ShakeSeconds * shakeStrength * ShakeMetres * kit.CameraShakeStrength;
             float t = shakeLeft * 60f;
             viewCamera.shakeOffset = new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f + 1f) * 0.6f, MathF.Sin(t * 1.1f + 2f) * 0.4f) * fade;
         }

@@ -18,4 +18,8 @@ public sealed class KitContext
     public RaceManager? RaceManager;
     public Action<float, float>? VibrationRequested;
     public DriveKeys DriveKeys = DriveKeys.Defaults;
+    /// <summary>How much of the chase camera's drift blur and edge darkening the player wants, 0 to 1.</summary>
+    public float MotionBlurStrength = 1f;
+    /// <summary>How much of the chase camera's shake on a hit the player wants, 0 to 1.</summary>
+    public float CameraShakeStrength = 1f;
 }

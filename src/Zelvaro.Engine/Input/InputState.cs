@@ -45,6 +45,8 @@ public sealed class InputState
     }
 
     public bool IsHeldRaw(KeyCode key) => held.Contains(key);
+    /// <summary>The gamepad button is down, whatever covers the game (an ad's own close reads it).</summary>
+    public bool IsPadHeldRaw(GamepadButton button) => padHeld.Contains(button);
     public IReadOnlyCollection<KeyCode> HeldKeys => held;
 
     public void SetGamepadButton(GamepadButton b, bool down) { if (down) padHeld.Add(b); else padHeld.Remove(b); }

@@ -15,15 +15,15 @@ public sealed partial class MainMenu
 
         // Free roam opens at 5 stars and, once that unlock is stored, stays open when the total falls.
         var stars = menuGUI.TotalStars;
-        var freeRoamOpen = stars >= 5 || ModeSelection.FreeRoamUnlockStored;
+        var freeRoamOpen = ModeAccess.FreeRoamOpen(stars);
         menuGUI.FreeRoamLock.SetActive(!freeRoamOpen);
         menuGUI.ChooseFreeRoamModeButton.interactable = freeRoamOpen;
-        if (stars >= 15)
+        if (ModeAccess.ChallengesOpen(stars))
         {
             menuGUI.ChallengerLock.SetActive(false);
             menuGUI.ChooseChallengeModeButton.interactable = true;
         }
-        else if (stars >= 5)
+        else if (stars >= ModeAccess.FreeRoamStars)
         {
             menuGUI.ChallengerLock.SetActive(true);
             menuGUI.ChooseChallengeModeButton.interactable = false;

@@ -78,6 +78,11 @@ public sealed class GameContext
     // ---- flags that outlive scene changes without being saved ----
 
     public bool GameRunning;
+
+    /// <summary>A popup has just opened; a passing notice (the share toast) steps aside for it.</summary>
+    public event Action? PopupOpened;
+
+    public void RaisePopupOpened() => PopupOpened?.Invoke();
     public bool PlayedLevel;
     public bool CanShowAds;
     /// <summary>The feed's entrance popup has appeared in this run; it appears at most once a launch.</summary>

@@ -25,6 +25,7 @@ public sealed class RaceHotkeys : MonoBehaviour
     protected override void Awake()
     {
         var bindings = KeyBindings.ApplyToKit();
+        DisplayPreferences.ApplyMotionToKit();
         pauseKeys = [KeyCode.Escape, .. bindings.KeysOf(ControlAction.Pause)];
         restartKeys = bindings.KeysOf(ControlAction.Restart);
         if (race?.buttons.changeCamera is { } view)

@@ -60,6 +60,11 @@ public static class MenuScene
         // No leaderboard service answers on the desktop: the button shows the records the scores come from.
         var records = RecordsLayout.Build(canvas, ui);
         main.Leaderboard.onClick.AddListener(records.Open);
+        records.openLevel = level =>
+        {
+            menu.currentLevel(level - 1);
+            menu.StartGame();
+        };
         menu.quitQuestion = ConfirmPopup.Build("QuitQuestion", 40);
         keys.firstStop = menu.FirstStop;
         keys.onBack = () =>

@@ -94,6 +94,38 @@ public static class DisplayPreferences
         }
     }
 
+    /// <summary>The drift's motion blur: 0 off, 1 low, 2 full (the default, as the game always had it).</summary>
+    public static MotionLevel MotionBlur
+    {
+        get => (MotionLevel)StoredSetting.Int(PrefKeys.MotionBlur, (int)MotionLevel.Full, IsMotionLevel, "0 (off), 1 (low) or 2 (full)");
+        set => PlayerPrefs.SetInt(PrefKeys.MotionBlur, (int)value);
+    }
+
+    /// <summary>The camera's shake on a hit: 0 off, 1 low, 2 full (the default).</summary>
+    public static MotionLevel CameraShake
+    {
+        get => (MotionLevel)StoredSetting.Int(PrefKeys.CameraShake, (int)MotionLevel.Full, IsMotionLevel, "0 (off), 1 (low) or 2 (full)");
+        set => PlayerPrefs.SetInt(PrefKeys.CameraShake, (int)value);
+    }
+
+    /// <summary>How much of the effect a level keeps.</summary>
+    public static float Strength(MotionLevel level) => level switch
+    {
+        MotionLevel.Off => 0f,
+        MotionLevel.Low => 0.4f,
+        _ => 1f,
+    };
+
+    /// <summary>Hands the motion settings to the driving kit's camera (a race does this when it starts).</summary>
+    public static void ApplyMotionToKit()
+    {
+        var kit = Zelvaro.Driving.KitContext.Current;
+        kit.MotionBlurStrength = Strength(MotionBlur);
+        kit.CameraShakeStrength = Strength(CameraShake);
+    }
+
+    static bool IsMotionLevel(int value) => value is >= (int)MotionLevel.Off and <= (int)MotionLevel.Full;
+
     public static bool IsFrameCap(int value)
     {
         for (int i = 0; i < FrameCaps.Count; i++)
@@ -101,3 +133,6 @@ public static class DisplayPreferences
         return false;
     }
 }
+
+/// <summary>A motion effect's setting in DISPLAY; the numbers are what the store keeps.</summary>
+public enum MotionLevel { Off = 0, Low = 1, Full = 2 }

@@ -49,6 +49,8 @@ public static class PrefKeys
     public const string VSync = "VSync";
     public const string FrameCap = "FrameCap";
     public const string RenderScale = "RenderScale";
+    public const string MotionBlur = "MotionBlur";
+    public const string CameraShake = "CameraShake";
 
     // The desktop's key bindings: "Key" + the control's name, "Alt" after it for the second key
     // ("KeyHandbrake", "KeySteerLeftAlt"); read and written through KeyBindings.

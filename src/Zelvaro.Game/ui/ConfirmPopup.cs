@@ -34,6 +34,7 @@ public sealed class ConfirmPopup : MonoBehaviour
         onConfirm = yes;
         onCancel = no;
         gameObject.SetActive(true);
+        GameContext.Current.RaisePopupOpened();
     }
 
     public void Confirm()

@@ -21,6 +21,8 @@ public sealed class AdOverlay : MonoBehaviour
     Text status = null!;
     readonly HashSet<int> fingersDownOnClose = new();
     bool escapeWasHeld;
+    // The gamepad's east button (back) closes a closable ad as Esc does.
+    bool padBackWasHeld;
     int shownSecondsToClose = int.MinValue;
     int shownSecondsToReward = int.MinValue;
 
@@ -77,6 +79,7 @@ public sealed class AdOverlay : MonoBehaviour
             o.closeCountdown = countdown;
             o.status = status;
             o.escapeWasHeld = Zelvaro.Engine.GameEngine.Current.InputState.IsHeldRaw(KeyCode.Escape);
+            o.padBackWasHeld = Zelvaro.Engine.GameEngine.Current.InputState.IsPadHeldRaw(GamepadButton.East);
         });
         closeButton.onClick.AddListener(() => network.TryClose(out _));
         overlay.Refresh(Now);
@@ -137,7 +140,10 @@ public sealed class AdOverlay : MonoBehaviour
         var escapeHeld = input.IsHeldRaw(KeyCode.Escape);
         var escapePressed = escapeHeld && !escapeWasHeld;
         escapeWasHeld = escapeHeld;
-        if (escapePressed) network.TryClose(out _);
+        var padBackHeld = input.IsPadHeldRaw(GamepadButton.East);
+        var padBackPressed = padBackHeld && !padBackWasHeld;
+        padBackWasHeld = padBackHeld;
+        if (escapePressed || padBackPressed) network.TryClose(out _);
     }
 
     bool IsOnCloseButton(Vector2 point) => closeButton.gameObject.activeInHierarchy && closeButton.CanvasRect.Contains(point);

@@ -4,7 +4,8 @@ namespace Zelvaro.Sdk;
 
 /// <summary>
 /// A short message at the bottom of the screen, over everything else, that fades out by itself after
-/// a few seconds of real time. A new message replaces the one on screen.
+/// a few seconds of real time. A new message replaces the one on screen, and a popup that opens after
+/// it sends it away, so it never sits over the next popup's buttons.
 /// </summary>
 public sealed class ShareToast : MonoBehaviour
 {
@@ -33,6 +34,7 @@ public sealed class ShareToast : MonoBehaviour
         toast.glyph.icon = icon;
         toast.showFor = Math.Max(seconds, FadeSeconds);
         toast.shownAt = Time.unscaledTime;
+        toast.shownFrame = Time.frameCount;
         toast.fade.alpha = 1f;
         return toast;
     }
@@ -48,8 +50,19 @@ public sealed class ShareToast : MonoBehaviour
         var glyph = Widgets.Glyph(pill, "Icon", new Rect(22, 14, 36, 36), Icon.Share, Palette.Accent);
         var label = Widgets.Label(pill, "Message", new Rect(70, 0, 670, 64), "", 24, align: TextAnchor.MiddleLeft, bold: true);
         current = root.AddComponent<ShareToast>(t => { t.label = label; t.glyph = glyph; t.fade = group; });
+        current.context = Zelvaro.Game.GameContext.Current;
+        current.context.PopupOpened += current.StepAside;
         return current;
     }
+
+    // A popup opening in the frame the toast was shown (the one the message is about) leaves it be.
+    void StepAside()
+    {
+        if (Time.frameCount != shownFrame) Destroy(gameObject);
+    }
+
+    int shownFrame = -1;
+    Zelvaro.Game.GameContext? context;
 
     protected override void Update()
     {
@@ -65,6 +78,7 @@ public sealed class ShareToast : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        if (context != null) context.PopupOpened -= StepAside;
         if (current == this) current = null;
     }
 

@@ -46,6 +46,26 @@ public sealed class ChaseCameraTests
         Assert.Equal(blurred, view.motionBlur > 0f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(1f)]
+    public void The_players_motion_settings_scale_the_drift_blur_and_the_shake(float strength)
+    {
+        var race = new KitRace();
+        KitContext.Current.MotionBlurStrength = strength;
+        KitContext.Current.CameraShakeStrength = strength;
+        race.flags.driftAmount = 200;
+        var camera = race.manager.chaseCamera!;
+        camera.Shake(1f);
+        race.Frames(1);
+
+        var view = camera.viewCamera!;
+        float fullBlur = MathF.Min(0.8f, 0.35f + (200 - ChaseCamera.DriftBlurThreshold) / 300f);
+        Assert.Equal(fullBlur * strength, view.motionBlur, 5);
+        Assert.Equal(strength == 0f, view.shakeOffset == Vector3.Zero);
+    }
+
     [Fact]
     public void After_the_finish_it_circles_the_car()
     {

@@ -22,7 +22,8 @@ public sealed class DriverHarness : IDisposable, IReplySink
     {
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Host = GameHost.Start((options ?? new CommandLineOptions()) with { Headless = true, Drive = true, DataDir = DataFolder }, TextWriter.Null);
+        options ??= new CommandLineOptions();
+        Host = GameHost.Start(options with { Headless = true, Drive = true, DataDir = DataFolder, FeedUrl = options.FeedUrl ?? GameProcess.NoFeed }, TextWriter.Null);
         driver = new HeadlessDriver(this);
     }
 

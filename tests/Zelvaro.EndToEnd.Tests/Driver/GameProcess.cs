@@ -35,12 +35,20 @@ public sealed class GameProcess : IDisposable
         get { lock (errors) return errors.ToString(); }
     }
 
+    /// <summary>
+    /// Where the tests' games look for the promotion feed unless a test serves one: nothing listens
+    /// there, so a publisher's server left running on the machine's default port never pops its
+    /// entrance tile over a test's buttons.
+    /// </summary>
+    public const string NoFeed = "http://127.0.0.1:9/Cross-Promotions/iOS/Quellmar.xml";
+
     /// <summary>The game's executable with these arguments; the executable's assembly is copied beside the tests.</summary>
     public static ProcessStartInfo Headless(params string[] args)
     {
         var start = Redirected(new ProcessStartInfo("dotnet"));
         start.ArgumentList.Add(typeof(Launcher).Assembly.Location);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        AwayFromTheDefaultFeed(start, args);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         return start;
@@ -55,7 +63,16 @@ public sealed class GameProcess : IDisposable
             foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(arg);
         foreach (var arg in new[] { typeof(Launcher).Assembly.Location, "--drive", "--data-dir", dataFolder }) start.ArgumentList.Add(arg);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        AwayFromTheDefaultFeed(start, args);
         return start;
+    }
+
+    static void AwayFromTheDefaultFeed(ProcessStartInfo start, string[] args)
+    {
+        // Only a game a script drives; the other modes keep the arguments their test gives.
+        if (!args.Contains("--drive") && !start.ArgumentList.Contains("--drive") || args.Contains("--feed-url")) return;
+        start.ArgumentList.Add("--feed-url");
+        start.ArgumentList.Add(NoFeed);
     }
 
     static ProcessStartInfo Redirected(ProcessStartInfo start)

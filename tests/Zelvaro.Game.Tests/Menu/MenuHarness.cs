@@ -33,6 +33,8 @@ sealed class MenuHarness
         }
         GameEngine.Boot(new EngineOptions { RethrowExceptions = true, Catalog = Catalog });
         PlayerPrefs.Store = store;
+        // Nothing listens there: a publisher's server running on the machine's default port stays out of the tests.
+        GameSettings.Override(XMLParsingURL.FeedUrlKey, "http://127.0.0.1:9/Cross-Promotions/iOS/Quellmar.xml");
     }
 
     /// <summary>Loads the menu and runs its first frame, so its start steps have run.</summary>

@@ -25,7 +25,8 @@ public sealed class MenuKeysTests
 
     static MainMenu SecondStart(MenuHarness h)
     {
-        // Not the first start, so no welcome popup stands over the menu.
+        // Not the first start, so no welcome popup stands over the menu; offline, so no feed's popup either.
+        Network.internetReachability = NetworkReachability.NotReachable;
         h.store.SetInt("SessionsCount", 3);
         GameData.GameRunning = true;
         return h.OpenMenu();

@@ -36,7 +36,7 @@ public sealed class RecordsTests
     [InlineData(1, "LEVEL 1", true)]
     [InlineData(2, "LEVEL 2", false)]
     [InlineData(21, "FREE ROAM", false)]
-    [InlineData(22, "CHALLENGE 1", true)]
+    [InlineData(22, "CHALLENGE 1", false)]
     [InlineData(24, "CHALLENGE 3", false)]
     public void A_fresh_save_opens_only_the_first_level_of_each_list(int level, string title, bool playable)
     {
@@ -72,5 +72,51 @@ public sealed class RecordsTests
         Assert.False(cell.lockIcon.activeSelf);
         Assert.Equal(new[] { Palette.Gold, Palette.Gold, Palette.UnlitStar }, cell.stars.Select(s => s.iconColor));
         Assert.Equal(RecordsScreen.NotRaced, screen.cells[2].best.text);
+    }
+
+    static RecordsScreen Screen() =>
+        GameObject.Find("MenuCanvas")!.transform.Find("RecordsScreen")!.gameObject.GetComponent<RecordsScreen>()!;
+
+    [Theory]
+    [InlineData(4, false, false)]
+    [InlineData(5, true, false)]
+    [InlineData(14, true, false)]
+    [InlineData(15, true, true)]
+    public void The_records_and_the_mode_screen_open_the_same_modes(int stars, bool freeRoam, bool challenges)
+    {
+        var h = new MenuHarness();
+        // Stars spread over the career levels, three at most on each.
+        for (int level = 1; stars > 0; level++)
+        {
+            int here = Math.Min(3, stars);
+            h.store.SetFloat("BestTime" + level, 60f);
+            h.store.SetInt("LevelStar" + level, here);
+            stars -= here;
+        }
+        var menu = h.OpenMenu();
+        menu.CurrentPanel(2);
+        h.Step();
+        Assert.Equal((freeRoam, challenges), (menu.menuGUI.ChooseFreeRoamModeButton.interactable, menu.menuGUI.ChooseChallengeModeButton.interactable));
+        Assert.Equal((freeRoam, challenges), (PlayerRecords.Level(21).Playable, PlayerRecords.Level(22).Playable));
+        Assert.False(PlayerRecords.Level(23).Playable);
+    }
+
+    [Fact]
+    public void An_open_card_starts_its_level_and_a_locked_one_cannot_be_pressed()
+    {
+        var h = new MenuHarness();
+        var menu = h.OpenMenu();
+        var screen = Screen();
+        screen.Open();
+        Assert.False(screen.cells[1].button!.Press());
+        Assert.False(screen.cells[21].button!.Press());
+        Assert.False(menu.startingGame);
+
+        Assert.True(screen.cells[0].button!.Press());
+        Assert.False(screen.popup.isOpen);
+        Assert.True(menu.startingGame);
+        Assert.Equal(0, menu.currentLevelNumber);
+        h.Run(7f);
+        Assert.Equal(1, h.ActiveBuildIndex);
     }
 }

@@ -75,6 +75,19 @@ public sealed class DesktopShareTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_opening_after_the_toast_sends_it_away()
+    {
+        ShareOnce(new RecordingClipboard(true));
+        Assert.NotNull(ShareToast.Current);
+        var popup = new GameObject("Popup").AddComponent<PopupPanel>();
+        popup.Close();
+        GameEngine.Current.Step(1 / 60f);
+        popup.Open();
+        GameEngine.Current.Step(1 / 60f);
+        Assert.Null(ShareToast.Current);
+    }
+
+    [Fact]
     public void The_bridge_refuses_what_a_phone_would_refuse()
     {
         var bridge = new DesktopAndroidBridge(new DesktopShareSheet(null));

@@ -13,6 +13,27 @@ public static class DisplaySettingsLayout
     /// <summary>The render scale slider counts in steps of this many percent.</summary>
     public const int RenderScaleStep = 5;
 
+    /// <summary>The levels a motion effect offers, in the order shown.</summary>
+    public static readonly IReadOnlyList<MotionLevel> MotionLevels = new[] { MotionLevel.Off, MotionLevel.Low, MotionLevel.Full };
+
+    /// <summary>A caption and the OFF / LOW / FULL chips of one motion effect, one lit at a time.</summary>
+    static Toggle[] MotionRow(MenuWidgets ui, GameObject window, string name, float top, string caption, Action<MotionLevel> choose)
+    {
+        SettingsSections.Caption(window, name + "Caption", top, 52, caption);
+        var group = Widgets.Node(window, name + "Group").AddComponent<ToggleGroup>();
+        var chips = new Toggle[MotionLevels.Count];
+        for (int i = 0; i < chips.Length; i++)
+        {
+            var level = MotionLevels[i];
+            chips[i] = ui.Chip(window, name + level, new Rect(200 + i * 136, top, 124, 52), level.ToString().ToUpperInvariant(), t =>
+            {
+                if (t.isOn) choose(level);
+            });
+            group.Register(chips[i]);
+        }
+        return chips;
+    }
+
     public static GameObject Build(MenuWidgets ui, Action closeAll)
     {
         var window = SettingsSections.Section(ui, "DisplaySettings", "DISPLAY", closeAll, out var canvas);
@@ -62,9 +83,12 @@ public static class DisplaySettingsLayout
         }
         view.windowSizes = sizeChips;
 
-        view.note = Widgets.Label(window, "DisplayNote", new Rect(30, 420, 840, 36), "", 20, Palette.Muted, TextAnchor.MiddleLeft);
-        view.frameRateNote = Widgets.Label(window, "FrameRateNote", new Rect(30, 458, 840, 36), "", 20, Palette.Accent, TextAnchor.MiddleLeft);
-        Widgets.Label(window, "KeysNote", new Rect(30, 540, 840, 36), "F11 switches full screen at any time; F12 saves a screenshot.", 20, Palette.Muted, TextAnchor.MiddleLeft);
+        view.motionBlur = MotionRow(ui, window, "MotionBlur", 404, "MOTION BLUR", v => DisplayPreferences.MotionBlur = v);
+        view.cameraShake = MotionRow(ui, window, "CameraShake", 468, "CAMERA SHAKE", v => DisplayPreferences.CameraShake = v);
+
+        view.note = Widgets.Label(window, "DisplayNote", new Rect(30, 530, 840, 30), "", 19, Palette.Muted, TextAnchor.MiddleLeft);
+        view.frameRateNote = Widgets.Label(window, "FrameRateNote", new Rect(30, 560, 840, 30), "", 19, Palette.Accent, TextAnchor.MiddleLeft);
+        Widgets.Label(window, "KeysNote", new Rect(30, 590, 840, 30), "F11 switches full screen at any time; F12 saves a screenshot.", 19, Palette.Muted, TextAnchor.MiddleLeft);
 
         window.AddComponent<KeyboardNavigator>(n =>
         {

@@ -84,19 +84,22 @@ public static class GaragePanelLayout
         Widgets.Label(card, "Title", new Rect(20, 10, 340, 30), "CUSTOMIZE", 20, Palette.Muted, TextAnchor.MiddleLeft, true);
         var palette = BuildPalette(panel, menu, ui);
 
+        // A button that shows the part's colour on a disc, with a caret saying it opens the colours:
+        // a plain box of the colour read as blank when the colour is white.
         Image Swatch(string name, bool smoke)
         {
-            Image? image = null;
+            Image? disc = null;
             var button = ui.Button(card, name, new Rect(268, 46, 92, 48), "", () =>
             {
-                menu.ActiveCurrentColor(image!);
+                menu.ActiveCurrentColor(disc!);
                 palette.OpenFor(smoke);
-            }, Palette.Untinted);
-            image = button.GetComponent<Image>()!;
-            image.gradientBottom = null;
-            image.outlineColor = Palette.Ink.WithAlpha(0.6f);
-            button.gameObject.AddComponent<ColourSwatchView>(v => { v.swatch = image; v.showsSmoke = smoke; });
-            return image;
+            }, Palette.Track);
+            disc = Widgets.Box(button.gameObject, "Colour", new Rect(10, 8, 32, 32), Palette.Untinted, 16f);
+            disc.outlineColor = Palette.Ink.WithAlpha(0.7f);
+            disc.outlineWidth = 2f;
+            Widgets.Glyph(button.gameObject, "Caret", new Rect(54, 12, 24, 24), Icon.ArrowRight, Palette.Ink);
+            button.gameObject.AddComponent<ColourSwatchView>(v => { v.swatch = disc; v.showsSmoke = smoke; });
+            return button.GetComponent<Image>()!;
         }
         var wheelSwatch = Swatch("WheelSwatch", smoke: false);
         var smokeSwatch = Swatch("SmokeSwatch", smoke: true);
@@ -117,8 +120,9 @@ public static class GaragePanelLayout
     }
 
     /// <summary>
-    /// The palette a swatch opens, just above the colour panel: a title, twelve colour chips and a
-    /// close button, over a clear layer that closes it when the player taps anywhere else.
+    /// The palette a swatch opens, above the colour panel and inside the next-car arrow, so it covers
+    /// no control: a title, twelve colour chips and a close button, over a clear layer that closes it
+    /// when the player taps anywhere else.
     /// </summary>
     static ColourPalette BuildPalette(GameObject panel, MainMenu menu, MenuWidgets ui)
     {
@@ -127,7 +131,8 @@ public static class GaragePanelLayout
         ui.Pressable(root, "Outside", Widgets.FullScreenRect, () => palette!.Close(), Color.clear);
         const float chip = 46f, gap = 12f, pad = 20f;
         const float width = 6 * chip + 5 * gap + 2 * pad;
-        var card = Widgets.Panel(root, "Card", new Rect(1244 - width, 446 - 10 - 184, width, 184), Palette.Panel.WithAlpha(1f));
+        const float right = 1156f - 12f; // the next-car arrow's left edge, less a gap
+        var card = Widgets.Panel(root, "Card", new Rect(right - width, 446 - 10 - 184, width, 184), Palette.Panel.WithAlpha(1f));
         card.outlineColor = Palette.Track;
         var go = card.gameObject;
         var title = Widgets.Label(go, "Title", new Rect(pad, 10, width - 2 * pad - 48, 34), "", 20, Palette.Muted, TextAnchor.MiddleLeft, true);

@@ -30,7 +30,7 @@ public static class RecordsLayout
         var cells = new RecordsScreen.LevelCell[LevelCatalog.LastLevel];
         float gridLeft = (Width - (5 * CellWidth + 4 * GapX)) / 2;
         for (int n = 0; n < LevelCatalog.LastCareerLevel; n++)
-            cells[n] = Cell(window, n + 1, new Rect(gridLeft + n % 5 * (CellWidth + GapX), 176 + n / 5 * (CellHeight + GapY), CellWidth, CellHeight));
+            cells[n] = Cell(window, ui, () => screen!, n + 1, new Rect(gridLeft + n % 5 * (CellWidth + GapX), 176 + n / 5 * (CellHeight + GapY), CellWidth, CellHeight));
         // Free roam and the challenges, one row under the career grid, centred.
         const int extras = LevelCatalog.LastLevel - LevelCatalog.LastCareerLevel;
         float extrasLeft = (Width - (extras * CellWidth + (extras - 1) * GapX)) / 2;
@@ -38,7 +38,7 @@ public static class RecordsLayout
         for (int i = 0; i < extras; i++)
         {
             int level = LevelCatalog.FreeRoamLevel + i;
-            cells[level - 1] = Cell(window, level, new Rect(extrasLeft + i * (CellWidth + GapX), extrasTop, CellWidth, CellHeight));
+            cells[level - 1] = Cell(window, ui, () => screen!, level, new Rect(extrasLeft + i * (CellWidth + GapX), extrasTop, CellWidth, CellHeight));
         }
 
         screen = popup.gameObject.AddComponent<RecordsScreen>(r =>
@@ -63,11 +63,14 @@ public static class RecordsLayout
         return Widgets.Label(card, "Value", new Rect(84, 32, rect.width - 98, 36), "", 30, align: TextAnchor.MiddleLeft, bold: true);
     }
 
-    static RecordsScreen.LevelCell Cell(GameObject window, int level, Rect rect)
+    /// <summary>One level's card: pressing it starts the level where it is open (a locked card cannot be pressed).</summary>
+    static RecordsScreen.LevelCell Cell(GameObject window, MenuWidgets ui, Func<RecordsScreen> screen, int level, Rect rect)
     {
-        var card = Widgets.Box(window, "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rect, Palette.Card, Palette.ButtonRadius, Palette.CardBottom).gameObject;
+        var button = ui.Pressable(window, "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rect, () => screen().OpenLevel(level), Palette.Card);
+        var card = button.gameObject;
         var cell = new RecordsScreen.LevelCell
         {
+            button = button,
             title = Widgets.Label(card, "Title", new Rect(14, 8, rect.width - 96, 28), "", 17, Palette.Muted, TextAnchor.MiddleLeft, true),
             best = Widgets.Label(card, "Best", new Rect(14, 38, rect.width - 28, 30), "", 19, align: TextAnchor.MiddleLeft, bold: true),
             stars = new Image[3],

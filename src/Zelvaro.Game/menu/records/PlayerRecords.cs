@@ -69,13 +69,15 @@ public static class PlayerRecords
         _ => "CHALLENGE " + Number(level - LevelCatalog.FreeRoamLevel),
     };
 
-    // Entry n of the level lists is level n + 1; the first of each list is always open.
+    // Entry n of the level lists is level n + 1; the first of each list is open once its mode is
+    // (the career always), by the mode screen's own rule.
     static bool IsPlayable(int level) => level switch
     {
-        LevelCatalog.FirstLevel or LevelCatalog.FirstChallengeLevel => true,
+        LevelCatalog.FirstLevel => true,
         <= LevelCatalog.LastCareerLevel => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1,
-        LevelCatalog.FreeRoamLevel => PlayerPrefs.GetInt(PrefKeys.CareerLevel(level - 1), 0) == 1 || CareerStars() >= 5,
-        _ => PlayerPrefs.GetInt(PrefKeys.ChallengeLevel(level - 1), 0) == 1,
+        LevelCatalog.FreeRoamLevel => ModeAccess.FreeRoamOpen(CareerStars()),
+        LevelCatalog.FirstChallengeLevel => ModeAccess.ChallengesOpen(CareerStars()),
+        _ => ModeAccess.ChallengesOpen(CareerStars()) && PlayerPrefs.GetInt(PrefKeys.ChallengeLevel(level - 1), 0) == 1,
     };
 
     static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -15,6 +15,8 @@ public sealed class RecordsScreen : MonoBehaviour
     public Text vehiclesUnlocked = null!;
     public Text totalStars = null!;
     public LevelCell[] cells = [];
+    /// <summary>Starts a level (its number) from its card; set by the menu.</summary>
+    public Action<int>? openLevel;
 
     public void Open()
     {
@@ -23,6 +25,14 @@ public sealed class RecordsScreen : MonoBehaviour
     }
 
     public void Close() => popup.Close();
+
+    /// <summary>A card pressed: its level starts, if it is open now.</summary>
+    public void OpenLevel(int level)
+    {
+        if (!PlayerRecords.Level(level).Playable || openLevel == null) return;
+        Close();
+        openLevel(level);
+    }
 
     /// <summary>Reads every record from the store again.</summary>
     public void Refresh()
@@ -40,6 +50,7 @@ public sealed class RecordsScreen : MonoBehaviour
     /// <summary>One level's card on the screen.</summary>
     public sealed class LevelCell
     {
+        public Button? button;
         public Text title = null!;
         public Text best = null!;
         public Image[] stars = [];
@@ -48,6 +59,7 @@ public sealed class RecordsScreen : MonoBehaviour
         public void Show(LevelRecord record)
         {
             title.text = record.Title;
+            if (button != null) button.interactable = record.Playable;
             var locked = !record.Playable && !record.Raced;
             lockIcon.SetActive(locked);
             foreach (var star in stars) star.gameObject.SetActive(!locked);

@@ -15,6 +15,8 @@ public sealed class DisplaySettingsView : MonoBehaviour
     public Slider renderScale = null!;
     public Text renderScaleValue = null!;
     public Toggle[] windowSizes = [];
+    public Toggle[] motionBlur = [];
+    public Toggle[] cameraShake = [];
     public Text note = null!;
     public Text frameRateNote = null!;
 
@@ -27,6 +29,11 @@ public sealed class DisplaySettingsView : MonoBehaviour
         int scale = DisplayPreferences.RenderScale;
         renderScale.SetValueWithoutNotify(scale / (float)DisplaySettingsLayout.RenderScaleStep);
         renderScaleValue.text = scale.ToString(CultureInfo.InvariantCulture) + "%";
+
+        var blur = DisplayPreferences.MotionBlur;
+        for (int i = 0; i < motionBlur.Length; i++) motionBlur[i].SetIsOnWithoutNotify(DisplaySettingsLayout.MotionLevels[i] == blur);
+        var shake = DisplayPreferences.CameraShake;
+        for (int i = 0; i < cameraShake.Length; i++) cameraShake[i].SetIsOnWithoutNotify(DisplaySettingsLayout.MotionLevels[i] == shake);
 
         var status = DisplayStatus.Current;
         var stored = DisplayPreferences.WindowSize;

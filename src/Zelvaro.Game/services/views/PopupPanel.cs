@@ -12,5 +12,9 @@ public sealed class PopupPanel : MonoBehaviour
     public void Close() => gameObject.SetActive(false);
 
     // Whoever shows it (the menu, the feed, the rating prompt), it pops from its first frame.
-    protected override void OnEnable() => pop?.Replay();
+    protected override void OnEnable()
+    {
+        pop?.Replay();
+        GameContext.Current.RaisePopupOpened();
+    }
 }
