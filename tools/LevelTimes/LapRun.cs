@@ -35,7 +35,19 @@ static class LapRun
     const float GiveUpSeconds = 600f;
     const int PaceSamples = 100;
 
-    public static LapResult Drive(int levelNumber, int vehicle, Func<AiDriverSettings, AiDriverSettings>? driving)
+    /// <summary>How far ahead on the road the flat-out bot aims.</summary>
+    public const float FlatOutLookAheadM = 25f;
+
+    /// <summary>
+    /// A lap by a player who never lifts and never brakes: full throttle on the gamepad's trigger,
+    /// the stick steering at the middle of the road <see cref="FlatOutLookAheadM"/> ahead, leaning on
+    /// the barriers wherever the bend is too fast for the tyres.
+    /// </summary>
+    public static LapResult FlatOut(int levelNumber, int vehicle) => Drive(levelNumber, vehicle, driving: null, flatOut: true);
+
+    public static LapResult Drive(int levelNumber, int vehicle, Func<AiDriverSettings, AiDriverSettings>? driving) => Drive(levelNumber, vehicle, driving, flatOut: false);
+
+    static LapResult Drive(int levelNumber, int vehicle, Func<AiDriverSettings, AiDriverSettings>? driving, bool flatOut)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var catalog = new SceneCatalog();
@@ -58,7 +70,8 @@ static class LapRun
             manager.player!.autopilot!.Begin(VehicleCatalog.Get(manager.vehicleIndex).Dynamics, manager.chain!, settings);
             style = settings.Style;
         }
-        manager.SetAutopilot(true, style);
+        if (!flatOut) manager.SetAutopilot(true, style);
+        var pad = GameEngine.Current.InputState;
 
         float? leastFuel = null;
         float topSpeed = 0f;
@@ -67,6 +80,11 @@ static class LapRun
         int nextSample = 1;
         for (int frame = 0; frame < GiveUpSeconds / Frame; frame++)
         {
+            if (flatOut)
+            {
+                pad.gamepadRightTrigger = 1f;
+                pad.gamepadLeftStick = new System.Numerics.Vector2(FlatOutSteer(manager), 0f);
+            }
             GameEngine.Current.Step(Frame);
             if (race.gameStarted && FuelController.Agent is { } fuel && Zelvaro.Engine.Object.IsAlive(fuel))
                 leastFuel = MathF.Min(leastFuel ?? float.MaxValue, fuel.fuelValue);
@@ -100,5 +118,18 @@ static class LapRun
             : leastFuel is <= 0f ? "the tank ran dry"
             : $"the car was wrecked {manager.track!.Locate(manager.player!.groundPosition).Progress / manager.track.Length:P0} round the lap";
         return new LapResult(manager.currentLapTime, why, leastFuel, wall, [], topSpeed);
+    }
+
+    /// <summary>Pure pursuit of the road's middle a fixed distance ahead, as a stick position.</summary>
+    static float FlatOutSteer(RaceManager manager)
+    {
+        var car = manager.player!.physics!;
+        var road = manager.track!.Centreline;
+        var state = car.State;
+        float progress = manager.track.Locate(state.Position).Progress;
+        var toAim = road.PointAt(progress + FlatOutLookAheadM) - state.Position;
+        float bearing = MathF.Atan2(System.Numerics.Vector2.Dot(toAim, state.Right), System.Numerics.Vector2.Dot(toAim, state.Forward));
+        float wheel = MathF.Atan(2f * MathF.Sin(bearing) * car.Dynamics.WheelbaseM / MathF.Max(toAim.Length(), 1f));
+        return Math.Clamp(wheel / car.Dynamics.SteerLockRadians(state.SpeedKmh), -1f, 1f);
     }
 }

@@ -54,6 +54,40 @@ static class TimeRules
         if (cautious.leastFuel is < 10f) yield return $"a cautious lap is left with only {cautious.leastFuel:0.0} fuel";
     }
 
+    /// <summary>The drift line may take this much longer than the grip line.</summary>
+    public const float DriftOverGrip = 1.03f;
+
+    /// <summary>Stars a lap earns against a level's thresholds, as the race awards them.</summary>
+    public static int StarsFor(RaceTimes t, float lap)
+    {
+        float p = t.penaltyTime;
+        return lap < t.Star3Time - p ? 3 : lap < t.Star2Time - p ? 2 : lap < t.Star1Time - p ? 1 : 0;
+    }
+
+    /// <summary>What a finished lap pays: the track prize for its stars and the drift coins it banked.</summary>
+    public static int RaceCoins(LevelEntry level, LapResult lap)
+    {
+        if (level.kind == LevelKind.FreeRoam) return lap.driftCoins;
+        int perLevel = StarsFor(level.times, lap.lapSeconds) switch { 3 => 3000, 2 => 2000, 1 => 1500, _ => 1000 };
+        return level.number * perLevel + lap.driftCoins;
+    }
+
+    /// <summary>
+    /// What is wrong with the level's numbers against its two autopilot lines and the flat-out bot:
+    /// the drift line keeps within <see cref="DriftOverGrip"/> of the grip line with as many stars and
+    /// more coins, and a lap that never brakes is slower than the braking one and takes no three stars.
+    /// </summary>
+    public static IEnumerable<string> CheckLines(LevelEntry level, LapResult grip, LapResult drift, LapResult flatOut)
+    {
+        if (!drift.finished) yield return "drift lap: " + drift.failure;
+        if (!grip.finished || !drift.finished) yield break;
+        if (drift.lapSeconds > grip.lapSeconds * DriftOverGrip) yield return $"the drift line {drift.lapSeconds:0.00} s is over {DriftOverGrip:0.00}x the grip line {grip.lapSeconds:0.00} s";
+        if (StarsFor(level.times, drift.lapSeconds) < StarsFor(level.times, grip.lapSeconds)) yield return "the drift line earns fewer stars";
+        if (RaceCoins(level, drift) <= RaceCoins(level, grip)) yield return "the drift line earns no more coins";
+        if (flatOut.finished && flatOut.lapSeconds <= grip.lapSeconds) yield return $"never braking ({flatOut.lapSeconds:0.00} s) is as quick as braking";
+        if (flatOut.finished && StarsFor(level.times, flatOut.lapSeconds) == 3) yield return $"never braking ({flatOut.lapSeconds:0.00} s) takes three stars";
+    }
+
     /// <summary>What is wrong with a fuel level's cans against its race numbers and its measured clean lap.</summary>
     public static IEnumerable<string> CheckFuel(FuelMargins even, FuelMargins? paced, LapResult clean)
     {

@@ -36,12 +36,21 @@ public sealed class AiDriverLogic
     const float DriftLookSeconds = 1.2f;
     const float DriftCornerSpeedShare = 0.9f;
     const float DriftHoldThrottle = 0.75f;
-    const float DriftHoldSlip = 0.36f;
+    const float DriftHoldSlip = 0.15f;
+    const float DriftHoldAngleDeg = 25f;
+    const float DriftAngleGain = 0.05f;
+    const float DriftSteerGain = 0.6f;
+    const float DriftWideStart = 1f;
+    const float DriftFrontDriveAngleLoss = 0.8f;
+    const float DriftWideRange = 3f;
     const float DriftPickupClearance = 15f;
-    const float DriftEdgeRoom = 0.5f;
+    const float DriftEdgeRoom = 1.2f;
+    const float DriftCatchThrottle = 0.3f;
+    const float DriftUnwind = 0.5f;
+    const float DriftExitLeadSeconds = 1.4f;
     /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
     const float DriftReferencePowerPerKg = 90f;
-    const float DriftLeastPedalShare = 0.35f;
+    const float DriftLeastPedalShare = 0.25f;
 
     readonly VehicleDynamics dynamics;
     readonly AiWaypoint[] waypoints;
@@ -155,7 +164,7 @@ public sealed class AiDriverLogic
         if (Style == AiDrivingStyle.Drift && planner.NearestObstacleAhead == float.PositiveInfinity)
         {
             bool pickupNear = planner.NearestPickupAhead < DriftPickupClearance + speedKmh / VehicleState.MetresPerSecondToKmh * DriftLookSeconds;
-            (throttle, handbrake) = DriftInputs(vehicle, throttle, steer, pickupNear, here.Lateral, deltaTime);
+            (throttle, steer, handbrake) = DriftInputs(vehicle, throttle, steer, aim, pickupNear, here.Lateral, deltaTime);
         }
         else flickTime = 0f;
         return Unstick(new VehicleInput(throttle, steer, handbrake), speedKmh, deltaTime);
@@ -204,55 +213,81 @@ public sealed class AiDriverLogic
 
     /// <summary>
     /// The drift line on top of the planned speed: coming into a bend fast enough, a short pull of the
-    /// handbrake swings the tail out; once it slides, the throttle stays on to hold the slide through
-    /// the bend (the car's counter-steer does the catching), backing off only where the plan brakes.
+    /// handbrake swings the tail out; once it slides the right way for the bend, the AI steers along
+    /// the direction of travel and holds the slide's angle on the throttle, the nose turned in, right
+    /// through the bend, backing off only where the plan brakes or the slide runs wide. A slide the
+    /// wrong way for the bend (the bend has changed direction) or past the bend is caught gently, on
+    /// the car's own counter-steer, and the next bend is flicked into anew.
     /// </summary>
-    (float throttle, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, bool pickupNear, float lateral, float deltaTime)
+    (float throttle, float steer, bool handbrake) DriftInputs(VehicleState vehicle, float throttle, float steer, Vector2 aim, bool pickupNear, float lateral, float deltaTime)
     {
-        float speed = vehicle.SpeedKmh / VehicleState.MetresPerSecondToKmh;
-        float bendAhead = MathF.Max(MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f)), MathF.Abs(Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
+        float speedKmh = vehicle.SpeedKmh;
+        float speed = speedKmh / VehicleState.MetresPerSecondToKmh;
+        float here = Path.CurvatureAt(Progress);
+        float bend = Sharper(here, Sharper(Path.CurvatureAt(Progress + speed * DriftLookSeconds * 0.5f), Path.CurvatureAt(Progress + speed * DriftLookSeconds)));
+        bool inBend = MathF.Abs(bend) > DriftEntryCurvature;
         float rearSlip = MathF.Max(MathF.Abs(vehicle.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(vehicle.Wheel(VehicleState.RearRight).SideSlip));
-        bool inBend = bendAhead > DriftEntryCurvature || MathF.Abs(Path.CurvatureAt(Progress)) > DriftEntryCurvature;
+        bool sliding = rearSlip > DriftCounter.MinimumSideSlip * 0.8f && speedKmh > DriftCounter.MinimumSpeedKmh + 5f;
+        float slip = vehicle.BodySlipAngle;
+        // The nose points into the bend: travelling to the right of the nose in a left-hand bend.
+        bool slideFitsBend = MathF.Sign(slip) == -MathF.Sign(bend);
+        float travelSteer = steer;
+        if (sliding)
+        {
+            Vector2 travel = Vector2.Normalize(vehicle.Velocity);
+            travelSteer = PursuitSteer(vehicle, aim, speedKmh, travel, TrackPath.RightOf(travel));
+        }
 
-        // Slid out to the edge on the outside of the bend: let the tyres grip before the wall does.
-        float bend = Path.CurvatureAt(Progress);
-        bool outside = -MathF.Sign(bend) * lateral > 0f;
+        // Slid out toward the edge on the outside of the bend: let the tyres grip before the wall does.
+        bool outside = -MathF.Sign(here) * lateral > 0f;
         if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
         {
             flickTime = 0f;
-            return (throttle, false);
+            return (MathF.Min(throttle, DriftCatchThrottle), travelSteer, false);
         }
         if (flickTime > 0f && !pickupNear)
         {
             flickTime -= deltaTime;
-            return (MathF.Max(throttle, 0.3f), true);
+            return (MathF.Max(throttle, 0.3f), steer, true);
         }
-        if (inBend && !pickupNear && rearSlip < DriftCounter.MinimumSideSlip && vehicle.SpeedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
-            && vehicle.SpeedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
+        if (inBend && !pickupNear && !sliding && speedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
+            && speedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
         {
             flickTime = DriftFlickSeconds;
-            return (MathF.Max(throttle, 0.3f), true);
+            return (MathF.Max(throttle, 0.3f), steer, true);
         }
-        // Sliding: hold the power on so the tail stays out, unless the plan asks for hard braking, and
-        // in the bend touch the handbrake again whenever the slide is about to be caught.
-        if (rearSlip > DriftCounter.MinimumSideSlip * 0.8f && throttle > -0.5f && vehicle.SpeedKmh > DriftCounter.MinimumSpeedKmh + 5f)
-        {
-            // A car that drives its front wheels too pulls itself out of the slide and wide with them:
-            // it gets less power and less handbrake to hold the slide with.
-            float rearDrive = 1f - dynamics.FrontDriveShare;
-            bool keepOut = inBend && !pickupNear && rearSlip < DriftHoldSlip * rearDrive && vehicle.SpeedKmh > DriftEntrySpeedKmh * 0.8f;
-            // The more power to the weight, the less pedal holds the same slide.
-            float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
-            float hold = DriftHoldThrottle * rearDrive * punch;
-            return (vehicle.SpeedKmh > TargetSpeedKmh * 1.1f ? MathF.Max(throttle, 0.35f * rearDrive) : MathF.Max(throttle, hold), keepOut);
-        }
-        return (throttle, false);
+        if (!sliding || throttle <= -0.5f) return (throttle, steer, false);
+        // Past the bend, or sliding the wrong way for it: steer along the travel and let the car's own
+        // counter-steer catch the slide, or the nose snaps round into a slide the other way.
+        // The bend ends a moment ahead: straighten now, so the car leaves it pointing down the road.
+        bool bendEnds = MathF.Abs(Path.CurvatureAt(Progress + speed * DriftExitLeadSeconds)) < DriftEntryCurvature;
+        if (!inBend || !slideFitsBend || bendEnds) return (throttle, travelSteer * DriftUnwind, false);
+
+        float angle = MathF.Abs(slip) * 180f / MathF.PI;
+        // A car that drives its front wheels too pulls itself out of the slide: less handbrake to hold it with.
+        float rearDrive = 1f - dynamics.FrontDriveShare;
+        bool keepOut = !pickupNear && rearSlip < DriftHoldSlip && speedKmh > DriftEntrySpeedKmh * 0.8f;
+        // The more power to the weight, the less pedal holds the same slide.
+        float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
+        // Running wide of the line, the slide is asking too much: hold a shallower one.
+        float wide = MathF.Max(0f, -MathF.Sign(here) * (lateral - planner.OffsetAt(0f)));
+        // A car that drives its front wheels too is held at a shallower angle, where its front tyres still steer it.
+        float wanted = DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
+        float hold = Math.Clamp(DriftHoldThrottle * punch + (wanted - angle) * DriftAngleGain, 0.2f, 1f);
+        if (speedKmh > TargetSpeedKmh * 1.1f) hold = MathF.Min(hold, MathF.Max(throttle, 0.35f * rearDrive));
+        // Short of the angle, turn the nose further in; past it, let it come back.
+        float into = -MathF.Sign(slip) * DriftSteerGain * (wanted - angle) / DriftHoldAngleDeg;
+        return (MathF.Max(throttle, hold), Math.Clamp(travelSteer + into, -1f, 1f), keepOut);
     }
 
-    float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh)
+    static float Sharper(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+    float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh) => PursuitSteer(vehicle, aim, speedKmh, vehicle.Forward, vehicle.Right);
+
+    float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh, Vector2 forward, Vector2 right)
     {
         Vector2 toAim = aim - vehicle.Position;
-        float across = Vector2.Dot(toAim, vehicle.Right), along = Vector2.Dot(toAim, vehicle.Forward);
+        float across = Vector2.Dot(toAim, right), along = Vector2.Dot(toAim, forward);
         float bearing = MathF.Atan2(across, along);
         float distance = MathF.Max(toAim.Length(), 1f);
         // Pure pursuit asks for a curvature; at speed the tyres' slip makes the car turn wider than the

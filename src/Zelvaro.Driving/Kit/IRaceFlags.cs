@@ -38,6 +38,12 @@ public interface IRaceFlags
     /// <summary>The drift counter: one per sliding wheel per physics step while <see cref="canDrift"/> is set.</summary>
     int driftAmount { get; set; }
 
+    /// <summary>
+    /// The car touched a barrier during a drift: the drift is over and must not be banked. The kit has
+    /// already zeroed <see cref="driftAmount"/> and cleared <see cref="canDrift"/>.
+    /// </summary>
+    void LoseDrift();
+
     /// <summary>Written every frame: the car faces against the direction of the track.</summary>
     bool carWrongWay { get; set; }
 

@@ -197,9 +197,10 @@ public sealed class VehicleController : MonoBehaviour
     {
         int driftAmount = flags.driftAmount;
         bool canDrift = flags.canDrift;
-        driftCounter.Step(car, input.Throttle, ref driftAmount, ref canDrift);
+        var drift = driftCounter.Step(physics!, ref driftAmount, ref canDrift);
         if (driftAmount != flags.driftAmount) flags.driftAmount = driftAmount;
         if (canDrift != flags.canDrift) flags.canDrift = canDrift;
+        if (drift == DriftStep.Lost) flags.LoseDrift();
 
         flags.carPenalty = AnyWheelOnGrass(car);
 

@@ -18,6 +18,17 @@ sealed class BarrierCollider
     const float BounceThreshold = 1f;
     const float WallFriction = 0.05f;
     /// <summary>
+    /// Share of a hit's closing speed also taken off the speed along the wall: the crumple, the tyres
+    /// scrubbing sideways and the body grinding on the rail, so a hit costs in proportion to how hard it was.
+    /// </summary>
+    const float ImpactScrub = 1.2f;
+    /// <summary>
+    /// Share of the speed along the wall lost per second while any part of the body rubs it: a long
+    /// scrape is slow, and a car held against the wall on the throttle grinds along at a crawl, yet
+    /// never so hard at walking pace that it cannot pull away.
+    /// </summary>
+    const float ScrapeDrag = 0.5f;
+    /// <summary>
     /// Share of the car's yaw inertia the wall's impulses see: a hit turns the car much less than a
     /// rigid box would, since a real car crumples and its tyres hold it, so a corner clipping the wall
     /// scrapes or bounces the car instead of spinning it round.
@@ -60,10 +71,14 @@ sealed class BarrierCollider
     /// <summary>Unit direction from the road into the barrier nearest the front corners.</summary>
     public Vector2 NoseNormal { get; private set; }
 
+    /// <summary>After <see cref="Resolve"/>: some part of the body was against a barrier in this step.</summary>
+    public bool Touching { get; private set; }
+
     public BarrierImpact Resolve(VehicleState state)
     {
         FindNose(state);
         int count = GatherContacts(state);
+        Touching = count > 0;
         if (count == 0) return BarrierImpact.None;
         PushOut(state);
 
@@ -92,7 +107,7 @@ sealed class BarrierCollider
                 Apply(ref velocity, ref yawRate, contact.Tangent, contact.TangentLever, frictionImpulse);
             }
         }
-        state.Velocity = velocity;
+        state.Velocity = Scrub(velocity, count);
         state.YawRate = yawRate;
 
         BarrierImpact strongest = BarrierImpact.None;
@@ -103,6 +118,27 @@ sealed class BarrierCollider
                 strongest = new BarrierImpact(speedKmh, contacts[c].Point, -contacts[c].Normal);
         }
         return strongest;
+    }
+
+    /// <summary>
+    /// Takes speed off along the wall, through the centre of mass so it never turns the car: a share of
+    /// the step's hardest closing speed (past the slow creep of a car leaning on the wall, which is the
+    /// scrape's business), plus the scrape's drag for the step's time.
+    /// </summary>
+    Vector2 Scrub(Vector2 velocity, int count)
+    {
+        Vector2 normal = Vector2.Zero;
+        float closing = 0f;
+        for (int c = 0; c < count; c++)
+        {
+            normal += contacts[c].Normal;
+            closing = MathF.Max(closing, contacts[c].ClosingSpeed);
+        }
+        if (normal.LengthSquared() < 1e-6f) return velocity;
+        Vector2 tangent = TrackPath.RightOf(Vector2.Normalize(normal));
+        float along = Vector2.Dot(velocity, tangent);
+        float loss = MathF.Min(MathF.Abs(along), ImpactScrub * MathF.Max(closing - BounceThreshold, 0f) + ScrapeDrag * MathF.Abs(along) * VehiclePhysics.FixedStep);
+        return velocity - tangent * (MathF.Sign(along) * loss);
     }
 
     /// <summary>Applies an impulse at a contact against <paramref name="direction"/>, turning the car through the lever.</summary>

@@ -68,6 +68,48 @@ public static class BarrierHitTest
             lowest / MathF.Max(speedKmh, 1f), car.State.SpeedKmh, freeAfter, -backwards * VehicleState.MetresPerSecondToKmh);
     }
 
+    /// <summary>
+    /// Seconds the hit costs a driver who then steers back to the middle of the road with the throttle
+    /// on (aiming a fixed distance ahead, as a player looking down the road does): how much later the car
+    /// covers the distance that the same car, running on straight at the speed it came in with, covers
+    /// in a few seconds.
+    /// </summary>
+    public static float TimeLost(VehicleDynamics dynamics, float angleDeg, float speedKmh)
+    {
+        ArgumentNullException.ThrowIfNull(dynamics);
+        const float LookAheadM = 25f, CompareSeconds = 4f, GiveUpSeconds = 30f;
+        float step = VehiclePhysics.FixedStep;
+
+        var clean = new VehiclePhysics(dynamics, Straight);
+        clean.Place(new Vector2(0f, 0f), 0f, speedKmh);
+        for (float time = 0f; time < CompareSeconds; time += step) clean.Step(new VehicleInput(1f, 0f));
+        float distance = clean.State.Position.Y;
+
+        var car = new VehiclePhysics(dynamics, Straight);
+        float angle = Math.Clamp(angleDeg, 0f, 90f) * MathF.PI / 180f;
+        float gap = dynamics.BodyLengthM * 0.6f + 1f;
+        car.Place(new Vector2(BarrierDistance - gap * MathF.Sin(angle) - dynamics.BodyWidthM * 0.5f * MathF.Cos(angle), StraightLength * 0.25f), angle, speedKmh);
+        float hitAt = -1f, hitY = 0f;
+        for (float time = 0f; time < GiveUpSeconds; time += step)
+        {
+            if (hitAt >= 0f && car.State.Position.Y - hitY >= distance) return time - hitAt - CompareSeconds;
+            VehicleInput input = new(1f, 0f);
+            if (hitAt >= 0f)
+            {
+                Vector2 toAim = new Vector2(0f, car.State.Position.Y + LookAheadM) - car.State.Position;
+                float bearing = MathF.Atan2(Vector2.Dot(toAim, car.State.Right), Vector2.Dot(toAim, car.State.Forward));
+                input = new VehicleInput(1f, Math.Clamp(bearing * 3f, -1f, 1f));
+            }
+            var impact = car.Step(input);
+            if (hitAt < 0f && impact.HasImpact)
+            {
+                hitAt = time;
+                hitY = car.State.Position.Y;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
     /// <summary>No corner of the body is within a hand's width of the wall.</summary>
     static bool Clear(VehiclePhysics car)
     {

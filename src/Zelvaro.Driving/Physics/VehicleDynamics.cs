@@ -80,6 +80,31 @@ public sealed record VehicleDynamics
     /// <summary>Yaw damping, N·m per rad/s, that fades in once the car slides, keeping drifts from winding into spins.</summary>
     public float SlideYawDamping { get; init; } = 8000f;
 
+    /// <summary>
+    /// Share of the speed a held slide would scrub off sideways that the car keeps instead, on the
+    /// throttle and off the handbrake: how far the car carries its speed through a drift.
+    /// </summary>
+    public float SlideCarry { get; init; } = 0.85f;
+
+    /// <summary>
+    /// Share of the rear tyres' sideways grip given up on full throttle once the car is well into a
+    /// slide: what lets the throttle hold a drift's angle (more pedal, more angle) instead of the tail
+    /// always finding grip again.
+    /// </summary>
+    public float SlideGripLoss { get; init; } = 0.35f;
+
+    /// <summary>
+    /// The drift boost: extra pull, m/s² at full throttle, that a slide charges and that is released
+    /// on the throttle once the car is straight again. A touch of the barriers empties the charge.
+    /// </summary>
+    public float DriftBoostAcceleration { get; init; } = 1.5f;
+
+    /// <summary>Seconds of boost one second of a 20-degree slide charges (deeper slides charge faster).</summary>
+    public float DriftBoostChargeRate { get; init; } = 0.6f;
+
+    /// <summary>The most boost one charge holds, seconds.</summary>
+    public float DriftBoostMaxSeconds { get; init; } = 3f;
+
     /// <summary>Total force of the foot brake, shared 65 / 35 between the front and rear axles.</summary>
     public float BrakeForceN { get; init; } = 13000f;
 
@@ -139,6 +164,11 @@ public sealed record VehicleDynamics
         Between(CounterSteerAssist, 0f, 1f, nameof(CounterSteerAssist));
         Between(DriftAngleLimitDeg, 10f, 90f, nameof(DriftAngleLimitDeg));
         Between(SlideYawDamping, 0f, 100000f, nameof(SlideYawDamping));
+        Between(SlideCarry, 0f, 0.95f, nameof(SlideCarry));
+        Between(SlideGripLoss, 0f, 0.9f, nameof(SlideGripLoss));
+        Between(DriftBoostAcceleration, 0f, 20f, nameof(DriftBoostAcceleration));
+        Between(DriftBoostChargeRate, 0f, 10f, nameof(DriftBoostChargeRate));
+        Between(DriftBoostMaxSeconds, 0f, 30f, nameof(DriftBoostMaxSeconds));
         Positive(BrakeForceN, nameof(BrakeForceN));
         Between(HandbrakeForceN, 0f, float.MaxValue, nameof(HandbrakeForceN));
         Between(DragCoefficient, 0f, 10f, nameof(DragCoefficient));

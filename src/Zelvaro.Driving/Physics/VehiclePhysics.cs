@@ -27,6 +27,13 @@ public sealed class VehiclePhysics
     const float SlideDampingStart = 5f * MathF.PI / 180f;
     const float SlideDampingRamp = 20f * MathF.PI / 180f;
     const float MaxWheelAngle = 60f * MathF.PI / 180f;
+    const float BoostSlideSlip = 0.1f;
+    const float BoostSlideSpeedKmh = 20f;
+    const float BoostReferenceAngle = 20f * MathF.PI / 180f;
+    const float BoostTopSpeedShare = 1.08f;
+    const float BoostSteerLimit = 0.35f;
+    const float SlideCarryStart = 5f * MathF.PI / 180f;
+    const float SlideCarryRamp = 7f * MathF.PI / 180f;
     /// <summary>How quickly the body pitches onto the new load: the suspension takes a moment to settle.</summary>
     const float PitchSeconds = 0.08f;
     /// <summary>No wheel is ever unloaded below this share of its standing load.</summary>
@@ -94,6 +101,15 @@ public sealed class VehiclePhysics
     /// <summary>Metres the middle of the body (and of the wheelbase) sits ahead of the centre of mass.</summary>
     public float BodyCentreAhead { get; }
 
+    /// <summary>Seconds of drift boost charged and not yet used.</summary>
+    public float BoostCharge { get; private set; }
+
+    /// <summary>The last step ran on the drift boost.</summary>
+    public bool Boosting { get; private set; }
+
+    /// <summary>After <see cref="Step"/>: some part of the body was against a barrier in the step.</summary>
+    public bool TouchingBarrier => collider is { Touching: true };
+
     /// <summary>The track whose surfaces and barriers the car meets; without one the car drives on endless asphalt.</summary>
     public TrackGeometry? Track { get; }
 
@@ -102,6 +118,9 @@ public sealed class VehiclePhysics
     {
         State.Place(position, yaw, speedKmh);
         pitchAcceleration = 0f;
+        BoostCharge = 0f;
+        Boosting = false;
+        sliding = false;
         RefreshWheels();
     }
 
@@ -111,14 +130,37 @@ public sealed class VehiclePhysics
     {
         input = input.Clamped();
         RefreshWheels();
+        // Straight again: no longer sliding and the wheel near the middle.
+        Boosting = BoostCharge > 0f && !sliding && input.Throttle > 0f && !input.Handbrake && MathF.Abs(input.Steer) < BoostSteerLimit;
+        if (Boosting) BoostCharge = MathF.Max(0f, BoostCharge - FixedStep);
         for (int s = 0; s < Substeps; s++) Integrate(input);
         BarrierImpact impact = collider?.Resolve(State) ?? BarrierImpact.None;
+        ChargeBoost();
         if (collider is { NoseAtWall: true }) PivotOffWall(input, collider.NoseNormal);
         float drivenSlip = Dynamics.FrontDriveShare > 0.5f
             ? MathF.Max(MathF.Abs(State.Wheel(VehicleState.FrontLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.FrontRight).SideSlip))
             : MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
         gearbox.Update(State, input.Throttle, drivenSlip, FixedStep);
         return impact;
+    }
+
+    bool sliding;
+
+    /// <summary>
+    /// A slide charges the boost (the deeper, the faster) and the barriers empty it: the charge is
+    /// the reward for a clean drift, spent once the car is straight again.
+    /// </summary>
+    void ChargeBoost()
+    {
+        float slip = MathF.Max(MathF.Abs(State.Wheel(VehicleState.RearLeft).SideSlip), MathF.Abs(State.Wheel(VehicleState.RearRight).SideSlip));
+        bool touching = collider is { Touching: true };
+        sliding = slip > BoostSlideSlip && State.SpeedKmh > BoostSlideSpeedKmh && !touching;
+        if (touching) BoostCharge = 0f;
+        else if (sliding)
+        {
+            float depth = Math.Clamp(MathF.Asin(MathF.Min(slip, 1f)) / BoostReferenceAngle, 0.3f, 1.5f);
+            BoostCharge = MathF.Min(Dynamics.DriftBoostMaxSeconds, BoostCharge + Dynamics.DriftBoostChargeRate * depth * FixedStep);
+        }
     }
 
     void RefreshWheels()
@@ -160,20 +202,21 @@ public sealed class VehiclePhysics
         if (throttle > 0f)
         {
             if (ahead < -0.5f) brake = throttle * Dynamics.BrakeForceN;
-            else drive = throttle * Dynamics.DriveForceN(ahead * VehicleState.MetresPerSecondToKmh);
+            else drive = throttle * (Dynamics.DriveForceN(ahead * VehicleState.MetresPerSecondToKmh) + (Boosting ? BoostForce(ahead) : 0f));
         }
         else if (throttle < 0f)
         {
             if (ahead > 0.5f) brake = -throttle * Dynamics.BrakeForceN;
             else drive = throttle * ReverseForce(ahead);
         }
-        float rearGripShare = (1f - Dynamics.PowerRearGripLoss * MathF.Max(throttle, 0f)) * (input.Handbrake ? Dynamics.HandbrakeRearGrip : 1f);
+        float slideShare = Math.Clamp((MathF.Abs(bodySlip) - SlideCarryStart) / SlideCarryRamp, 0f, 1f);
+        float power = MathF.Max(throttle, 0f);
+        float rearGripShare = (1f - Dynamics.PowerRearGripLoss * power) * (1f - Dynamics.SlideGripLoss * power * slideShare) * (input.Handbrake ? Dynamics.HandbrakeRearGrip : 1f);
 
         // Weight moves back under power and forward under braking, after the last substep's pull.
         float transfer = loadTransferPerAcceleration * pitchAcceleration;
 
-        float forceRight = -Dynamics.DragCoefficient * speed * side;
-        float forceAhead = -Dynamics.DragCoefficient * speed * ahead;
+        float forceRight = 0f, forceAhead = 0f;
         float torque = 0f;
         for (int i = 0; i < VehicleState.WheelCount; i++)
         {
@@ -220,6 +263,17 @@ public sealed class VehiclePhysics
             wheel.SteerAngle = rear ? 0f : steer;
         }
 
+        // A slide held on the throttle carries its speed: most of what the tyres scrub off against the
+        // direction of travel is given back, pushing the way the nose points, so a drift is a way round
+        // a bend (the push turns the car in with its nose), not a brake.
+        if (slideShare > 0f && throttle > 0f && !input.Handbrake && speed > AssistMinimumSpeed)
+        {
+            float scrub = -(forceRight * side + forceAhead * ahead) / speed;
+            if (scrub > 0f) forceAhead += scrub * Dynamics.SlideCarry * slideShare * throttle;
+        }
+        forceRight -= Dynamics.DragCoefficient * speed * side;
+        forceAhead -= Dynamics.DragCoefficient * speed * ahead;
+
         // Past a few degrees of body slip the car's rotation is damped: the slide keeps its angle for
         // the driver to play with instead of winding up into a spin.
         torque -= Dynamics.SlideYawDamping * yawRate * Math.Clamp((MathF.Abs(bodySlip) - SlideDampingStart) / SlideDampingRamp, 0f, 1f);
@@ -251,6 +305,14 @@ public sealed class VehiclePhysics
         Vector2 velocity = State.Velocity;
         float pressing = Vector2.Dot(velocity, intoWall);
         if (pressing > -PivotBackOff) State.Velocity = velocity - intoWall * (pressing + PivotBackOff);
+    }
+
+    /// <summary>The boost's pull, good for a little past the top speed.</summary>
+    float BoostForce(float ahead)
+    {
+        float top = Dynamics.MaxSpeedKmh * BoostTopSpeedShare / VehicleState.MetresPerSecondToKmh;
+        float limiter = Math.Clamp((top - ahead) / (0.04f * top), 0f, 1f);
+        return Dynamics.DriftBoostAcceleration * Dynamics.MassKg * limiter;
     }
 
     float ReverseForce(float ahead)

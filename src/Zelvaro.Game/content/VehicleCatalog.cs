@@ -138,6 +138,10 @@ public static class VehicleCatalog
         catch (ArgumentException x) { Fail(where, "handling: " + x.Message); }
     }
 
+    /// <summary>The drift boost's pull, m/s², of a car with no nitro at all, and what each point of nitro adds.</summary>
+    public const float DriftBoostBase = 1f;
+    public const float DriftBoostPerNitro = 0.03f;
+
     /// <summary>Share of the drive an all-wheel-drive car sends to the front: rear-biased, so its tail still answers the throttle.</summary>
     public const float AllWheelFrontShare = 0.38f;
 
@@ -172,6 +176,8 @@ public static class VehicleCatalog
             PowerRearGripLoss = 0.1f + 0.35f * d,
             // The braking bar is the deceleration the brakes ask for, in cm/s²; the tyres may give less.
             BrakeForceN = h.massKg * e.power.braking / 100f,
+            // The nitro bar is the drift boost: the more nitro, the harder the pull a drift charges.
+            DriftBoostAcceleration = DriftBoostBase + DriftBoostPerNitro * e.power.nitro,
         };
     }
 

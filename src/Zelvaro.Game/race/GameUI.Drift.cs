@@ -6,75 +6,63 @@ public sealed partial class GameUI
 {
     /// <summary>
     /// The drift meter. The kit raises <see cref="driftAmount"/> while the car slides; past 100 the
-    /// drift scores, and one second after the slide it is banked. An ended race empties the meter.
+    /// drift scores, and one second after the kit ends it, it is banked. An ended race empties the
+    /// meter, but a drift still running when the lap is completed is paid with the race first (the
+    /// finish evaluation, which counts the coins, comes after this in the frame).
     /// </summary>
     void ScoreDrift()
     {
-        if (gameFinished || carWrongWay) ResetDriftMeter();
+        if (gameFinished || carWrongWay)
+        {
+            if (gameFinished && !gameFailed && !IsShown(panels.gameFinish.root)) totalDriftCoins += driftMeter.BankRunning(driftAmount);
+            ResetDriftMeter();
+        }
         else
         {
-            if (timerDrift == 0f) canDrift = true;
-            else timerDrift = MathUtil.MoveTowards(timerDrift, 0f, Time.deltaTime);
-
-            var play = panels.gamePlay;
-            if (driftAmount / 100f > 1f)
-            {
-                timerDrift = 1f;
-                earnCoins = driftAmount - 100;
-                if (play.driftWheel != null)
-                {
-                    play.driftWheel.fillAmount = 1f;
-                    play.driftWheel.transform.Rotate(0f, 0f, -500f * Time.deltaTime);
-                }
-                ShowDriftCount(play.driftText, driftAmount - 100);
-                play.driftXText?.gameObject.SetActive(true);
-                ApplyMultiplier(play.driftXText);
-            }
-            else if (canDrift)
-            {
-                if (play.driftWheel != null && play.driftWheel.fillAmount == 1f)
-                {
-                    totalDriftCoins += totalEarnCoins;
-                    totalEarnCoins = 0;
-                    earnCoins = 0;
-                }
-                if (play.driftWheel != null)
-                {
-                    play.driftWheel.fillAmount = driftAmount / 100f;
-                    play.driftWheel.transform.localRotation = Quaternion.Identity;
-                }
-                if (play.driftText != null) play.driftText.text = "";
-                play.driftXText?.gameObject.SetActive(false);
-            }
+            totalDriftCoins += driftMeter.Update(driftAmount, ref canDrift, Time.deltaTime);
+            ShowDriftMeter();
         }
 
         if (gameFailed) ResetDriftMeter();
     }
 
+    readonly DriftMeter driftMeter = new();
+    int shownMultiplier = -1;
+
     /// <summary>
-    /// The multiplier of the drift in progress. The label only steps up, one step at a time, replaying
-    /// its animation each time; the coins follow the count whatever the label reads.
+    /// The meter's wheel, count and multiplier label as the meter stands: full and spinning while the
+    /// drift scores, full and still until it is banked, else filling with the counter. The label shows
+    /// the multiplier the coins are paid at and replays its animation each time it steps up.
     /// </summary>
-    void ApplyMultiplier(Text? label)
+    void ShowDriftMeter()
     {
-        if (earnCoins > 300)
+        earnCoins = driftMeter.EarnCoins;
+        totalEarnCoins = driftMeter.TotalEarnCoins;
+        var play = panels.gamePlay;
+        if (play.driftWheel != null)
         {
-            if (label != null && label.text == "2X") { Replay(label); label.text = "3X"; }
-            totalEarnCoins = earnCoins * 3;
+            play.driftWheel.fillAmount = driftMeter.Fill;
+            if (driftMeter.Scoring) play.driftWheel.transform.Rotate(0f, 0f, -500f * Time.deltaTime);
+            else if (driftMeter.Fill < 1f) play.driftWheel.transform.localRotation = Quaternion.Identity;
         }
-        else if (earnCoins > 150)
-        {
-            if (label != null && label.text == "1X") { Replay(label); label.text = "2X"; }
-            totalEarnCoins = earnCoins * 2;
-        }
-        else if (earnCoins > 0)
-        {
-            if (label != null) label.text = "1X";
-            totalEarnCoins = earnCoins;
-        }
+        if (driftMeter.Scoring) ShowDriftCount(play.driftText, driftMeter.EarnCoins);
+        else if (driftMeter.Fill < 1f && play.driftText != null) play.driftText.text = "";
+        ShowMultiplier(play.driftXText, driftMeter.Fill == 1f ? driftMeter.Multiplier : 0);
     }
 
-    static void Replay(Text label) => label.GetComponent<Animator>()?.Replay();
+    void ShowMultiplier(Text? label, int multiplier)
+    {
+        if (multiplier == shownMultiplier) return;
+        bool stepUp = multiplier > shownMultiplier && shownMultiplier > 0;
+        shownMultiplier = multiplier;
+        if (label == null) return;
+        label.gameObject.SetActive(multiplier > 0);
+        if (multiplier == 0) return;
+        label.text = MultiplierTexts[multiplier];
+        if (stepUp) label.GetComponent<Animator>()?.Replay();
+    }
+
+    static readonly string[] MultiplierTexts = ["", "1X", "2X", "3X"];
 
     int shownDriftCount = int.MinValue;
 
@@ -86,13 +74,11 @@ public sealed partial class GameUI
         label.text = count.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// Empties the meter: a drift not banked yet is lost. Its coins are dropped too, or a later slide
-    /// that fills the meter to exactly full without scoring would bank them after all.
-    /// </summary>
+    /// <summary>Empties the meter: a drift not banked yet is lost.</summary>
     void ResetDriftMeter()
     {
         driftAmount = 0;
+        driftMeter.Lose();
         earnCoins = 0;
         totalEarnCoins = 0;
         var play = panels.gamePlay;
@@ -102,7 +88,7 @@ public sealed partial class GameUI
             play.driftWheel.transform.localRotation = Quaternion.Identity;
         }
         if (play.driftText != null) play.driftText.text = "";
-        play.driftXText?.gameObject.SetActive(false);
+        ShowMultiplier(play.driftXText, 0);
     }
 
     static bool IsShown(GameObject? panel) => panel != null && panel.activeSelf;

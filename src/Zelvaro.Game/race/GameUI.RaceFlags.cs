@@ -20,6 +20,9 @@ public sealed partial class GameUI
     bool IRaceFlags.buttonsUIActive => panels.gamePlay.buttonsUI is { activeSelf: true };
     bool IRaceFlags.accelUIActive => panels.gamePlay.accelUI is { activeSelf: true };
 
+    /// <summary>The car touched a barrier mid-drift: the drift ends unbanked.</summary>
+    void IRaceFlags.LoseDrift() => ResetDriftMeter();
+
     bool IRaceFlags.IsHeld(RaceButton button)
     {
         var play = panels.gamePlay;

@@ -56,7 +56,6 @@ public sealed partial class GameUI : MonoBehaviour, IRaceFlags
     public GhostRace? ghost;
 
     AsyncOperation? sceneLoadingOperation;
-    float timerDrift = 1f;
     float startTimer = 1f;
     int startCont = 3;
 

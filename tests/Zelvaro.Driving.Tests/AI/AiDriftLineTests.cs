@@ -11,18 +11,18 @@ public class AiDriftLineTests
     {
         var drive = new AiTestDrive(TestTracks.Oval(), true, car, settings: new AiDriverSettings { RoadWidth = TestTracks.RoadWidth, Style = style });
         var counter = new DriftCounter();
-        int driftAmount = 0, longest = 0;
+        int driftAmount = 0;
         bool canDrift = true;
-        float length = drive.Track.Length;
+        float length = drive.Track.Length, slide = 0f, longest = 0f;
         while (drive.Distance < 2f * length && drive.Seconds < 120f)
         {
             drive.Step();
             canDrift = true;
-            counter.Step(drive.Car.State, 0.5f, ref driftAmount, ref canDrift);
-            longest = Math.Max(longest, driftAmount);
+            counter.Step(drive.Car, ref driftAmount, ref canDrift);
+            slide = counter.IsSliding ? slide + VehiclePhysics.FixedStep : 0f;
+            longest = MathF.Max(longest, slide);
         }
-        // The counter goes up by one per sliding rear wheel per physics step.
-        return (longest / 2f * VehiclePhysics.FixedStep, drive.Seconds, drive.Impacts, drive.StepsOnGrass);
+        return (longest, drive.Seconds, drive.Impacts, drive.StepsOnGrass);
     }
 
     [Fact]
@@ -32,7 +32,6 @@ public class AiDriftLineTests
         var drift = TwoLaps(AiDrivingStyle.Drift);
 
         Assert.True(grip.longestSlide < 1f, $"the grip line slid for {grip.longestSlide:0.0} s");
-        // 3X needs more than 400 on the counter: four seconds of both rear wheels sliding.
         Assert.True(drift.longestSlide > 4f, $"the drift line's longest slide lasted {drift.longestSlide:0.0} s");
         // Sideways is slower, but well inside the room a level's time limit leaves over a clean lap.
         Assert.True(drift.seconds < grip.seconds * 1.4f, $"drifting took {drift.seconds:0.0} s against {grip.seconds:0.0} s on grip");
@@ -46,7 +45,7 @@ public class AiDriftLineTests
         var drift = TwoLaps(AiDrivingStyle.Drift, allWheels);
 
         Assert.True(drift.longestSlide > 2f, $"the longest slide lasted {drift.longestSlide:0.0} s");
-        Assert.Equal(0, drift.impacts);
+        Assert.True(drift.impacts == 0, $"{drift.impacts} impacts, {drift.grass} steps on the grass, longest slide {drift.longestSlide:0.0} s, {drift.seconds:0.0} s");
     }
 
     [Fact]

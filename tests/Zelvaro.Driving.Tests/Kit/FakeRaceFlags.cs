@@ -21,6 +21,11 @@ sealed class FakeRaceFlags : IRaceFlags
 
     public readonly HashSet<RaceButton> held = new();
 
+    /// <summary>How often the kit said a drift was lost against a barrier.</summary>
+    public int driftsLost;
+
+    public void LoseDrift() => driftsLost++;
+
     public bool IsHeld(RaceButton button) => held.Contains(button);
 
     public void TimeIsUp()

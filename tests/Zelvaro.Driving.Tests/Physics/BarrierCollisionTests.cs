@@ -124,16 +124,34 @@ public class BarrierHitTableTests
     [InlineData(60f)]
     [InlineData(100f)]
     [InlineData(140f)]
-    public void A_glancing_hit_scrapes_on_and_a_steep_one_stops_or_bounces_the_car(float speed)
+    public void A_glancing_hit_scrapes_on_slowly_and_a_steep_one_stops_or_bounces_the_car(float speed)
     {
         var glancing = BarrierHitTest.Run(Car, 20f, speed, steerAway: false);
         var middling = BarrierHitTest.Run(Car, 45f, speed, steerAway: false);
         var square = BarrierHitTest.Run(Car, 90f, speed, steerAway: false);
 
-        Assert.InRange(glancing.SpeedKeptShare, 0.7f, 1f);
+        // Left against the wall on the throttle, the car grinds along it: a long scrape is slow.
+        Assert.InRange(glancing.SpeedKeptShare, 0.2f, 0.75f);
         Assert.True(middling.SpeedKeptShare < glancing.SpeedKeptShare, $"45 degrees kept {middling.SpeedKeptShare:P0}, 20 degrees {glancing.SpeedKeptShare:P0}");
         Assert.InRange(square.SpeedKeptShare, 0f, 0.05f);
         Assert.InRange(square.TurnDeg, 0f, 20f);
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    [InlineData(140f)]
+    public void A_hit_costs_time_in_proportion_to_how_hard_it_was(float speed)
+    {
+        float glancing = BarrierHitTest.TimeLost(Car, 20f, speed);
+        float middling = BarrierHitTest.TimeLost(Car, 45f, speed);
+        float square = BarrierHitTest.TimeLost(Car, 90f, speed);
+
+        // Even a glancing touch costs more than a second: the wall is never the quick way round.
+        Assert.InRange(glancing, 1f, 3f);
+        Assert.True(middling > glancing + 0.5f, $"45 degrees cost {middling:0.00} s, 20 degrees {glancing:0.00} s");
+        Assert.True(square > middling, $"90 degrees cost {square:0.00} s, 45 degrees {middling:0.00} s");
+        if (speed > 60f) Assert.True(square > BarrierHitTest.TimeLost(Car, 90f, 60f) + 0.5f, "a harder square hit costs more");
     }
 
     [Theory]

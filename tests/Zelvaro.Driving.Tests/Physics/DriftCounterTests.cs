@@ -4,75 +4,109 @@ namespace Zelvaro.Driving.Tests.Physics;
 
 public class DriftCounterTests
 {
-    const int Start = 10;
+    const float Step = VehiclePhysics.FixedStep;
 
-    /// <summary>
-    /// One step after an optional previous step. Slips are front left, front right, rear left, rear right.
-    /// </summary>
+    /// <summary>A counter run for some seconds of one kind of slide, the permission given throughout.</summary>
+    static (int amount, bool canDrift, DriftStep last) Slide(DriftCounter counter, float seconds, float angleDeg, float speedKmh, ref int amount, bool touching = false)
+    {
+        bool canDrift = true;
+        DriftStep last = DriftStep.None;
+        for (float t = 0f; t < seconds - 1e-4f; t += Step)
+        {
+            last = counter.Step(angleDeg, speedKmh, touching, Step, ref amount, ref canDrift);
+            if (last != DriftStep.None) break;
+        }
+        return (amount, canDrift, last);
+    }
+
     [Theory]
-    // Counting: one per sliding wheel and step.
-    [InlineData("both rears slide", null, 0.5f, 60f, new[] { 0f, 0f, 0.3f, 0.3f }, true, Start + 2, true)]
-    [InlineData("one rear slides", null, 0.5f, 60f, new[] { 0f, 0f, 0.3f, 0.05f }, true, Start + 1, true)]
-    [InlineData("slide direction does not matter", null, 0f, 60f, new[] { 0f, 0f, -0.3f, -0.25f }, true, Start + 2, true)]
-    [InlineData("sliding fronts count only under braking", null, 1f, 60f, new[] { 0.4f, 0.4f, 0f, 0f }, true, Start, true)]
-    [InlineData("under braking every wheel counts", null, -0.5f, 60f, new[] { 0.3f, 0.3f, 0.3f, 0.3f }, true, Start + 4, true)]
-    [InlineData("gripping car does nothing", null, 1f, 120f, new[] { 0.02f, 0.02f, 0.05f, 0.05f }, true, Start, true)]
-    [InlineData("exactly 0.1 is not a slide", null, 1f, 60f, new[] { 0f, 0f, 0.1f, 0.1f }, true, Start, true)]
-    // Clearing: zero the counter and take away the permission.
-    [InlineData("not above 20 km/h", null, 1f, 20f, new[] { 0f, 0f, 0.3f, 0.3f }, true, 0, false)]
-    [InlineData("counting not allowed", null, 1f, 60f, new[] { 0f, 0f, 0.3f, 0.3f }, false, 0, false)]
-    [InlineData("braking on gripping fronts", null, -1f, 60f, new[] { 0.02f, 0.02f, 0.3f, 0.3f }, true, 0, false)]
-    [InlineData("slide ended", new[] { 0f, 0f, 0.3f, 0.3f }, 1f, 60f, new[] { 0f, 0f, 0.05f, 0.05f }, true, 0, false)]
-    [InlineData("one of two rears stopped sliding", new[] { 0f, 0f, 0.3f, 0.3f }, 1f, 60f, new[] { 0f, 0f, 0.3f, 0.05f }, true, 0, false)]
-    [InlineData("brake released ends the fronts' part", new[] { 0.3f, 0.3f, 0.3f, 0.3f }, 0f, 60f, new[] { 0.3f, 0.3f, 0.3f, 0.3f }, true, 0, false)]
-    [InlineData("a slide that goes on keeps counting", new[] { 0f, 0f, 0.3f, 0.3f }, 1f, 60f, new[] { 0f, 0f, 0.4f, 0.4f }, true, Start + 2, true)]
-    public void OneStep(string situation, float[]? previousSlips, float throttle, float speedKmh, float[] slips, bool canDriftBefore, int expectedAmount, bool expectedCanDrift)
+    [InlineData(25f, 60f, 1f)]
+    [InlineData(12.5f, 60f, 0.5f)]
+    [InlineData(25f, 30f, 0.5f)]
+    [InlineData(40f, 90f, 2.4f)]
+    [InlineData(60f, 200f, 4f)] // past the caps: 50 degrees, 120 km/h
+    [InlineData(8f, 30f, 0.16f)]
+    public void The_rate_grows_with_the_slide_angle_and_the_speed(float angleDeg, float speedKmh, float ofReference)
+    {
+        float perSecond = DriftCounter.ReferenceRate * ofReference;
+        Assert.Equal(perSecond, DriftCounter.Rate(angleDeg, speedKmh), 0.1f);
+
+        var counter = new DriftCounter();
+        int amount = 0;
+        Slide(counter, 1f, angleDeg, speedKmh, ref amount);
+        Assert.InRange(amount, (int)perSecond - 2, (int)perSecond);
+    }
+
+    [Theory]
+    [InlineData("rear slip of exactly 0.1", 5.739f, 80f)]
+    [InlineData("not above 20 km/h", 30f, 20f)]
+    public void What_is_not_a_slide_counts_nothing(string situation, float angleDeg, float speedKmh)
     {
         var counter = new DriftCounter();
-        if (previousSlips != null)
-        {
-            int warmAmount = 0;
-            bool warmCanDrift = true;
-            float previousThrottle = previousSlips[0] > 0.1f ? -1f : 1f;
-            counter.Step(60f, previousThrottle, previousSlips, ref warmAmount, ref warmCanDrift);
-        }
-        int driftAmount = Start;
-        bool canDrift = canDriftBefore;
-
-        counter.Step(speedKmh, throttle, slips, ref driftAmount, ref canDrift);
-
-        Assert.True(expectedAmount == driftAmount, $"{situation}: amount {driftAmount}, expected {expectedAmount}");
-        Assert.True(expectedCanDrift == canDrift, $"{situation}: canDrift {canDrift}, expected {expectedCanDrift}");
+        int amount = 0;
+        Slide(counter, 1f, angleDeg, speedKmh, ref amount);
+        Assert.True(amount == 0, $"{situation}: counted {amount}");
     }
 
     [Fact]
-    public void After_a_slide_ends_counting_waits_for_the_permission_and_starts_from_zero()
+    public void A_slide_flicked_the_other_way_within_a_moment_carries_on_the_same_drift()
     {
         var counter = new DriftCounter();
-        float[] sliding = [0f, 0f, 0.4f, 0.4f], gripping = [0f, 0f, 0.02f, 0.02f];
         int amount = 0;
-        bool canDrift = true;
-        for (int i = 0; i < 60; i++) counter.Step(70f, 1f, sliding, ref amount, ref canDrift);
-        Assert.Equal(120, amount);
+        Slide(counter, 1.5f, 25f, 60f, ref amount);
+        int first = amount;
+        // Through straight: the count holds while the car swaps sides.
+        var gap = Slide(counter, DriftCounter.LinkSeconds - 0.1f, 0f, 60f, ref amount);
+        Assert.Equal((first, true, DriftStep.None), gap);
+        Assert.True(counter.IsDrifting);
 
-        counter.Step(70f, 1f, gripping, ref amount, ref canDrift);
-        Assert.Equal((0, false), (amount, canDrift));
+        Slide(counter, 1f, 25f, 60f, ref amount);
+        Assert.InRange(amount, first + (int)DriftCounter.ReferenceRate - 5, first + (int)DriftCounter.ReferenceRate);
+    }
 
-        // A new slide while the race controller still holds the permission back counts nothing.
-        for (int i = 0; i < 10; i++) counter.Step(70f, 1f, sliding, ref amount, ref canDrift);
+    [Fact]
+    public void A_drift_ends_when_no_slide_follows_within_the_moment_and_the_next_waits_for_permission()
+    {
+        var counter = new DriftCounter();
+        int amount = 0;
+        Slide(counter, 2f, 25f, 60f, ref amount);
+        var end = Slide(counter, DriftCounter.LinkSeconds + 0.1f, 0f, 60f, ref amount);
+        Assert.Equal((0, false, DriftStep.Ended), end);
+        Assert.False(counter.IsDrifting);
+
+        // A slide while the race controller still holds the permission back counts nothing.
+        bool canDrift = false;
+        for (int i = 0; i < 20; i++) counter.Step(25f, 60f, false, Step, ref amount, ref canDrift);
         Assert.Equal((0, false), (amount, canDrift));
 
         canDrift = true;
-        counter.Step(70f, 1f, sliding, ref amount, ref canDrift);
-        Assert.Equal((2, true), (amount, canDrift));
+        for (int i = 0; i < 50; i++) counter.Step(25f, 60f, false, Step, ref amount, ref canDrift);
+        Assert.InRange(amount, (int)DriftCounter.ReferenceRate - 2, (int)DriftCounter.ReferenceRate);
     }
 
     [Fact]
-    public void Rejects_anything_but_four_slips()
+    public void Touching_a_barrier_loses_the_drift_and_never_counts()
     {
         var counter = new DriftCounter();
         int amount = 0;
-        bool canDrift = true;
-        Assert.Throws<ArgumentException>(() => counter.Step(50f, 1f, new float[3], ref amount, ref canDrift));
+        var scrape = Slide(counter, 1f, 25f, 60f, ref amount, touching: true);
+        Assert.Equal((0, true, DriftStep.None), scrape);
+
+        Slide(counter, 2f, 25f, 60f, ref amount);
+        Assert.True(amount > 150);
+        var hit = Slide(counter, Step, 25f, 60f, ref amount, touching: true);
+        Assert.Equal((0, false, DriftStep.Lost), hit);
+        Assert.False(counter.IsDrifting);
+    }
+
+    [Fact]
+    public void The_counter_follows_the_race_controller_emptying_its_meter()
+    {
+        var counter = new DriftCounter();
+        int amount = 0;
+        Slide(counter, 2f, 25f, 60f, ref amount);
+        amount = 0; // the wrong-way warning emptied the meter
+        Slide(counter, 0.5f, 25f, 60f, ref amount);
+        Assert.InRange(amount, (int)(DriftCounter.ReferenceRate / 2f) - 2, (int)(DriftCounter.ReferenceRate / 2f));
     }
 }

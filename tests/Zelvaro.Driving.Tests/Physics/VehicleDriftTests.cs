@@ -21,7 +21,7 @@ public class VehicleDriftTests
         {
             var input = keys.Press(1, throttleKey: false, handbrakeKey: step >= 5 && step < 30);
             car.Step(input);
-            counter.Step(car.State, input.Throttle, ref driftAmount, ref canDrift);
+            counter.Step(car, ref driftAmount, ref canDrift);
             peakRearSlip = MathF.Max(peakRearSlip, KeyboardDriver.RearSlip(car.State));
             peakDrift = Math.Max(peakDrift, driftAmount);
         }
@@ -46,7 +46,7 @@ public class VehicleDriftTests
         {
             var input = CircleFollower(car, radius, speedKmh);
             car.Step(input);
-            counter.Step(car.State, input.Throttle, ref driftAmount, ref canDrift);
+            counter.Step(car, ref driftAmount, ref canDrift);
             Assert.Equal(0, driftAmount);
             if (step < 300) continue;
             peakRearSlip = MathF.Max(peakRearSlip, KeyboardDriver.RearSlip(car.State));

@@ -119,7 +119,7 @@ public class VehicleMotionTests
             {
                 var input = driver.Drive(car.State, obstacles, pickups);
                 car.Step(input);
-                counter.Step(car.State, input.Throttle, ref amount, ref canDrift);
+                counter.Step(car, ref amount, ref canDrift);
             }
         }
         Run(200);

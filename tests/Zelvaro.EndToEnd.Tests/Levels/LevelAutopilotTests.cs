@@ -35,7 +35,7 @@ public sealed class LevelAutopilotTests
         Assert.InRange(lap, 20f, limit);
     }
 
-    public static TheoryData<int, int> DriftLevels => new() { { 1, 2000 }, { 7, 1500 }, { 20, 1500 }, { 22, 1500 } };
+    public static TheoryData<int, int> DriftLevels => new() { { 1, 2000 }, { 8, 2000 }, { 20, 1500 }, { 23, 1500 } };
 
     [Theory]
     [MemberData(nameof(DriftLevels))]

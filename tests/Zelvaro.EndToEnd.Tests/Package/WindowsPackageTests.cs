@@ -126,9 +126,34 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             Assert.Equal(0, windowed.Finish(TimeSpan.FromSeconds(30)));
         }
         var picture = PngPixels.Read(shot);
+        var (colours, blackRows, _) = Look(picture);
+        Assert.True(colours > 1000, $"the window under Wine drew only {colours} colours");
+        Assert.Equal(0, blackRows);
+        var (skyR, _, skyB) = picture[640, 150];
+        Assert.True(skyB > skyR && skyB > 150, $"no sky above the road: {picture[640, 150]}");
+
+        // The next start draws its text from the font atlases the first one kept.
+        Assert.NotEmpty(Directory.GetFiles(System.IO.Path.Combine(data, "cache"), "font-*.atlas"));
+        var menuShot = System.IO.Path.Combine(zip.Work, "menu under wine.png");
+        using (var again = new GameProcess(Wine.Start(game, headless: false, "--drive", "--level", "0", "--data-dir", dataForWindows)))
+        {
+            again.Ok("""{"cmd":"wait","seconds":2}""");
+            again.Ok($$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(Wine.WindowsPath(menuShot))}}}""");
+            again.Ok("""{"cmd":"quit"}""");
+            Assert.Equal(0, again.Finish(TimeSpan.FromSeconds(30)));
+        }
+        // The menu is dark blue; its titles and labels are the white in it.
+        var (menuColours, _, white) = Look(PngPixels.Read(menuShot));
+        Assert.True(menuColours > 100, $"the menu under Wine drew only {menuColours} colours");
+        Assert.True(white > 500, $"the menu under Wine drew almost no text: {white} white pixels");
+    }
+
+    /// <summary>How many colours a 1280x720 picture has, how many of its rows are black and how many pixels white (every fourth column).</summary>
+    static (int Colours, int BlackRows, int White) Look(PngPixels picture)
+    {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         var colours = new HashSet<(byte, byte, byte)>();
-        var blackRows = 0;
+        int blackRows = 0, white = 0;
         for (var y = 0; y < picture.Height; y++)
         {
             var black = true;
@@ -137,13 +162,11 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
                 var pixel = picture[x, y];
                 colours.Add(pixel);
                 black &= pixel.R < 8 && pixel.G < 8 && pixel.B < 8;
+                if (pixel.R > 220 && pixel.G > 220 && pixel.B > 220) white++;
             }
             if (black) blackRows++;
         }
-        Assert.True(colours.Count > 1000, $"the window under Wine drew only {colours.Count} colours");
-        Assert.Equal(0, blackRows);
-        var (skyR, skyG, skyB) = picture[640, 150];
-        Assert.True(skyB > skyR && skyB > 150, $"no sky above the road: {picture[640, 150]}");
+        return (colours.Count, blackRows, white);
     }
 
     float LinuxLap(string timeout)
@@ -295,6 +318,11 @@ public static class Wine
         EnsurePrefix();
         start.Environment["WINEPREFIX"] = Prefix;
         start.Environment["WINEDEBUG"] = "-all";
+        // Wine 8 does not keep up with the runtime's write-xor-execute double mapping of generated
+        // code: freeing a dynamic method's code there stops the runtime ("Internal CLR error",
+        // 0x80131506, in DynamicResolver's finaliser), on every second windowed start, once the font
+        // atlases are cached. Windows itself has no such trouble, so the game ships with it on.
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         if (headless)
         {
             start.Environment.Remove("DISPLAY");

@@ -63,15 +63,26 @@ public sealed class VehicleCatalogTests
     }
 
     [Fact]
-    public void Loose_rear_driven_cars_hold_a_power_slide_that_planted_and_all_wheel_driven_cars_do_not()
+    public void Every_car_holds_a_power_slide_and_the_loose_rear_driven_ones_the_deepest()
     {
         var loose = Figures.Where(f => f.car.handling.drive == DriveLayout.Rear && f.car.handling.driftTendency >= 0.65f).ToList();
         var planted = Figures.Where(f => f.car.handling.drive == DriveLayout.All || f.car.handling.driftTendency <= 0.3f).ToList();
         Assert.NotEmpty(loose);
         Assert.NotEmpty(planted);
-        Assert.True(loose.Min(f => f.powerSlide) > planted.Max(f => f.powerSlide) + 8f,
+        // Deep enough to score on the drift meter, all-wheel drive included...
+        Assert.All(Figures, f => Assert.True(f.powerSlide > 12f, $"{f.car.name} power-slides at only {f.powerSlide:0} degrees"));
+        // ...and each with its character: a loose tail hangs out much further than a planted car.
+        Assert.True(loose.Min(f => f.powerSlide) > planted.Max(f => f.powerSlide) + 5f,
             $"loose tails slide at {loose.Min(f => f.powerSlide):0} degrees at least, planted cars up to {planted.Max(f => f.powerSlide):0}");
         Assert.Contains(Figures, f => f.car.handling.drive == DriveLayout.All);
+    }
+
+    [Fact]
+    public void More_nitro_on_the_garage_bar_is_a_stronger_drift_boost()
+    {
+        foreach (var a in VehicleCatalog.All)
+            foreach (var b in VehicleCatalog.All)
+                if (a.power.nitro > b.power.nitro) Assert.True(a.Dynamics.DriftBoostAcceleration > b.Dynamics.DriftBoostAcceleration, $"{a.name} against {b.name}");
     }
 
     public static TheoryData<string, string> BrokenFiles => new()

@@ -72,15 +72,16 @@ public sealed class DriftMeterTests
     }
 
     [Fact]
-    public void The_label_climbs_one_step_at_a_time_while_the_coins_follow_the_count()
+    public void The_label_shows_the_multiplier_the_coins_are_paid_at_even_when_the_count_jumps_a_step()
     {
+        int plays = MultiplierAnimation.playCount;
         Slide(150);
         Slide(401); // straight past 300 from 1X
-        Assert.Equal("1X", Multiplier.text);
-        Assert.Equal(903, race.totalEarnCoins);
+        Assert.Equal(("3X", 903), (Multiplier.text, race.totalEarnCoins));
+        Assert.Equal(plays + 1, MultiplierAnimation.playCount);
         Slide(402);
-        Assert.Equal("1X", Multiplier.text);
-        Assert.Equal(906, race.totalEarnCoins);
+        Assert.Equal(("3X", 906), (Multiplier.text, race.totalEarnCoins));
+        Assert.Equal(plays + 1, MultiplierAnimation.playCount);
     }
 
     [Fact]
@@ -133,8 +134,10 @@ public sealed class DriftMeterTests
         Assert.Equal(0, race.totalDriftCoins);
     }
 
-    [Fact]
-    public void A_drift_still_running_when_the_lap_is_completed_is_not_credited()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drift_running_at_the_line_is_paid_with_the_race(bool stillSliding)
     {
         Slide(221);
         EndSlide();
@@ -142,13 +145,29 @@ public sealed class DriftMeterTests
         Assert.Equal(121, race.totalDriftCoins);
 
         Slide(301);
+        if (!stillSliding) EndSlide(); // over, but not banked yet
         f.Kit.bestLapTime = 180f;
         race.gameFinished = true;
         f.Step();
         Assert.Equal(0f, Hud.driftWheel!.fillAmount);
         Assert.True(race.panels.gameFinish.root!.activeSelf);
-        Assert.Equal("DRIFT COINS: 121", race.panels.gameFinish.driftPrize!.text);
+        Assert.Equal(121 + 402, race.totalDriftCoins);
+        Assert.Equal("DRIFT COINS: 523", race.panels.gameFinish.driftPrize!.text);
         f.StepSeconds(2f);
-        Assert.Equal(121, race.totalDriftCoins);
+        Assert.Equal(523, race.totalDriftCoins);
+    }
+
+    [Fact]
+    public void A_drift_ended_against_a_barrier_is_dropped_unbanked()
+    {
+        Slide(401);
+        EndSlide();
+        ((Zelvaro.Driving.IRaceFlags)race).LoseDrift();
+        f.Step();
+        Assert.Equal(0f, Hud.driftWheel!.fillAmount);
+        Assert.False(Multiplier.gameObject.activeSelf);
+        f.StepSeconds(2f);
+        Assert.Equal(0, race.totalDriftCoins);
+        Assert.True(race.canDrift);
     }
 }

@@ -36,6 +36,7 @@ public class FreshBootTests
         public bool buttonsUIActive => false;
         public bool accelUIActive => false;
         public bool IsHeld(RaceButton button) => false;
+        public void LoseDrift() { }
     }
 
     public static TheoryData<string, Action, Func<bool>> Ambient => new()
