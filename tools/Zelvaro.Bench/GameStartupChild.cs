@@ -33,7 +33,7 @@ public static class GameStartupChild
         report.Add("hostMs", hostMs);
         report.Add("windowMs", clock.Elapsed.TotalMilliseconds);
         clock.Restart();
-        var engine = GameEngine.Current;
+        var engine = host.Engine;
         for (int frame = 1; clock.Elapsed < GiveUpAfter; frame++)
         {
             engine.Step(window.BeginFrame());

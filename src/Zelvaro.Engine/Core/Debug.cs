@@ -3,7 +3,16 @@ namespace Zelvaro.Engine;
 /// <summary>The running engine's log (<see cref="GameLog"/>), under the names the game's code uses.</summary>
 public static class Debug
 {
-    public static void Log(object? message) => GameEngine.Current.Log.Write(message);
+    /// <summary>
+    /// A line in the running engine's log. Code that runs where no engine is (a worker the window
+    /// starts before the game has booted, a tool using the store on its own) writes the line to
+    /// standard error instead: a line is never lost, and logging never fails.
+    /// </summary>
+    public static void Log(object? message)
+    {
+        if (GameEngine.CurrentOrNull is { } engine) engine.Log.Write(message);
+        else Console.Error.WriteLine(message?.ToString() ?? "Null");
+    }
     public static void LogWarning(object? message) => Log(message);
     public static void LogError(object? message) => Log(message);
 

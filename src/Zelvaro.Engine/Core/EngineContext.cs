@@ -24,10 +24,8 @@ public sealed partial class GameEngine
     readonly object contextGate = new();
     PreferenceStore preferences = PreferenceStore.InMemory();
 
-    /// <summary>
-    /// The engine of this flow. Code that runs before any boot gets an engine of its own on first use,
-    /// so nothing it does is seen by a later boot or by any other flow.
-    /// </summary>
+    /// <summary>The engine of this flow.</summary>
+    /// <exception cref="InvalidOperationException">No engine was booted on this flow: a forgotten boot, or a thread that should have captured its engine.</exception>
     public static GameEngine Current
     {
         get
@@ -36,9 +34,14 @@ public sealed partial class GameEngine
             if (engine != null) return engine;
             engine = FlowEngine.Value;
             if (engine != null) return engine;
-            return FlowEngine.Value = new GameEngine(new EngineOptions());
+            throw new InvalidOperationException(
+                "No engine is running here: call GameEngine.Boot (GameHost.Start boots one for a run) before using the engine, "
+                + "or hand a thread started elsewhere the engine it belongs to (engine.MakeCurrent())");
         }
     }
+
+    /// <summary>The engine of this flow, or null when none was booted (for code that may run outside a game).</summary>
+    public static GameEngine? CurrentOrNull => onThisThread ?? FlowEngine.Value;
 
     /// <summary>Starts a fresh engine and makes it FlowEngine for the calling flow. Static facades follow it.</summary>
     public static GameEngine Boot(EngineOptions? options = null)

@@ -137,7 +137,10 @@ public static class DataFile
         }
         if (!UnixCalls.TryDescribe(file, out var kind, out var size, out errno)) return Refused(UnixCalls.Describe(errno));
         if (kind != EntryKind.Regular) return Refused($"it is {Describe(kind)}, not a regular file");
-        return ReadCapped(file, maxBytes, tail ? Math.Max(0, size - maxBytes) : 0);
+        // A size past the cap is believed at once (a sparse file of terabytes is not read to learn it);
+        // a smaller one is not, since files under /proc claim to be empty.
+        if (!tail && size > maxBytes) return Refused($"it is larger than {maxBytes} bytes");
+        return ReadCapped(file, maxBytes, tail ? Math.Max(0, size - maxBytes) : 0, size);
     }
 
     /// <summary>
@@ -197,9 +200,27 @@ public static class DataFile
         return ReadCapped(file, maxBytes, tail ? Math.Max(0, RandomAccess.GetLength(file) - maxBytes) : 0);
     }
 
-    /// <summary>Reads from <paramref name="start"/> to the end, trusting no size the file claims (files under /proc claim 0).</summary>
-    static DataFileRead ReadCapped(Microsoft.Win32.SafeHandles.SafeFileHandle file, long maxBytes, long start)
+    /// <summary>
+    /// Reads from <paramref name="start"/> to the end, trusting no size the file claims (files under
+    /// /proc claim 0), though reading straight into one array of the claimed size when it is in the cap.
+    /// </summary>
+    static DataFileRead ReadCapped(Microsoft.Win32.SafeHandles.SafeFileHandle file, long maxBytes, long start, long claimedSize = -1)
     {
+        var expected = claimedSize - start;
+        if (expected > 0 && expected <= maxBytes)
+        {
+            var whole = new byte[expected];
+            var got = 0;
+            while (got < whole.Length)
+            {
+                var read = RandomAccess.Read(file, whole.AsSpan(got), start + got);
+                if (read == 0) break;
+                got += read;
+            }
+            // Exactly as claimed: done, unless the file has grown meanwhile.
+            if (got == whole.Length && RandomAccess.Read(file, new byte[1], start + got) == 0)
+                return new DataFileRead(DataFileStatus.Read, whole, "", start);
+        }
         using var bytes = new MemoryStream();
         var chunk = new byte[64 * 1024];
         long offset = start;

@@ -120,13 +120,13 @@ public static class ServicesUi
             var unlit = slot.AddComponent<Image>();
             var rect = new Rect(starsLeft + i * (starSize + starGap), 140, starSize, starSize);
             unlit.rect = rect;
-            unlit.color = Color.clear;
+            unlit.color = Palette.Clear;
             unlit.icon = Icon.Star;
             unlit.iconColor = Palette.UnlitStar;
             var button = slot.AddComponent<Button>();
             button.rect = rect;
             button.onClick.AddListener(() => manager!.OnRateStarTap(stars));
-            var lit = Widgets.Box(slot, "Lit", new Rect(0, 0, starSize, starSize), Color.clear);
+            var lit = Widgets.Box(slot, "Lit", new Rect(0, 0, starSize, starSize), Palette.Clear);
             lit.icon = Icon.Star;
             lit.iconColor = Palette.Gold;
             lit.gameObject.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class KeyboardNavigator : MonoBehaviour
     {
         // On a canvas of its own just above the panel's, so it is drawn over the panel and under any popup.
         var holder = Widgets.Canvas(transform.root.name + "FocusRing", (GetComponentInParent<Canvas>()?.sortingOrder ?? 0) + 1);
-        ring = Widgets.Box(holder, "FocusRing", default, Color.clear);
+        ring = Widgets.Box(holder, "FocusRing", default, Palette.Clear);
         ring.outlineColor = Palette.Accent;
         ring.outlineWidth = 3f;
         ring.gameObject.SetActive(false);

@@ -13,6 +13,8 @@ public static class Palette
     /// <summary>A hold-to-drive button while a finger is on it.</summary>
     public static readonly Color AccentPressed = new(1f, 0.86f, 0.42f);
     public static readonly Color Ink = Color.white;
+    /// <summary>Nothing at all: a surface that only holds others, a glyph's own background.</summary>
+    public static readonly Color Clear = new(0f, 0f, 0f, 0f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 
     // The menu and the popups over it.
@@ -50,6 +52,9 @@ public static class Palette
     /// <summary>Ahead of the ghost: a green that reads on the dark cards.</summary>
     public static readonly Color HudAhead = new(0.3f, 0.9f, 0.45f);
     public static readonly Color HudTrack = new(0.2f, 0.22f, 0.3f, 0.9f);
+    /// <summary>The minimap's rim and the arrow that marks the player's car on it.</summary>
+    public static readonly Color MapRim = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color MapArrow = new(1f, 0.85f, 0.2f);
     public static readonly Color SwitchOff = new(0.32f, 0.34f, 0.44f);
     public static readonly Color LoadingBackground = new(0.05f, 0.06f, 0.11f);
     public static readonly Color LoadingBackgroundBottom = Fade;

@@ -38,7 +38,7 @@ public static class Widgets
     public static GameObject Group(GameObject parent, string name, Rect rect)
     {
         var holder = Add<Image>(parent, name, rect);
-        holder.color = Color.clear;
+        holder.color = Palette.Clear;
         holder.raycastTarget = false;
         return holder.gameObject;
     }
@@ -61,7 +61,7 @@ public static class Widgets
     /// <summary>An icon on its own, filling <paramref name="rect"/>.</summary>
     public static Image Glyph(GameObject parent, string name, Rect rect, Icon icon, Color color)
     {
-        var image = Box(parent, name, rect, Color.clear);
+        var image = Box(parent, name, rect, Palette.Clear);
         image.icon = icon;
         image.iconColor = color;
         return image;

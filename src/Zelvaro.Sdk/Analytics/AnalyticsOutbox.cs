@@ -196,21 +196,26 @@ public sealed class AnalyticsOutbox : IDisposable
             saveFailureLogged = true;
             return;
         }
-        var text = Encoding.UTF8.GetString(read.Bytes).AsSpan();
+        // Line by line from the bytes: a file of any content costs no more than its lines.
+        ReadOnlySpan<byte> text = read.Bytes;
         if (read.SkippedBytes > 0)
         {
             // The cut fell inside a line (or on its end): that line goes with the unread part.
-            var firstEnd = text.IndexOf('\n');
+            var firstEnd = text.IndexOf((byte)'\n');
             text = firstEnd < 0 ? [] : text[(firstEnd + 1)..];
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var skipped = 0;
-        foreach (var range in text.Split('\n'))
+        while (!text.IsEmpty)
         {
-            var line = text[range].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            var lineText = line.ToString();
-            if (ReadId(lineText) is { } id && seen.Add(id)) entries.Enqueue(new Kept(nextSequence++, new Entry(id, lineText)));
+            var end = text.IndexOf((byte)'\n');
+            var line = end < 0 ? text : text[..end];
+            text = end < 0 ? [] : text[(end + 1)..];
+            if (!line.IsEmpty && line[^1] == (byte)'\r') line = line[..^1];
+            if (line.IsEmpty) continue;
+            // An event line starts as the game writes it; anything else (a run of NULs, a torn piece) is not decoded at all.
+            var lineText = line[0] == (byte)'{' ? Encoding.UTF8.GetString(line) : null;
+            if (lineText != null && ReadId(lineText) is { } id && seen.Add(id)) entries.Enqueue(new Kept(nextSequence++, new Entry(id, lineText)));
             else skipped++;
         }
         savedThrough = nextSequence - 1;

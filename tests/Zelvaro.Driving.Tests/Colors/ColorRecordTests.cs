@@ -7,9 +7,14 @@ public sealed class ColorRecordTests
     static readonly Color None = new(0, 0, 0, 0);
 
     readonly PreferenceStore store = PreferenceStore.InMemory();
-    readonly int logFrom = Debug.LineCount;
+    readonly int logFrom;
 
-    public ColorRecordTests() => PlayerPrefs.Store = store;
+    public ColorRecordTests()
+    {
+        GameEngine.Boot();
+        PlayerPrefs.Store = store;
+        logFrom = Debug.LineCount;
+    }
 
     IReadOnlyList<string> NewLogLines() => Debug.LinesSince(logFrom);
 

@@ -100,15 +100,24 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         Console.WriteLine($"level 1 lap: {lap:R} s under Wine, {linuxLap:R} s on Linux");
         Assert.Equal(ClockText.Format(linuxLap), ClockText.Format(lap));
 
-        using (var second = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows)))
+        // The second start finds a disk that refuses every flush (a full one): its write fails, says
+        // so, and leaves the good store as it was.
+        var store = System.IO.Path.Combine(data, "prefs.json");
+        var stored = File.ReadAllBytes(store);
+        var secondStart = Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows);
+        secondStart.Environment[Zelvaro.Engine.DurableFile.InjectedSyncErrorVariable] = "28";
+        using (var second = new GameProcess(secondStart))
         {
             Assert.Equal(lap, second.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetProperty("BestTime1").GetProperty("float").GetSingle());
+            Assert.False(second.Ok("""{"cmd":"setpref","key":"GameScore","int":123456}""").GetProperty("saved").GetBoolean());
+            Assert.Equal(stored, File.ReadAllBytes(store));
             // One game per folder on Windows too: a third start on it is refused while the second runs.
             var (refused, said) = Run(Wine.Start(game, headless: true, "--headless", "--data-dir", dataForWindows), TimeSpan.FromSeconds(60));
             Assert.Equal(1, refused);
             Assert.Contains("already running", said);
-            second.Ok("""{"cmd":"quit"}""");
-            Assert.Equal(0, second.Finish(TimeSpan.FromSeconds(30)));
+            // Quitting with the change still unsaved says so, in the reply and the exit code.
+            Assert.False(second.Ok("""{"cmd":"quit"}""").GetProperty("saved").GetBoolean());
+            Assert.Equal(Zelvaro.Desktop.Hosting.ExitCodes.NotSaved, second.Finish(TimeSpan.FromSeconds(30)));
         }
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
@@ -167,6 +176,103 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             if (black) blackRows++;
         }
         return (colours.Count, blackRows, white);
+    }
+
+    [WineFact]
+    public void Under_Wine_the_mouse_F12_F11_the_keyboard_ring_and_the_windows_place_work_as_on_Linux()
+    {
+        if (!WindowedDriveTests.XvfbRunAvailable || Window.RealInputTests.Xdotool is not { } xdotool) return;
+        var game = zip.Unpacked();
+        var data = System.IO.Path.Combine(zip.Work, "keys data");
+        var display = FreeDisplay();
+        var start = Wine.Start(game, headless: false, "--level", "0", "--data-dir", Wine.WindowsPath(data), "--fps", "30", "--offline", "--feed-url", GameProcess.NoFeed);
+        // A display of a known number, open to this test's xdotool (xvfb-run's own cookie is the child's alone).
+        start.ArgumentList.RemoveAt(0);
+        start.ArgumentList.Insert(0, "-n");
+        start.ArgumentList.Insert(1, display.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList[3] += " -ac";
+        start.RedirectStandardInput = false;
+        using var player = Process.Start(start)!;
+        player.BeginErrorReadLine();
+        player.BeginOutputReadLine();
+        string X(params string[] args)
+        {
+            var run = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in args) run.ArgumentList.Add(arg);
+            run.Environment["DISPLAY"] = $":{display}";
+            using var process = Process.Start(run)!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(10_000);
+            return output.Trim();
+        }
+        JsonElement? Stored(string key)
+        {
+            var read = Zelvaro.Engine.DataFile.Read(System.IO.Path.Combine(data, "prefs.json"));
+            if (!read.Succeeded) return null;
+            try
+            {
+                using var doc = JsonDocument.Parse(read.Bytes);
+                return doc.RootElement.GetProperty("entries").TryGetProperty(key, out var value) ? value.Clone() : null;
+            }
+            catch (JsonException) { return null; }
+        }
+        int? StoredInt(string key) => Stored(key) is { } value ? value.GetProperty("int").GetInt32() : null;
+        try
+        {
+            Until(() => StoredInt("SessionsCount") != null, 90, "the menu never started under Wine");
+            Thread.Sleep(1500);
+            var window = X("search", "--name", "^Zelvaro$").Split('\n').FirstOrDefault(line => line.Length > 0);
+            Assert.False(string.IsNullOrEmpty(window), "no window named Zelvaro");
+
+            // The welcome popup's CLAIM, pressed and let go as a person does.
+            X("mousemove", "--window", window!, "640", "513");
+            Thread.Sleep(300);
+            X("mousedown", "1");
+            Thread.Sleep(120);
+            X("mouseup", "1");
+            Until(() => StoredInt("GameScore") == 500, 15, "the click on CLAIM did not reach the game under Wine");
+
+            X("windowmove", window!, "200", "100");
+            Until(() => (StoredInt("WindowX"), StoredInt("WindowY")) == (200, 100), 15, "the window's new place was not kept");
+
+            X("key", "F12");
+            Until(() => Directory.GetFiles(data, "screenshot-*.png").Length == 1, 15, "F12 saved no screenshot into the data folder");
+            X("key", "F11");
+            Until(() => StoredInt("FullScreen") == 1, 15, "F11 did not go full screen");
+            X("key", "F11");
+            Until(() => StoredInt("FullScreen") == 0, 15, "F11 did not come back to the window");
+            Thread.Sleep(500);
+
+            // Esc asks before quitting; the ring starts on STAY, Right moves it to QUIT, Enter quits.
+            foreach (var key in new[] { "Escape", "Right", "Return" })
+            {
+                X("key", key);
+                Thread.Sleep(500);
+            }
+            Assert.True(player.WaitForExit(30_000), "the game under Wine did not quit through its question");
+            Assert.Equal(0, player.ExitCode);
+        }
+        finally
+        {
+            if (!player.HasExited) player.Kill(entireProcessTree: true);
+        }
+    }
+
+    static void Until(Func<bool> condition, double seconds, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what);
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>An X display number no server holds, for a virtual screen whose input the test sends.</summary>
+    static int FreeDisplay()
+    {
+        for (var n = 300 + Random.Shared.Next(300); ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
     }
 
     float LinuxLap(string timeout)

@@ -111,19 +111,20 @@ public class EngineContextTests
     }
 
     [Fact]
-    public async Task Code_that_runs_before_any_boot_gets_an_engine_of_its_own_that_a_boot_replaces()
+    public async Task Reading_the_engine_before_any_boot_fails_naming_the_boot_and_a_line_logged_then_goes_to_standard_error()
     {
-        var before = await Task.Run(() =>
+        var (message, lines) = await Task.Run(() =>
         {
-            var unbooted = GameEngine.Current;
+            var refused = Assert.Throws<InvalidOperationException>(() => GameEngine.Current);
+            Assert.Null(GameEngine.CurrentOrNull);
             Debug.Log("before any boot");
-            Assert.Same(unbooted, GameEngine.Current);
             var booted = GameEngine.Boot();
-            Assert.NotSame(unbooted, booted);
-            return booted.Log.LineCount;
-        });
+            Assert.Same(booted, GameEngine.Current);
+            return (refused.Message, booted.Log.LineCount);
+        }).WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.Equal(0, before);
+        Assert.Contains("GameEngine.Boot", message);
+        Assert.Equal(0, lines);
     }
 
     [Fact]
@@ -134,12 +135,12 @@ public class EngineContextTests
         Http.Transport = transport;
         var net = engine.Net;
 
-        // A thread that does not carry the booting flow finds an engine of its own, not this one.
+        // A thread that does not carry the booting flow has no engine of its own, only the network it was handed.
         Task<HttpResult> request;
         using (ExecutionContext.SuppressFlow())
             request = Task.Run(async () =>
             {
-                Assert.NotSame(engine, GameEngine.Current);
+                Assert.Null(GameEngine.CurrentOrNull);
                 return await Http.GetAsync(net, "http://127.0.0.1:9/feed");
             });
         var result = await request;

@@ -3,6 +3,9 @@ namespace Zelvaro.Engine.Tests.Prefs;
 /// <summary>The store against a disk that fails and a folder that holds what it should not.</summary>
 public sealed class PreferenceStoreDiskTests : IDisposable
 {
+    // Each test logs into an engine of its own.
+    public PreferenceStoreDiskTests() => GameEngine.Boot();
+
     const int EIO = 5;
     const int ENOSPC = 28;
 

@@ -13,6 +13,9 @@ namespace Zelvaro.Engine.Tests.Prefs;
 /// </summary>
 public sealed class PreferenceStoreKillTests : IDisposable
 {
+    // Each test logs into an engine of its own.
+    public PreferenceStoreKillTests() => GameEngine.Boot();
+
     const int Rounds = 20;
 
     readonly TempFolder folder = new();

@@ -4,6 +4,9 @@ namespace Zelvaro.Engine.Tests.Prefs;
 
 public sealed class PreferenceStoreRecoveryTests : IDisposable
 {
+    // Each test logs into an engine of its own.
+    public PreferenceStoreRecoveryTests() => GameEngine.Boot();
+
     readonly TempFolder folder = new();
 
     public void Dispose()

@@ -70,8 +70,8 @@ public sealed class FreshInstallTests
     [Fact]
     public void A_fresh_install_opens_the_main_panel_with_the_first_run_writes_and_the_welcome_popup()
     {
-        QualitySettings.SetQualityLevel(0);
         var h = new MenuHarness();
+        QualitySettings.SetQualityLevel(0);
         var menu = h.OpenMenu();
 
         AssertFirstRunState(h, menu);

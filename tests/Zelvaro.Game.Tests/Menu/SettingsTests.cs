@@ -29,8 +29,8 @@ public sealed class SettingsTests
     [InlineData(-2, 0, -2)]
     public void The_stored_quality_number_applies_its_level_and_a_missing_one_becomes_4(int? stored, int level, int after)
     {
-        QualitySettings.SetQualityLevel(2);
         var h = new MenuHarness();
+        QualitySettings.SetQualityLevel(2);
         if (stored is { } q) h.store.SetInt("QualitySettings", q);
         h.OpenMenu();
         Assert.Equal(level, QualitySettings.GetQualityLevel());

@@ -6,7 +6,11 @@ public sealed class GameDataTests
 {
     readonly PreferenceStore store = PreferenceStore.InMemory();
 
-    public GameDataTests() => PlayerPrefs.Store = store;
+    public GameDataTests()
+    {
+        GameEngine.Boot();
+        PlayerPrefs.Store = store;
+    }
 
     [Theory]
     [InlineData(1, 5)]

@@ -7,7 +7,11 @@ public sealed class PreferencesTests
 {
     readonly PreferenceStore store = PreferenceStore.InMemory();
 
-    public PreferencesTests() => PlayerPrefs.Store = store;
+    public PreferencesTests()
+    {
+        GameEngine.Boot();
+        PlayerPrefs.Store = store;
+    }
 
     static PropertyInfo Property(string name) =>
         typeof(Preferences).GetProperty(name, BindingFlags.Public | BindingFlags.Static)

@@ -7,7 +7,11 @@ public sealed class WalletTests
     const int Top = int.MaxValue;
     readonly PreferenceStore store = PreferenceStore.InMemory();
 
-    public WalletTests() => PlayerPrefs.Store = store;
+    public WalletTests()
+    {
+        GameEngine.Boot();
+        PlayerPrefs.Store = store;
+    }
 
     [Theory]
     [InlineData(0, 500, 500)]

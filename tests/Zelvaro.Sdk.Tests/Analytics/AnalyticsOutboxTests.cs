@@ -7,6 +7,9 @@ namespace Zelvaro.Sdk.Tests.Analytics;
 
 public sealed class AnalyticsOutboxTests : IDisposable
 {
+    // Each test logs into an engine of its own.
+    public AnalyticsOutboxTests() => GameEngine.Boot();
+
     readonly TemporaryFolder data = new();
 
     public void Dispose() => data.Dispose();

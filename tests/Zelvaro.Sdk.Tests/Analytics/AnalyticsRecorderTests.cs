@@ -7,6 +7,9 @@ namespace Zelvaro.Sdk.Tests.Analytics;
 
 public sealed class AnalyticsRecorderTests : IDisposable
 {
+    // Each test logs into an engine of its own.
+    public AnalyticsRecorderTests() => GameEngine.Boot();
+
     readonly TemporaryFolder data = new();
     readonly List<AnalyticsRecorder> recorders = new();
     double now;

@@ -254,6 +254,8 @@ public static class KillRun
     {
         var problems = new List<string>();
         var setAsideBefore = SetAsideFiles(folder);
+        // The store says what it could not read in the engine's log: the check opens it under an engine of its own.
+        GameEngine.Boot();
         int logFrom = Debug.LineCount;
         var store = PreferenceStore.Open(folder);
         if (SetAsideFiles(folder) > setAsideBefore || !store.WritesToDisk)

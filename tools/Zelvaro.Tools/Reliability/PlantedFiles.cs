@@ -22,8 +22,8 @@ public static class PlantedFiles
 
     /// <summary>
     /// Every name of the list as it stands in a folder the game has played on: fixed names as they
-    /// are, patterns as the files that match them there (the window's font atlases), and a level's
-    /// pattern as level 1's file.
+    /// are, patterns as the files that match them there (the font atlases a window wrote), and a
+    /// level's pattern as level 1's file when none is there.
     /// </summary>
     public static List<string> PathsRead(string playedFolder)
     {
@@ -40,7 +40,9 @@ public static class PlantedFiles
             var found = Directory.Exists(full)
                 ? Directory.GetFiles(full).Select(f => folder + "/" + Path.GetFileName(f)).Where(f => FileSystemName.MatchesSimpleExpression(pattern, f)).ToList()
                 : [];
-            paths.AddRange(found.Count > 0 ? found : [pattern.Replace("??", "01", StringComparison.Ordinal)]);
+            // A level's file that is not there yet is level 1's; a hash's (the atlases) only the window makes.
+            if (found.Count == 0 && !pattern.Contains('*')) found.Add(pattern.Replace("??", "01", StringComparison.Ordinal));
+            paths.AddRange(found);
         }
         return paths;
     }

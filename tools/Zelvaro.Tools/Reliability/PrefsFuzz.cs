@@ -122,6 +122,8 @@ public static class PrefsFuzz
     static PreferenceStore? OpenOn(RunReport report, string folder, byte[] bytes, string how, out int logFrom)
     {
         File.WriteAllBytes(Path.Combine(folder, PreferenceStore.DefaultFileName), bytes);
+        // The store says what it set aside in the engine's log: each file is opened under an engine of its own.
+        GameEngine.Boot();
         logFrom = Debug.LineCount;
         try
         {

@@ -128,7 +128,7 @@ public static class GaragePanelLayout
     {
         var root = Widgets.Node(panel, "ColourPalette");
         ColourPalette? palette = null;
-        ui.Pressable(root, "Outside", Widgets.FullScreenRect, () => palette!.Close(), Color.clear);
+        ui.Pressable(root, "Outside", Widgets.FullScreenRect, () => palette!.Close(), Palette.Clear);
         const float chip = 46f, gap = 12f, pad = 20f;
         const float width = 6 * chip + 5 * gap + 2 * pad;
         const float right = 1156f - 12f; // the next-car arrow's left edge, less a gap

@@ -116,7 +116,7 @@ public static class LevelListLayout
 
     static Text Hidden(Text label)
     {
-        label.color = Color.clear;
+        label.color = Palette.Clear;
         return label;
     }
 

@@ -96,7 +96,7 @@ public static class ModePanelLayout
 
     static Text Invisible(Text label)
     {
-        label.color = Color.clear;
+        label.color = Palette.Clear;
         return label;
     }
 }

@@ -47,14 +47,14 @@ public sealed class MiniMapView : MonoBehaviour
         var canvas = new GameObject("MiniMapFrame");
         canvas.AddComponent<Canvas>();
         var border = Element<Image>(canvas, "Border", ScreenArea);
-        border.color = Color.clear;
-        border.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        border.color = Palette.Clear;
+        border.outlineColor = Palette.MapRim;
         border.outlineWidth = 3f;
         border.cornerRadius = 6f;
         var arrow = Element<Image>(canvas, "Car", Rect.Centered(ScreenArea.x + ScreenArea.width / 2f, ScreenArea.y + ScreenArea.height / 2f, 26f, 26f));
-        arrow.color = Color.clear;
+        arrow.color = Palette.Clear;
         arrow.icon = Icon.ArrowRight;
-        arrow.iconColor = new Color(1f, 0.85f, 0.2f);
+        arrow.iconColor = Palette.MapArrow;
         arrow.rotation = 90f;
 
         var follower = new GameObject("MiniMap");
