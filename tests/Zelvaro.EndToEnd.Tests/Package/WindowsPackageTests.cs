@@ -429,6 +429,8 @@ public static class Wine
         // 0x80131506, in DynamicResolver's finaliser), on every second windowed start, once the font
         // atlases are cached. Windows itself has no such trouble, so the game ships with it on.
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        // A game that crashes fails its test; Wine's debugger would only linger after it, holding the prefix.
+        start.Environment["WINEDLLOVERRIDES"] = "winedbg.exe=d";
         if (headless)
         {
             start.Environment.Remove("DISPLAY");
