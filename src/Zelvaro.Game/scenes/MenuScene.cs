@@ -66,7 +66,7 @@ public static class MenuScene
             menu.StartGame();
         };
         menu.quitQuestion = ConfirmPopup.Build("QuitQuestion", 40);
-        keys.firstStop = menu.FirstStop;
+        keys.firstStop = () => records.popup.isOpen ? records.FirstStop() : menu.FirstStop();
         keys.onBack = () =>
         {
             // A popup on the menu's canvas (the records, the services' popups) closes first.

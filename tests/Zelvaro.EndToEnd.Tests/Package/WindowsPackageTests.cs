@@ -92,6 +92,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             first.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, first.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         Assert.True(File.Exists(System.IO.Path.Combine(data, "prefs.json")), "the game under Wine kept no preference store");
         Assert.True(File.Exists(System.IO.Path.Combine(data, "ghosts", "level-01.ghost")), "the game under Wine kept no ghost of its best lap");
 
@@ -119,6 +120,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             Assert.False(second.Ok("""{"cmd":"quit"}""").GetProperty("saved").GetBoolean());
             Assert.Equal(Zelvaro.Desktop.Hosting.ExitCodes.NotSaved, second.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
         var shot = System.IO.Path.Combine(zip.Work, "race under wine.png");
@@ -134,6 +136,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             windowed.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, windowed.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         var picture = PngPixels.Read(shot);
         var (colours, blackRows, _) = Look(picture);
         Assert.True(colours > 1000, $"the window under Wine drew only {colours} colours");
@@ -151,6 +154,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             again.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, again.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         // The menu is dark blue; its titles and labels are the white in it.
         var (menuColours, _, white) = Look(PngPixels.Read(menuShot));
         Assert.True(menuColours > 100, $"the menu under Wine drew only {menuColours} colours");
@@ -255,6 +259,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         finally
         {
             if (!player.HasExited) player.Kill(entireProcessTree: true);
+            Wine.EndServer();
         }
     }
 
@@ -369,6 +374,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
 
         public void Dispose()
         {
+            if (Wine.Program != null) Wine.Forget();
             try { Directory.Delete(Work, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
@@ -421,14 +427,15 @@ public static class Wine
         start.UseShellExecute = false;
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
             start.Environment.Remove(name);
-        EnsurePrefix();
-        start.Environment["WINEPREFIX"] = Prefix;
+        start.Environment["WINEPREFIX"] = RunPrefix;
         start.Environment["WINEDEBUG"] = "-all";
         // Wine 8 does not keep up with the runtime's write-xor-execute double mapping of generated
         // code: freeing a dynamic method's code there stops the runtime ("Internal CLR error",
         // 0x80131506, in DynamicResolver's finaliser), on every second windowed start, once the font
         // atlases are cached. Windows itself has no such trouble, so the game ships with it on.
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        // A game that crashes fails its test; Wine's debugger would only linger after it, holding the prefix.
+        start.Environment["WINEDLLOVERRIDES"] = "winedbg.exe=d";
         if (headless)
         {
             start.Environment.Remove("DISPLAY");
@@ -438,6 +445,60 @@ public static class Wine
     }
 
     static readonly Lock PrefixLock = new();
+    static readonly Lazy<string> RunPrefixOnce = new(MakeRunPrefix);
+
+    /// <summary>
+    /// This test run's own prefix: the cached one, hard-linked (instant, and nothing copied). Wine's
+    /// server and its desktop belong to one prefix and one X display, so games of another run, on
+    /// another virtual screen, must not share them.
+    /// </summary>
+    public static string RunPrefix => RunPrefixOnce.Value;
+
+    static string MakeRunPrefix()
+    {
+        EnsurePrefix();
+        var run = $"{Prefix}-run-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var copy = new ProcessStartInfo("cp") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { "-al", Prefix, run }) copy.ArgumentList.Add(arg);
+        using var copying = Process.Start(copy)!;
+        copying.StandardError.ReadToEnd();
+        if (copying.WaitForExit(60_000) && copying.ExitCode == 0) return run;
+        // Hard links need one file system; without them the runs share the cached prefix.
+        try { Directory.Delete(run, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        return Prefix;
+    }
+
+    /// <summary>
+    /// Ends this run's Wine server (and with it Wine's desktop) once its games have ended, so that the
+    /// next game, on a virtual screen of its own, starts a server of its own there.
+    /// </summary>
+    public static void EndServer()
+    {
+        if (!RunPrefixOnce.IsValueCreated) return;
+        var server = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Program!)!, "wineserver");
+        if (!File.Exists(server)) return;
+        var kill = new ProcessStartInfo(server) { UseShellExecute = false };
+        kill.ArgumentList.Add("-k");
+        kill.Environment["WINEPREFIX"] = RunPrefix;
+        using (var killing = Process.Start(kill)!) killing.WaitForExit(30_000);
+        var wait = new ProcessStartInfo(server) { UseShellExecute = false };
+        wait.ArgumentList.Add("-w");
+        wait.Environment["WINEPREFIX"] = RunPrefix;
+        using var waiting = Process.Start(wait)!;
+        waiting.WaitForExit(30_000);
+    }
+
+    /// <summary>Ends this run's server and removes its prefix (the cached one stays).</summary>
+    public static void Forget()
+    {
+        if (!RunPrefixOnce.IsValueCreated) return;
+        EndServer();
+        if (RunPrefix == Prefix) return;
+        try { Directory.Delete(RunPrefix, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     /// <summary>
     /// Makes the prefix once (the first time takes Wine some seconds; later runs find it ready). It is
