@@ -64,6 +64,7 @@ public static class ServicesMode
             output.WriteLine(server.ServesFeed ? $"  the feed         {server.FeedAddress}" : "  the feed         not served: no content/promo folder was found");
             output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
             output.WriteLine($"  the events       {server.Store.Description}" + (options.KeepDays is { } keep ? $", kept {keep} days" : ""));
+            output.WriteLine($"  the game         {GameExecutable.Find(AppContext.BaseDirectory) ?? "not found beside the services (" + GameExecutable.Variable + " names it)"}");
             output.WriteLine("Ctrl+C stops the server.");
             output.Flush();
             signal.Wait();
