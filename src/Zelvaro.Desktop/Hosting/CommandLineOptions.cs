@@ -19,6 +19,8 @@ public sealed record CommandLineOptions
     public bool Dev { get; init; }
     /// <summary>--fps: the frame rate cap of this run, over the one in the display settings; null when not given.</summary>
     public int? Fps { get; init; }
+    /// <summary>--replay: the lap record to drive again headless; null when not given.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>The frame cap until the player chooses one in the display settings.</summary>
     public const int DefaultFps = 60;

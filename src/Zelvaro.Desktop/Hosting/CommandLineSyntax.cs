@@ -41,6 +41,9 @@ public static class CommandLineSyntax
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),
+        Text("--replay", "FILE", "a lap record",
+            "drive the lap record FILE (a laps/level-NN.lap of the data folder) again headless with this build, print its result as one JSON line and exit: 0 when it finishes in the recorded time, 4 when not, 5 when the record cannot be replayed",
+            (o, file) => o with { Replay = file }),
         Flag("--version", "print the version and the commit it was built from", o => o with { Version = true }),
         Flag("--help", "show this text", o => o with { Help = true }, "-h"),
     ];
@@ -103,7 +106,8 @@ public static class CommandLineSyntax
             text.AppendLine("Examples:");
             text.AppendLine("  zelvaro                                        play");
             text.AppendLine("  zelvaro --headless --drive --data-dir /tmp/z   drive the game from a script");
-            text.Append("  zelvaro --level 5                              jump straight into level 5");
+            text.AppendLine("  zelvaro --level 5                              jump straight into level 5");
+            text.Append("  zelvaro --replay level-05.lap                  check a recorded lap's time");
             return text.ToString();
         }
     }

@@ -14,4 +14,10 @@ public static class ExitCodes
 
     /// <summary>The game quit, but its last changes did not reach the disk (the log and the quit reply say why).</summary>
     public const int NotSaved = 3;
+
+    /// <summary>--replay: the lap record was driven again, and did not finish in the time it gives.</summary>
+    public const int ReplayDiffers = 4;
+
+    /// <summary>--replay: the file is no lap record this build can drive (damaged, another build, another track); the JSON line says why.</summary>
+    public const int ReplayRefused = 5;
 }

@@ -37,6 +37,7 @@ public static class Launcher
 
     static int Play(CommandLineOptions options)
     {
+        if (options.Replay is { } record) return ReplayMode.Run(options, record, Console.Out, Console.Error);
         if (!options.Headless && !WindowCheck.DisplayAvailable())
         {
             Console.Error.WriteLine("zelvaro: no display to open the window on: start it in a desktop session (or under a virtual screen such as xvfb-run), or use --headless");

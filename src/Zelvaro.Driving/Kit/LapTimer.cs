@@ -70,13 +70,14 @@ public sealed class LapTimer : MonoBehaviour
     /// <summary>
     /// One physics step of <see cref="VehiclePhysics.FixedStep"/> in which the car's centre moved from
     /// <paramref name="from"/> to <paramref name="to"/>. The car's controller calls it right after the
-    /// car has stepped, so the clock and the car never disagree.
+    /// car has stepped, so the clock and the car never disagree. True when the step counted on the lap
+    /// clock (the race was running), whether or not it ended the lap or the race.
     /// </summary>
-    public void PhysicsStep(Vector2 from, Vector2 to)
+    public bool PhysicsStep(Vector2 from, Vector2 to)
     {
-        if (chain == null) return;
+        if (chain == null) return false;
         var flags = RaceFlags.Current;
-        if (timeIsUp || (flags != null && (!flags.gameStarted || flags.gameFinished || flags.gameFailed))) return;
+        if (timeIsUp || (flags != null && (!flags.gameStarted || flags.gameFinished || flags.gameFailed))) return false;
 
         lapSteps++;
         currentLapTime = StepTime(lapSteps);
@@ -91,7 +92,7 @@ public sealed class LapTimer : MonoBehaviour
             {
                 if (limit > 0f && at > limit) break;
                 CompleteLap(flags, at);
-                return;
+                return true;
             }
             waypointsPassed++;
             if (waypointsPassed < passed.Length) passed[waypointsPassed] = at;
@@ -104,6 +105,7 @@ public sealed class LapTimer : MonoBehaviour
             currentLapTime = limit;
             flags?.TimeIsUp();
         }
+        return true;
     }
 
     /// <summary>Seconds of <paramref name="steps"/> whole physics steps and a share of the next.</summary>

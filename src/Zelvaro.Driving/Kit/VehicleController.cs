@@ -26,6 +26,21 @@ public sealed class VehicleController : MonoBehaviour
     public LapTimer? lapTimer { get; private set; }
     public Autopilot? autopilot { get; private set; }
 
+    /// <summary>
+    /// The inputs of the lap being driven, or of the lap just completed, one per step of the lap clock:
+    /// what a lap record keeps.
+    /// </summary>
+    public InputTape recording { get; } = new(RecordingCapacitySteps);
+
+    /// <summary>
+    /// A recorded lap to drive instead of the player: while the race runs, each step takes the tape's
+    /// step of the lap clock (no input past its end). Set before the start to replay a lap from its inputs.
+    /// </summary>
+    public InputTape? replay;
+
+    /// <summary>Three minutes of steps: room for a lap at any level's time limit without growing mid-race.</summary>
+    const int RecordingCapacitySteps = 9000;
+
     /// <summary>What the car was asked to do in the last physics step.</summary>
     public VehicleInput lastInput { get; private set; }
 
@@ -101,15 +116,22 @@ public sealed class VehicleController : MonoBehaviour
             car.YawRate = 0f;
             lastInput = VehicleInput.None;
             // A wrecked car's race clock runs on until the race controller ends the race.
-            lapTimer?.PhysicsStep(car.Position, car.Position);
+            StepLapClock(car.Position, car.Position, default);
             return;
         }
 
         var flags = RaceFlags.Current;
-        bool autopilotDrives = autopilot != null && autopilot.WantsControl(flags);
+        bool racing = flags == null || (flags.gameStarted && !flags.gameFinished && !flags.gameFailed);
+        bool replaying = replay != null && racing;
+        bool autopilotDrives = !replaying && autopilot != null && autopilot.WantsControl(flags);
         var autopilotInput = autopilot?.Step(car, autopilotDrives, dt) ?? VehicleInput.None;
         VehicleInput input;
-        if (autopilotDrives)
+        if (replaying)
+        {
+            input = replay!.At(lapTimer?.lapSteps ?? 0).ToInput();
+            playerInput.CentreSteering();
+        }
+        else if (autopilotDrives)
         {
             input = autopilotInput;
             playerInput.CentreSteering();
@@ -120,6 +142,9 @@ public sealed class VehicleController : MonoBehaviour
             input = VehicleInput.None;
             playerInput.CentreSteering();
         }
+        // Whoever drives, the car takes the input in the form a lap is recorded in, so the record replays exactly.
+        var step = InputStep.From(input);
+        input = step.ToInput();
 
         var impact = physics.Step(input);
         lastInput = input;
@@ -128,8 +153,18 @@ public sealed class VehicleController : MonoBehaviour
         for (int i = 0; i < solids.newHitCount; i++) ReportSolid(solids.NewHit(i), solids.NewHitVelocity(i));
 
         if (flags != null) WriteFlags(flags, car, input, autopilotDrives);
-        lapTimer?.PhysicsStep(previousPosition, car.Position);
+        StepLapClock(previousPosition, car.Position, step);
         ShowPose(car.Position, car.Yaw);
+    }
+
+    /// <summary>The lap clock takes the step the car just took; a step that counted on it joins the recording, a new lap's first step starting it afresh.</summary>
+    void StepLapClock(Vector2 from, Vector2 to, InputStep step)
+    {
+        if (lapTimer == null) return;
+        int lapStepsBefore = lapTimer.lapSteps;
+        if (!lapTimer.PhysicsStep(from, to)) return;
+        if (lapStepsBefore == 0) recording.Clear();
+        recording.Add(step);
     }
 
     protected override void Update()

@@ -55,6 +55,7 @@ public sealed partial class MainMenu
     {
         PlayerPrefs.DeleteAll();
         GhostStore.DeleteAll();
+        LapRecordStore.DeleteAll();
         currentVehicleNumber = 0;
         SceneManager.LoadScene(0);
         foreach (var material in allRestMaterials) material.SetColor("_Color", RestColor);

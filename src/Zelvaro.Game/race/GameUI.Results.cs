@@ -30,8 +30,13 @@ public sealed partial class GameUI
         {
             PlayerPrefs.SetFloat(bestTimeKey, lap);
             SetText(finish.bestTime, "BEST: " + FormatSeconds(lap));
-            // The lap that sets the record becomes the ghost the next race on this level shows.
-            if (lap > 0f) ghost?.SaveBestLap(lap);
+            // The lap that sets the record becomes the ghost the next race on this level shows,
+            // and its inputs are kept beside it, to be replayed or submitted.
+            if (lap > 0f)
+            {
+                ghost?.SaveBestLap(lap);
+                if (LapRecordStore.FromRace(n, lap) is { } record) LapRecordStore.Save(record);
+            }
         }
         else
         {

@@ -39,7 +39,9 @@ public sealed class PlayerInputTests
         race.Frames(5);
 
         Assert.Equal(steerAfterFiveSteps, race.car.playerInput.steer, 3);
-        Assert.Equal(race.car.playerInput.steer, race.car.lastInput.Steer, 5);
+        // The car takes the steering in the fixed-point form a lap record keeps it in.
+        Assert.Equal(InputStep.From(race.car.lastInput).ToInput().Steer, race.car.lastInput.Steer);
+        Assert.Equal(race.car.playerInput.steer, race.car.lastInput.Steer, 1f / InputStep.FullTravel);
     }
 
     [Theory]
