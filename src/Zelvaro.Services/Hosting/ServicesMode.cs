@@ -35,6 +35,22 @@ public static class ServicesMode
             errors.WriteLine($"zelvaro-services: --admin-token-file: {e.Message}");
             return 2;
         }
+        Records.GameBuild? game = null;
+        string gameProblem = "";
+        if ((options.Game ?? DefaultGame()) is { } gamePath)
+        {
+            try { game = Records.GameBuild.ProbeAsync(gamePath, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+            {
+                if (options.Game != null)
+                {
+                    errors.WriteLine($"zelvaro-services: --game: {e.Message}");
+                    return 2;
+                }
+                gameProblem = e.Message;
+            }
+        }
+        else gameProblem = "no game was found (--game PATH)";
         using var signal = new QuitSignal();
         ServicesServer server;
         try
@@ -46,6 +62,7 @@ public static class ServicesMode
                 BindAddress = options.Bind,
                 Admin = admin,
                 KeepDays = options.KeepDays,
+                Game = game,
                 Database = database,
                 PromoFolder = promoFolder,
                 Log = output,
@@ -64,11 +81,25 @@ public static class ServicesMode
             output.WriteLine(server.ServesFeed ? $"  the feed         {server.FeedAddress}" : "  the feed         not served: no content/promo folder was found");
             output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
             output.WriteLine($"  the events       {server.Store.Description}" + (options.KeepDays is { } keep ? $", kept {keep} days" : ""));
+            output.WriteLine($"  the records      {server.RecordsAddress}  (zelvaro --records-url {server.RecordsAddress}); "
+                + (server.Game is { } verifying ? $"laps verified by {verifying.Path}, version {verifying.Version}" : $"laps cannot be verified: {gameProblem}"));
             output.WriteLine("Ctrl+C stops the server.");
             output.Flush();
             signal.Wait();
         }
         (database as IDisposable)?.Dispose();
         return 0;
+    }
+
+    /// <summary>The game ./run builds, when this server runs from the source tree beside it.</summary>
+    static string? DefaultGame()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var run = Path.Combine(folder.FullName, "src", "Zelvaro.Desktop", "bin", "Release", "net10.0", "run");
+            foreach (var name in new[] { "zelvaro", "zelvaro.exe", "zelvaro.dll" })
+                if (File.Exists(Path.Combine(run, name))) return Path.Combine(run, name);
+        }
+        return null;
     }
 }
