@@ -97,7 +97,7 @@ public static class ServicesMode
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             var run = Path.Combine(folder.FullName, "src", "Zelvaro.Desktop", "bin", "Release", "net10.0", "run");
-            foreach (var name in new[] { "zelvaro", "zelvaro.exe", "zelvaro.dll" })
+            foreach (var name in new[] { "Zelvaro.Desktop", "Zelvaro.Desktop.exe", "Zelvaro.Desktop.dll" })
                 if (File.Exists(Path.Combine(run, name))) return Path.Combine(run, name);
         }
         return null;
