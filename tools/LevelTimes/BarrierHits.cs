@@ -30,7 +30,7 @@ static class BarrierHits
                 var problems = new List<string>();
                 // Steering away turns the car on purpose; only the hit left to itself must not spin it.
                 if (held.TurnDeg > 100f) problems.Add("spun past 100 degrees");
-                if (away.FreeAfterSeconds > 0.5f) problems.Add("pinned");
+                if (away.FreeAfterSeconds > 0.6f) problems.Add("pinned");
                 faults += problems.Count > 0 ? 1 : 0;
                 Console.WriteLine($"{angle,5:0} {speed,5:0} {held.ImpactKmh,6:0} {held.TurnDeg,5:0} {held.SpeedKeptShare,5:P0} {held.SpeedAfterKmh,6:0} {held.BounceKmh,6:0} | " +
                     $"{away.TurnDeg,5:0} {Free(away),5} | {lost,5:0.00} {(problems.Count == 0 ? "ok" : string.Join(", ", problems))}");

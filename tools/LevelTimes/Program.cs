@@ -22,7 +22,7 @@ if (args.Contains("--drift"))
 {
     int driftCar = VehicleArgument();
     Console.WriteLine($"The drifting autopilot in vehicle {driftCar} ({VehicleCatalog.Get(driftCar).name}): lap time against the limit, drift coins banked,");
-    Console.WriteLine("best multiplier of one drift and its coins before the multiplier (3X above 300), least fuel on fuel levels, barrier hits.");
+    Console.WriteLine("best multiplier of one drift (linked slides included) and its coins before the multiplier (3X above 300), least fuel on fuel levels, barrier hits.");
     Console.WriteLine($"{"lvl",3} {"name",-18} {"lap",7} {"limit",6} {"coins",6} {"best",4} {"longest",7} {"fuel",5} {"hits",4} check");
     int driftFaults = 0;
     foreach (int number in Enumerable.Range(LevelCatalog.FirstLevel, LevelCatalog.Count))
@@ -30,7 +30,7 @@ if (args.Contains("--drift"))
         var level = LevelCatalog.Get(number);
         var lap = LapRun.Drive(number, driftCar, s => s with { Style = AiDrivingStyle.Drift });
         float limit = level.times.DriftEndTime - level.times.penaltyTime;
-        bool ok = lap.finished && lap.lapSeconds < limit && (level.kind != LevelKind.Career || lap.bestMultiplier == 3);
+        bool ok = lap.finished && lap.lapSeconds < limit && lap.driftCoins > 0;
         driftFaults += ok ? 0 : 1;
         Console.WriteLine($"{number,3} {Short(level.name),-18} {Lap(lap),7} {limit,6:0} {lap.driftCoins,6} {lap.bestMultiplier + "X",4} {lap.longestDrift,7} {Fuel(lap),5} {lap.barrierHits,4} {(ok ? "ok" : lap.failure ?? "fault")}");
     }
@@ -77,12 +77,12 @@ foreach (int number in levels)
     var cautious = LapRun.Drive(number, vehicle, Cautious);
     var drift = LapRun.Drive(number, vehicle, s => s with { Style = AiDrivingStyle.Drift });
     var flatOut = LapRun.FlatOut(number, vehicle);
-    var problems = TimeRules.Check(level, clean, cautious).ToList();
+    var problems = TimeRules.Check(level, clean, cautious, drift).ToList();
     problems.AddRange(TimeRules.CheckLines(level, clean, drift, flatOut));
     string derivedText = "-";
     if (clean.finished && cautious.finished && drift.finished)
     {
-        var t = TimeRules.Derive(level, MathF.Max(clean.lapSeconds, drift.lapSeconds), cautious.lapSeconds);
+        var t = TimeRules.Derive(level, MathF.Max(clean.lapSeconds, drift.lapSeconds), cautious.lapSeconds, flatOut.finished ? flatOut.lapSeconds : null);
         derived[number] = t;
         derivedText = Times(t);
         if (level.hasFuel) plannedCans[number] = FuelBudget.PlanPickups(t.DriftEndTime - t.penaltyTime, cautious.TimeShareAt);

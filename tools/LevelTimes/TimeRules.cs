@@ -23,11 +23,15 @@ static class TimeRules
         _ => 2f,
     };
 
-    public static RaceTimes Derive(LevelEntry level, float clean, float cautious)
+    /// <param name="clean">The slower of the two autopilot lines (grip and drift): both must reach three stars.</param>
+    /// <param name="flatOut">The flat-out bot's lap, when it finished one: three stars stay out of its reach.</param>
+    public static RaceTimes Derive(LevelEntry level, float clean, float cautious, float? flatOut = null)
     {
         float p = PenaltyFor(level);
         float career = level.kind == LevelKind.Career ? (level.number - 1) / 19f : 0.5f;
         float star3 = clean * (1.06f - 0.04f * career);
+        // Riding the walls must not pay: a lap that never brakes falls short of three stars.
+        if (flatOut is float bot && Up(star3) > bot) star3 = MathF.Floor(bot);
         float star2 = clean * (1.17f - 0.06f * career);
         float star1 = MathF.Max(cautious * (1.12f - 0.06f * career), star2 + 3f);
         float limit = level.kind switch
@@ -41,14 +45,17 @@ static class TimeRules
     }
 
     /// <summary>What is wrong with a level's current numbers against its measured laps; empty when nothing is.</summary>
-    public static IEnumerable<string> Check(LevelEntry level, LapResult clean, LapResult cautious)
+    /// <param name="drift">The drift line: three stars must be within its reach, or the clean lap's.</param>
+    public static IEnumerable<string> Check(LevelEntry level, LapResult clean, LapResult cautious, LapResult? drift = null)
     {
         var t = level.times;
         if (!clean.finished) yield return "clean lap: " + clean.failure;
         if (!cautious.finished) yield return "cautious lap: " + cautious.failure;
         if (!clean.finished || !cautious.finished) yield break;
         float star3 = t.Star3Time - t.penaltyTime, limit = t.DriftEndTime - t.penaltyTime;
-        if (clean.lapSeconds >= star3) yield return $"the clean lap {clean.lapSeconds:0.00} s earns no three stars (under {star3:0.00} s)";
+        // Where the flat-out bot comes close to the clean lap, three stars sit below the bot and may need the drift line.
+        float quicker = drift is { finished: true } ? MathF.Min(clean.lapSeconds, drift.lapSeconds) : clean.lapSeconds;
+        if (quicker >= star3) yield return $"the clean lap {clean.lapSeconds:0.00} s earns no three stars (under {star3:0.00} s)";
         if (clean.lapSeconds * ThreeStarsOverClean < star3) yield return $"three stars (under {star3:0.00} s) need less than good driving; the clean lap is {clean.lapSeconds:0.00} s";
         if (cautious.lapSeconds * LimitOverCautious > limit) yield return $"the limit {limit:0.00} s leaves too little room over the cautious lap {cautious.lapSeconds:0.00} s";
         if (cautious.leastFuel is < 10f) yield return $"a cautious lap is left with only {cautious.leastFuel:0.0} fuel";
@@ -86,6 +93,8 @@ static class TimeRules
         if (RaceCoins(level, drift) <= RaceCoins(level, grip)) yield return "the drift line earns no more coins";
         if (flatOut.finished && flatOut.lapSeconds <= grip.lapSeconds) yield return $"never braking ({flatOut.lapSeconds:0.00} s) is as quick as braking";
         if (flatOut.finished && StarsFor(level.times, flatOut.lapSeconds) == 3) yield return $"never braking ({flatOut.lapSeconds:0.00} s) takes three stars";
+        if (flatOut.finished && flatOut.lapSeconds < drift.lapSeconds + 1f)
+            yield return $"never braking ({flatOut.lapSeconds:0.00} s) leaves no room for three stars between it and the drift line";
     }
 
     /// <summary>What is wrong with a fuel level's cans against its race numbers and its measured clean lap.</summary>

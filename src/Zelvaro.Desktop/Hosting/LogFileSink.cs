@@ -29,14 +29,26 @@ public sealed class LogFileSink : IDisposable
 
     public string FilePath => file.Name;
 
-    /// <summary>Opens a fresh log in <paramref name="folder"/>, or null with the reason when it cannot be written.</summary>
+    /// <summary>
+    /// Opens a fresh log in <paramref name="folder"/>, or null with the reason when it cannot be written.
+    /// Whatever has the log's name is moved to the previous run's name first, by name (a FIFO is never
+    /// opened, a link is never written through); what cannot be moved out of the way is not written to.
+    /// </summary>
     public static LogFileSink? Open(string folder, out string? error, long maxBytes = DefaultMaxBytes)
     {
         error = null;
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+            if (DataFile.KindOf(path) != EntryKind.Missing)
+            {
+                try { File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true); }
+                catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && DataFile.KindOf(path) == EntryKind.Regular)
+                {
+                    // The previous run's log cannot be kept (a folder has its name): this run's replaces it.
+                }
+            }
+            DataFile.EnsureWritable(path);
             // Unbuffered: each line goes to the OS at once, and a write that fails leaves nothing
             // behind in a buffer for the final close to fail on again.
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);

@@ -22,6 +22,8 @@ public sealed class AiDriverLogic
     const float WideBrake = 0.3f;
     const float WideBendCurvature = 1f / 500f;
     const float WideMinimumSpeed = 10f;
+    /// <summary>Well under the planned speed, running wide is no reason to lift: the tyres have grip to spare.</summary>
+    const float WideSlowShare = 0.85f;
     const float TractionBudget = 0.8f;
     const float MinimumThrottle = 0.15f;
     const float SlopeProbe = 6f;
@@ -35,6 +37,7 @@ public sealed class AiDriverLogic
     const float DriftFlickSeconds = 0.3f;
     const float DriftLookSeconds = 1.2f;
     const float DriftCornerSpeedShare = 0.9f;
+    const int DriftCutSamples = 4;
     const float DriftHoldThrottle = 0.75f;
     const float DriftHoldSlip = 0.15f;
     const float DriftHoldAngleDeg = 25f;
@@ -46,15 +49,23 @@ public sealed class AiDriverLogic
     const float DriftPickupClearance = 15f;
     const float DriftEdgeRoom = 1.2f;
     const float DriftCatchThrottle = 0.3f;
+    const float DriftEdgeSlowShare = 0.8f;
+    const float DriftOverSpeedShare = 1.05f;
+    const float DriftOverSpeedThrottle = 0.2f;
     const float DriftUnwind = 0.5f;
     const float DriftExitLeadSeconds = 1.4f;
+    const float DriftExitAngleDeg = 6f;
+    const float DriftLeastBendSeconds = 2.2f;
+    const float DriftBendLookSeconds = 4f;
+    const float DriftBendProbeMetres = 4f;
     /// <summary>Watts per kilogram at which the full holding pedal is right: a small car's.</summary>
     const float DriftReferencePowerPerKg = 90f;
     const float DriftLeastPedalShare = 0.25f;
 
     readonly VehicleDynamics dynamics;
     readonly AiWaypoint[] waypoints;
-    readonly SpeedProfile profile;
+    readonly SpeedProfile gripProfile;
+    readonly SpeedProfile driftProfile;
     readonly LineOffsetPlanner planner = new();
     readonly float maxOffset;
     readonly float understeerGradient;
@@ -77,7 +88,10 @@ public sealed class AiDriverLogic
         var positions = new Vector2[this.waypoints.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = this.waypoints[i].Position;
         Path = TrackPath.FromWaypoints(positions, closedLoop, Settings.RoadWidth * 0.5f + PathIndexMargin);
-        profile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
+        gripProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
+        // Sideways, the car swings wide into a kink and cuts its inside on the way out: it plans for the
+        // bend averaged over a stretch of road, not for the tightest metre of it.
+        driftProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings, DriftCutSamples);
         fullBrakeDeceleration = MathF.Min(dynamics.BrakeForceN / dynamics.MassKg, dynamics.Grip * 9.81f * dynamics.TractionLimit);
         understeerGradient = UndersteerGradient(dynamics);
         maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - dynamics.BodyWidthM * 0.5f - 0.6f);
@@ -178,6 +192,7 @@ public sealed class AiDriverLogic
         // Looking a moment ahead makes up for the time the brakes take to bite, but must not look past
         // the slowest point: take the lowest of the stretch.
         float lead = speed * SpeedLeadSeconds;
+        var profile = Style == AiDrivingStyle.Drift ? driftProfile : gripProfile;
         float target = MathF.Min(profile.At(Progress), MathF.Min(profile.At(Progress + lead * 0.5f), profile.At(Progress + lead)));
         // Arrive at an obstacle no faster than the avoiding speed, braking for it in time.
         if (planner.NearestObstacleAhead < float.PositiveInfinity)
@@ -203,7 +218,7 @@ public sealed class AiDriverLogic
 
         // Running wide of the line in a bend means the front tyres are spent: lift, and ease the brakes
         // so that they can steer again.
-        if (MathF.Abs(bend) > WideBendCurvature && speed > WideMinimumSpeed)
+        if (MathF.Abs(bend) > WideBendCurvature && speed > WideMinimumSpeed && speed > target * WideSlowShare)
         {
             float wide = -MathF.Sign(bend) * (lateral - planner.OffsetAt(0f));
             if (wide > WideTolerance) throttle = Math.Clamp(throttle, -WideBrake, 0f);
@@ -240,7 +255,7 @@ public sealed class AiDriverLogic
 
         // Slid out toward the edge on the outside of the bend: let the tyres grip before the wall does.
         bool outside = -MathF.Sign(here) * lateral > 0f;
-        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom)
+        if (outside && Settings.RoadWidth * 0.5f - MathF.Abs(lateral) - dynamics.BodyWidthM * 0.5f < DriftEdgeRoom && speedKmh > TargetSpeedKmh * DriftEdgeSlowShare)
         {
             flickTime = 0f;
             return (MathF.Min(throttle, DriftCatchThrottle), travelSteer, false);
@@ -251,7 +266,7 @@ public sealed class AiDriverLogic
             return (MathF.Max(throttle, 0.3f), steer, true);
         }
         if (inBend && !pickupNear && !sliding && speedKmh > DriftEntrySpeedKmh && MathF.Abs(steer) > 0.15f
-            && speedKmh < TargetSpeedKmh / DriftCornerSpeedShare)
+            && speedKmh < TargetSpeedKmh / DriftCornerSpeedShare && BendSeconds(bend, speed) > DriftLeastBendSeconds)
         {
             flickTime = DriftFlickSeconds;
             return (MathF.Max(throttle, 0.3f), steer, true);
@@ -259,28 +274,44 @@ public sealed class AiDriverLogic
         if (!sliding || throttle <= -0.5f) return (throttle, steer, false);
         // Past the bend, or sliding the wrong way for it: steer along the travel and let the car's own
         // counter-steer catch the slide, or the nose snaps round into a slide the other way.
-        // The bend ends a moment ahead: straighten now, so the car leaves it pointing down the road.
+        if (!inBend || !slideFitsBend) return (throttle, travelSteer * DriftUnwind, false);
+        // The bend ends a moment ahead: bring the angle down now, still steering the slide round, so the
+        // car leaves the bend pointing down the road.
         bool bendEnds = MathF.Abs(Path.CurvatureAt(Progress + speed * DriftExitLeadSeconds)) < DriftEntryCurvature;
-        if (!inBend || !slideFitsBend || bendEnds) return (throttle, travelSteer * DriftUnwind, false);
 
         float angle = MathF.Abs(slip) * 180f / MathF.PI;
         // A car that drives its front wheels too pulls itself out of the slide: less handbrake to hold it with.
         float rearDrive = 1f - dynamics.FrontDriveShare;
-        bool keepOut = !pickupNear && rearSlip < DriftHoldSlip && speedKmh > DriftEntrySpeedKmh * 0.8f;
+        bool keepOut = !pickupNear && !bendEnds && rearSlip < DriftHoldSlip && speedKmh > DriftEntrySpeedKmh * 0.8f;
         // The more power to the weight, the less pedal holds the same slide.
         float punch = Math.Clamp(DriftReferencePowerPerKg / (dynamics.EnginePowerKw * 1000f / dynamics.MassKg), DriftLeastPedalShare, 1f);
         // Running wide of the line, the slide is asking too much: hold a shallower one.
         float wide = MathF.Max(0f, -MathF.Sign(here) * (lateral - planner.OffsetAt(0f)));
         // A car that drives its front wheels too is held at a shallower angle, where its front tyres still steer it.
-        float wanted = DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
+        float wanted = bendEnds ? DriftExitAngleDeg
+            : DriftHoldAngleDeg * (1f - DriftFrontDriveAngleLoss * dynamics.FrontDriveShare) * Math.Clamp(1f - (wide - DriftWideStart) / DriftWideRange, 0.3f, 1f);
         float hold = Math.Clamp(DriftHoldThrottle * punch + (wanted - angle) * DriftAngleGain, 0.2f, 1f);
-        if (speedKmh > TargetSpeedKmh * 1.1f) hold = MathF.Min(hold, MathF.Max(throttle, 0.35f * rearDrive));
+        if (speedKmh > TargetSpeedKmh * DriftOverSpeedShare) hold = MathF.Min(hold, MathF.Max(throttle, DriftOverSpeedThrottle * rearDrive));
         // Short of the angle, turn the nose further in; past it, let it come back.
         float into = -MathF.Sign(slip) * DriftSteerGain * (wanted - angle) / DriftHoldAngleDeg;
         return (MathF.Max(throttle, hold), Math.Clamp(travelSteer + into, -1f, 1f), keepOut);
     }
 
     static float Sharper(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+    /// <summary>Seconds at <paramref name="speed"/> the bend ahead keeps turning the way <paramref name="bend"/> does: a kink or the first half of an S is not worth a slide.</summary>
+    float BendSeconds(float bend, float speed)
+    {
+        float sign = MathF.Sign(bend), reach = MathF.Max(speed, 5f) * DriftBendLookSeconds, length = 0f;
+        bool entered = false;
+        for (float ahead = 0f; ahead <= reach; ahead += DriftBendProbeMetres)
+        {
+            bool turning = Path.CurvatureAt(Progress + ahead) * sign > DriftEntryCurvature;
+            if (turning) { entered = true; length += DriftBendProbeMetres; }
+            else if (entered) break;
+        }
+        return length / MathF.Max(speed, 5f);
+    }
 
     float PursuitSteer(VehicleState vehicle, Vector2 aim, float speedKmh) => PursuitSteer(vehicle, aim, speedKmh, vehicle.Forward, vehicle.Right);
 

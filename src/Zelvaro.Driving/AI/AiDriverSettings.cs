@@ -23,10 +23,10 @@ public sealed record AiDriverSettings
     public float LookAheadPerKmh { get; init; } = 0.12f;
 
     /// <summary>Share of the tyres' grip the AI plans to use in corners.</summary>
-    public float CornerGripUse { get; init; } = 0.9f;
+    public float CornerGripUse { get; init; } = 0.97f;
 
     /// <summary>Share of the car's best deceleration the AI plans its braking with.</summary>
-    public float BrakingUse { get; init; } = 0.7f;
+    public float BrakingUse { get; init; } = 0.9f;
 
     /// <summary>Above this speed, steering near a braking waypoint makes the AI brake and raise the brake warning.</summary>
     public float BrakingWaypointSpeedKmh { get; init; } = 70f;

@@ -18,7 +18,8 @@ sealed class SpeedProfile
     readonly float[] speeds;
     readonly float[] curvatures;
 
-    public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleDynamics dynamics, AiDriverSettings settings)
+    /// <param name="cutSamples">Samples either side over which the curvature is averaged: how far the car may cut a short kink.</param>
+    public SpeedProfile(TrackPath path, IReadOnlyList<AiWaypoint> waypoints, VehicleDynamics dynamics, AiDriverSettings settings, int cutSamples = 0)
     {
         this.path = path;
         int n = path.SampleCount;
@@ -26,6 +27,23 @@ sealed class SpeedProfile
         curvatures = new float[n];
         float top = dynamics.MaxSpeedKmh / VehicleState.MetresPerSecondToKmh;
         float lateral = dynamics.Grip * Gravity * settings.CornerGripUse;
+        // A car takes a short kink wider than the road's own line, using the road's width: the bend it
+        // plans for is the road's curvature averaged over a stretch either side.
+        var smoothed = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0f;
+            int count = 0;
+            for (int k = -cutSamples; k <= cutSamples; k++)
+            {
+                int j = i + k;
+                if (path.IsClosed) j = ((j % n) + n) % n;
+                else if (j < 0 || j >= n) continue;
+                sum += MathF.Abs(path.CurvatureAtSample(j));
+                count++;
+            }
+            smoothed[i] = sum / count;
+        }
         for (int i = 0; i < n; i++)
         {
             float curvature = 0f;
@@ -34,7 +52,7 @@ sealed class SpeedProfile
                 int j = i + k;
                 if (path.IsClosed) j = ((j % n) + n) % n;
                 else if (j < 0 || j >= n) continue;
-                curvature = MathF.Max(curvature, MathF.Abs(path.CurvatureAtSample(j)));
+                curvature = MathF.Max(curvature, smoothed[j]);
             }
             curvatures[i] = curvature;
             speeds[i] = curvature > 1e-5f ? MathF.Min(top, MathF.Sqrt(lateral / curvature)) : top;

@@ -32,6 +32,9 @@ public interface IRaceKit
     /// <summary>The gear the player's car has engaged: 1 and up forward, -1 in reverse.</summary>
     int gear { get; }
 
+    /// <summary>How full the player's drift boost is, 0 to 1: what its drifts have charged and it has not yet spent.</summary>
+    float boostShare { get; }
+
     /// <summary>The chase camera moves on to its next view.</summary>
     void SwitchView();
 }

@@ -81,6 +81,8 @@ public sealed class RaceManager : MonoBehaviour, IRaceKit
 
     public int gear => player?.physics?.State.Gear ?? 1;
 
+    public float boostShare => player?.physics is { Dynamics.DriftBoostMaxSeconds: > 0f } car ? car.BoostCharge / car.Dynamics.DriftBoostMaxSeconds : 0f;
+
     public void SwitchView() => chaseCamera?.SwitchView();
 
     /// <summary>Hands the player's car to the AI (true) or back to the player (false); after the race has ended the AI drives regardless.</summary>

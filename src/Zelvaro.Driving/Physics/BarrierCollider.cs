@@ -21,7 +21,7 @@ sealed class BarrierCollider
     /// Share of a hit's closing speed also taken off the speed along the wall: the crumple, the tyres
     /// scrubbing sideways and the body grinding on the rail, so a hit costs in proportion to how hard it was.
     /// </summary>
-    const float ImpactScrub = 1.2f;
+    const float ImpactScrub = 2f;
     /// <summary>
     /// Share of the speed along the wall lost per second while any part of the body rubs it: a long
     /// scrape is slow, and a car held against the wall on the throttle grinds along at a crawl, yet

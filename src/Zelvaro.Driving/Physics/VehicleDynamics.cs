@@ -84,7 +84,7 @@ public sealed record VehicleDynamics
     /// Share of the speed a held slide would scrub off sideways that the car keeps instead, on the
     /// throttle and off the handbrake: how far the car carries its speed through a drift.
     /// </summary>
-    public float SlideCarry { get; init; } = 0.85f;
+    public float SlideCarry { get; init; } = 0.6f;
 
     /// <summary>
     /// Share of the rear tyres' sideways grip given up on full throttle once the car is well into a

@@ -12,6 +12,8 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool GetGamepadButton(GamepadButton b) => S.GetButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => S.GetButtonDown(b);
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public static bool anyKeyDown => S.AnyDown;
     /// <summary>The stick was pushed toward a d-pad direction this frame, as a menu reads it.</summary>
     public static bool GetStickPushDown(GamepadButton direction) => S.GetStickPushDown(direction);
 

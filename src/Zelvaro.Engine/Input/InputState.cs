@@ -161,4 +161,17 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode k) => !blocked && releasedThisFrame.Contains(k);
     public bool GetButton(GamepadButton b) => !blocked && padHeldSnapshot.Contains(b);
     public bool GetButtonDown(GamepadButton b) => !blocked && padHeldSnapshot.Contains(b) && !padLast.Contains(b);
+
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public bool AnyDown
+    {
+        get
+        {
+            if (blocked) return false;
+            if (pressedThisFrame.Count > 0) return true;
+            foreach (var b in padHeldSnapshot)
+                if (!padLast.Contains(b)) return true;
+            return false;
+        }
+    }
 }

@@ -32,6 +32,7 @@ public sealed partial class GameUI
     /// <summary>The finish panel's NEXT: an interstitial, then (from its close callback) the next level.</summary>
     public void NextButton_CallAd()
     {
+        if (gameRest) return;
         if (AdController is { commonIDs: true } ads) ads.ShowInterstitial(NextInterstitialPlacement);
         else NextLevel();
     }

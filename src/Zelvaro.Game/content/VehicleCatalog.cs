@@ -139,7 +139,7 @@ public static class VehicleCatalog
     }
 
     /// <summary>The drift boost's pull, m/s², of a car with no nitro at all, and what each point of nitro adds.</summary>
-    public const float DriftBoostBase = 1f;
+    public const float DriftBoostBase = 2f;
     public const float DriftBoostPerNitro = 0.03f;
 
     /// <summary>Share of the drive an all-wheel-drive car sends to the front: rear-biased, so its tail still answers the throttle.</summary>

@@ -78,6 +78,8 @@ public sealed partial class GameUI
             shownGear = gear;
             play.gear.text = gear < 0 ? "R" : GearTexts[gear];
         }
+        // Nothing listens to the gauge, and a notified change costs an allocation every frame.
+        if (play.nitro != null) play.nitro.SetValueWithoutNotify(kit?.boostShare ?? 0f);
     }
 
     /// <summary>Runs the finish or the fail evaluation once the race has ended, each once.</summary>

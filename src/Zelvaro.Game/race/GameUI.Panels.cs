@@ -47,6 +47,8 @@ public sealed partial class GameUI
             public Text? speed;
             /// <summary>The gear engaged: a number, "R" in reverse.</summary>
             public Text? gear;
+            /// <summary>The drift boost's charge, 0 to 1; optional.</summary>
+            public Slider? nitro;
         }
 
         /// <summary>The pause panel with the sound and music switches.</summary>

@@ -66,7 +66,7 @@ public static class MenuScene
             menu.StartGame();
         };
         menu.quitQuestion = ConfirmPopup.Build("QuitQuestion", 40);
-        keys.firstStop = menu.FirstStop;
+        keys.firstStop = () => records.popup.isOpen ? records.FirstStop() : menu.FirstStop();
         keys.onBack = () =>
         {
             // A popup on the menu's canvas (the records, the services' popups) closes first.
@@ -86,7 +86,7 @@ public static class MenuScene
         new GameObject("PopupsManager").AddComponent<PopupsManager>(p => p.WelcomeBonusPopup = welcome);
         // One popup at a time: the feed's entrance popup waits for the main panel with nothing over it.
         services.Entrance.mainPanel = main.Panel;
-        services.Entrance.others.AddRange([welcome, panels.Settings, records.gameObject]);
+        services.Entrance.others.AddRange([welcome, panels.Settings, records.gameObject, menu.quitQuestion.gameObject]);
         OverlayLayout.DeveloperPanel(menu, ui);
         menu.FadeBackGround = OverlayLayout.Fade();
         OverlayLayout.Loading(menu);

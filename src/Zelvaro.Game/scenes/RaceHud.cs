@@ -63,7 +63,7 @@ public static class RaceHud
         });
         BindButtons(race, panels, buttons);
         race.question = ConfirmPopup.Build("RaceQuestion", 40);
-        AddKeys(panels, buttons);
+        AddKeys(race, panels, buttons);
         AddClicks(controller.AddComponent<AudioSource>(), screen);
         AddClicks(controller.GetComponent<AudioSource>()!, race.question.gameObject);
 
@@ -115,7 +115,7 @@ public static class RaceHud
     /// after a lost one. Esc on a result panel goes home (the pause panel's Esc resumes, through the
     /// race's pause keys).
     /// </summary>
-    static void AddKeys(GameUI.Panels panels, GameUI.Buttons buttons)
+    static void AddKeys(GameUI race, GameUI.Panels panels, GameUI.Buttons buttons)
     {
         static GameObject? Card(GameObject? root) => root?.transform.Find("Card")?.gameObject;
         static Button? Find(GameObject? card, string name) => card?.transform.Find(name)?.gameObject.GetComponent<Button>();
@@ -128,14 +128,15 @@ public static class RaceHud
         panels.gameFinish.root?.AddComponent<KeyboardNavigator>(n =>
         {
             n.firstStop = () => buttons.next is { isActiveAndEnabled: true } next ? next : finishRestart;
-            n.onBack = () => finishHome?.Press();
+            // Once the race is leaving (NEXT, behind its ad), Esc has nothing more to do here.
+            n.onBack = () => { if (!race.gameRest) finishHome?.Press(); };
         });
         var fail = Card(panels.gameFail.root);
         var failHome = Find(fail, "HomeButton");
         panels.gameFail.root?.AddComponent<KeyboardNavigator>(n =>
         {
             n.initialFocus = Find(fail, "RestartButton");
-            n.onBack = () => failHome?.Press();
+            n.onBack = () => { if (!race.gameRest) failHome?.Press(); };
         });
     }
 

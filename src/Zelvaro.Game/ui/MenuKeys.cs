@@ -22,10 +22,8 @@ public static class MenuKeys
 
     public static bool Back() => Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
 
-    /// <summary>Any menu key, or a race key that opens a panel (pause, restart), went down this frame.</summary>
-    public static bool AnyThisFrame() =>
-        Move() != Vector2.Zero || Press() || Back() || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.R) ||
-        Input.GetGamepadButtonDown(GamepadButton.Start) || Input.GetGamepadButtonDown(GamepadButton.Select);
+    /// <summary>A key or a gamepad button went down this frame (a menu key, or whatever the player bound to pause or restart).</summary>
+    public static bool AnyThisFrame() => Input.anyKeyDown || Move() != Vector2.Zero;
 
     static bool Pushed(KeyCode key, GamepadButton direction) =>
         Input.GetKeyDown(key) || Input.GetGamepadButtonDown(direction) || Input.GetStickPushDown(direction);

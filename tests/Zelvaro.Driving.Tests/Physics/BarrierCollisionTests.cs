@@ -50,7 +50,8 @@ public class BarrierCollisionTests
         }
 
         Assert.InRange(hardest.SpeedKmh, 8f, 30f);
-        Assert.True(car.State.SpeedKmh > 60f, $"slowed to {car.State.SpeedKmh} km/h");
+        // The rub costs speed (a hit is never free), but the car is not stopped.
+        Assert.InRange(car.State.SpeedKmh, 35f, 90f);
         Assert.True(car.State.Velocity.Y > MathF.Abs(car.State.Velocity.X) * 3f, "the car should run on along the road");
     }
 
@@ -131,7 +132,7 @@ public class BarrierHitTableTests
         var square = BarrierHitTest.Run(Car, 90f, speed, steerAway: false);
 
         // Left against the wall on the throttle, the car grinds along it: a long scrape is slow.
-        Assert.InRange(glancing.SpeedKeptShare, 0.2f, 0.75f);
+        Assert.InRange(glancing.SpeedKeptShare, 0.05f, 0.6f);
         Assert.True(middling.SpeedKeptShare < glancing.SpeedKeptShare, $"45 degrees kept {middling.SpeedKeptShare:P0}, 20 degrees {glancing.SpeedKeptShare:P0}");
         Assert.InRange(square.SpeedKeptShare, 0f, 0.05f);
         Assert.InRange(square.TurnDeg, 0f, 20f);
@@ -148,7 +149,7 @@ public class BarrierHitTableTests
         float square = BarrierHitTest.TimeLost(Car, 90f, speed);
 
         // Even a glancing touch costs more than a second: the wall is never the quick way round.
-        Assert.InRange(glancing, 1f, 3f);
+        Assert.InRange(glancing, 1.5f, 6f);
         Assert.True(middling > glancing + 0.5f, $"45 degrees cost {middling:0.00} s, 20 degrees {glancing:0.00} s");
         Assert.True(square > middling, $"90 degrees cost {square:0.00} s, 45 degrees {middling:0.00} s");
         if (speed > 60f) Assert.True(square > BarrierHitTest.TimeLost(Car, 90f, 60f) + 0.5f, "a harder square hit costs more");

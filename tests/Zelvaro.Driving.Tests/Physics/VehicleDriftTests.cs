@@ -139,3 +139,50 @@ public class VehicleDriftTests
         return new VehicleInput(Math.Clamp((speedKmh - s.SpeedKmh) * 0.1f + 0.15f, -1f, 1f), steer);
     }
 }
+
+public class DriftBoostTests
+{
+    /// <summary>A handbrake flick and a held power slide, then the wheel straightened on the throttle.</summary>
+    static (VehiclePhysics car, float charged) Slide(VehicleDynamics dynamics)
+    {
+        var car = new VehiclePhysics(dynamics);
+        car.Place(Vector2.Zero, 0f, 70f);
+        for (int step = 0; step < 150; step++) car.Step(new VehicleInput(1f, 1f, Handbrake: step < 10));
+        return (car, car.BoostCharge);
+    }
+
+    [Fact]
+    public void A_slide_charges_the_boost_and_straight_on_the_throttle_it_pulls_harder_than_the_engine_alone()
+    {
+        var (boosted, charged) = Slide(new VehicleDynamics());
+        var (plain, _) = Slide(new VehicleDynamics { DriftBoostAcceleration = 0f });
+        Assert.InRange(charged, 0.5f, new VehicleDynamics().DriftBoostMaxSeconds);
+
+        // Lift off to catch the slide, then straighten up and accelerate: the charge is spent while the
+        // car is straight, never while it slides.
+        bool boostedWhileSliding = false;
+        for (int step = 0; step < 250; step++)
+        {
+            var input = new VehicleInput(step < 100 ? 0f : 1f, 0f);
+            boosted.Step(input);
+            plain.Step(input);
+            boostedWhileSliding |= boosted.Boosting && KeyboardDriver.RearSlip(boosted.State) > 0.1f;
+        }
+        Assert.False(boostedWhileSliding);
+        Assert.True(boosted.BoostCharge < charged, "the charge was never spent");
+        Assert.True(boosted.State.SpeedKmh > plain.State.SpeedKmh + 3f, $"boosted {boosted.State.SpeedKmh:0} km/h against {plain.State.SpeedKmh:0}");
+    }
+
+    [Fact]
+    public void Touching_a_barrier_empties_the_charge()
+    {
+        var track = new Zelvaro.Driving.Track.TrackGeometry(Zelvaro.Driving.Tests.Track.TestTracks.Straight(), false, Zelvaro.Driving.Tests.Track.TestTracks.RoadWidth);
+        var car = new VehiclePhysics(new VehicleDynamics(), track);
+        car.Place(new Vector2(0f, 100f), 0f, 70f);
+        for (int step = 0; step < 40; step++) car.Step(new VehicleInput(1f, 1f, Handbrake: step < 10));
+        Assert.True(car.BoostCharge > 0f, "the slide charged nothing");
+        for (int step = 0; step < 300 && !car.TouchingBarrier; step++) car.Step(new VehicleInput(1f, 1f));
+        Assert.True(car.TouchingBarrier, "the car never reached the barrier");
+        Assert.Equal(0f, car.BoostCharge);
+    }
+}

@@ -35,7 +35,7 @@ public sealed class LevelAutopilotTests
         Assert.InRange(lap, 20f, limit);
     }
 
-    public static TheoryData<int, int> DriftLevels => new() { { 1, 2000 }, { 8, 2000 }, { 20, 1500 }, { 23, 1500 } };
+    public static TheoryData<int, int> DriftLevels => new() { { 1, 3000 }, { 8, 2000 }, { 14, 3000 }, { 21, 4000 } };
 
     [Theory]
     [MemberData(nameof(DriftLevels))]

@@ -92,6 +92,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             first.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, first.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         Assert.True(File.Exists(System.IO.Path.Combine(data, "prefs.json")), "the game under Wine kept no preference store");
         Assert.True(File.Exists(System.IO.Path.Combine(data, "ghosts", "level-01.ghost")), "the game under Wine kept no ghost of its best lap");
 
@@ -119,6 +120,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             Assert.False(second.Ok("""{"cmd":"quit"}""").GetProperty("saved").GetBoolean());
             Assert.Equal(Zelvaro.Desktop.Hosting.ExitCodes.NotSaved, second.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
         var shot = System.IO.Path.Combine(zip.Work, "race under wine.png");
@@ -134,6 +136,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             windowed.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, windowed.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         var picture = PngPixels.Read(shot);
         var (colours, blackRows, _) = Look(picture);
         Assert.True(colours > 1000, $"the window under Wine drew only {colours} colours");
@@ -151,6 +154,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             again.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, again.Finish(TimeSpan.FromSeconds(30)));
         }
+        Wine.EndServer();
         // The menu is dark blue; its titles and labels are the white in it.
         var (menuColours, _, white) = Look(PngPixels.Read(menuShot));
         Assert.True(menuColours > 100, $"the menu under Wine drew only {menuColours} colours");
@@ -176,6 +180,104 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             if (black) blackRows++;
         }
         return (colours.Count, blackRows, white);
+    }
+
+    [WineFact]
+    public void Under_Wine_the_mouse_F12_F11_the_keyboard_ring_and_the_windows_place_work_as_on_Linux()
+    {
+        if (!WindowedDriveTests.XvfbRunAvailable || Window.RealInputTests.Xdotool is not { } xdotool) return;
+        var game = zip.Unpacked();
+        var data = System.IO.Path.Combine(zip.Work, "keys data");
+        var display = FreeDisplay();
+        var start = Wine.Start(game, headless: false, "--level", "0", "--data-dir", Wine.WindowsPath(data), "--fps", "30", "--offline", "--feed-url", GameProcess.NoFeed);
+        // A display of a known number, open to this test's xdotool (xvfb-run's own cookie is the child's alone).
+        start.ArgumentList.RemoveAt(0);
+        start.ArgumentList.Insert(0, "-n");
+        start.ArgumentList.Insert(1, display.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList[3] += " -ac";
+        start.RedirectStandardInput = false;
+        using var player = Process.Start(start)!;
+        player.BeginErrorReadLine();
+        player.BeginOutputReadLine();
+        string X(params string[] args)
+        {
+            var run = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in args) run.ArgumentList.Add(arg);
+            run.Environment["DISPLAY"] = $":{display}";
+            using var process = Process.Start(run)!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(10_000);
+            return output.Trim();
+        }
+        JsonElement? Stored(string key)
+        {
+            var read = Zelvaro.Engine.DataFile.Read(System.IO.Path.Combine(data, "prefs.json"));
+            if (!read.Succeeded) return null;
+            try
+            {
+                using var doc = JsonDocument.Parse(read.Bytes);
+                return doc.RootElement.GetProperty("entries").TryGetProperty(key, out var value) ? value.Clone() : null;
+            }
+            catch (JsonException) { return null; }
+        }
+        int? StoredInt(string key) => Stored(key) is { } value ? value.GetProperty("int").GetInt32() : null;
+        try
+        {
+            Until(() => StoredInt("SessionsCount") != null, 90, "the menu never started under Wine");
+            Thread.Sleep(1500);
+            var window = X("search", "--name", "^Zelvaro$").Split('\n').FirstOrDefault(line => line.Length > 0);
+            Assert.False(string.IsNullOrEmpty(window), "no window named Zelvaro");
+
+            // The welcome popup's CLAIM, pressed and let go as a person does.
+            X("mousemove", "--window", window!, "640", "513");
+            Thread.Sleep(300);
+            X("mousedown", "1");
+            Thread.Sleep(120);
+            X("mouseup", "1");
+            Until(() => StoredInt("GameScore") == 500, 15, "the click on CLAIM did not reach the game under Wine");
+
+            X("windowmove", window!, "200", "100");
+            Until(() => (StoredInt("WindowX"), StoredInt("WindowY")) == (200, 100), 15, "the window's new place was not kept");
+
+            X("key", "F12");
+            Until(() => Directory.GetFiles(data, "screenshot-*.png").Length == 1, 15, "F12 saved no screenshot into the data folder");
+            X("key", "F11");
+            Until(() => StoredInt("FullScreen") == 1, 15, "F11 did not go full screen");
+            X("key", "F11");
+            Until(() => StoredInt("FullScreen") == 0, 15, "F11 did not come back to the window");
+            Thread.Sleep(500);
+
+            // Esc asks before quitting; the ring starts on STAY, Right moves it to QUIT, Enter quits.
+            foreach (var key in new[] { "Escape", "Right", "Return" })
+            {
+                X("key", key);
+                Thread.Sleep(500);
+            }
+            Assert.True(player.WaitForExit(30_000), "the game under Wine did not quit through its question");
+            Assert.Equal(0, player.ExitCode);
+        }
+        finally
+        {
+            if (!player.HasExited) player.Kill(entireProcessTree: true);
+            Wine.EndServer();
+        }
+    }
+
+    static void Until(Func<bool> condition, double seconds, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what);
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>An X display number no server holds, for a virtual screen whose input the test sends.</summary>
+    static int FreeDisplay()
+    {
+        for (var n = 300 + Random.Shared.Next(300); ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
     }
 
     float LinuxLap(string timeout)
@@ -272,6 +374,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
 
         public void Dispose()
         {
+            if (Wine.Program != null) Wine.Forget();
             try { Directory.Delete(Work, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
@@ -324,14 +427,15 @@ public static class Wine
         start.UseShellExecute = false;
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
             start.Environment.Remove(name);
-        EnsurePrefix();
-        start.Environment["WINEPREFIX"] = Prefix;
+        start.Environment["WINEPREFIX"] = RunPrefix;
         start.Environment["WINEDEBUG"] = "-all";
         // Wine 8 does not keep up with the runtime's write-xor-execute double mapping of generated
         // code: freeing a dynamic method's code there stops the runtime ("Internal CLR error",
         // 0x80131506, in DynamicResolver's finaliser), on every second windowed start, once the font
         // atlases are cached. Windows itself has no such trouble, so the game ships with it on.
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        // A game that crashes fails its test; Wine's debugger would only linger after it, holding the prefix.
+        start.Environment["WINEDLLOVERRIDES"] = "winedbg.exe=d";
         if (headless)
         {
             start.Environment.Remove("DISPLAY");
@@ -341,6 +445,60 @@ public static class Wine
     }
 
     static readonly Lock PrefixLock = new();
+    static readonly Lazy<string> RunPrefixOnce = new(MakeRunPrefix);
+
+    /// <summary>
+    /// This test run's own prefix: the cached one, hard-linked (instant, and nothing copied). Wine's
+    /// server and its desktop belong to one prefix and one X display, so games of another run, on
+    /// another virtual screen, must not share them.
+    /// </summary>
+    public static string RunPrefix => RunPrefixOnce.Value;
+
+    static string MakeRunPrefix()
+    {
+        EnsurePrefix();
+        var run = $"{Prefix}-run-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var copy = new ProcessStartInfo("cp") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { "-al", Prefix, run }) copy.ArgumentList.Add(arg);
+        using var copying = Process.Start(copy)!;
+        copying.StandardError.ReadToEnd();
+        if (copying.WaitForExit(60_000) && copying.ExitCode == 0) return run;
+        // Hard links need one file system; without them the runs share the cached prefix.
+        try { Directory.Delete(run, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        return Prefix;
+    }
+
+    /// <summary>
+    /// Ends this run's Wine server (and with it Wine's desktop) once its games have ended, so that the
+    /// next game, on a virtual screen of its own, starts a server of its own there.
+    /// </summary>
+    public static void EndServer()
+    {
+        if (!RunPrefixOnce.IsValueCreated) return;
+        var server = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Program!)!, "wineserver");
+        if (!File.Exists(server)) return;
+        var kill = new ProcessStartInfo(server) { UseShellExecute = false };
+        kill.ArgumentList.Add("-k");
+        kill.Environment["WINEPREFIX"] = RunPrefix;
+        using (var killing = Process.Start(kill)!) killing.WaitForExit(30_000);
+        var wait = new ProcessStartInfo(server) { UseShellExecute = false };
+        wait.ArgumentList.Add("-w");
+        wait.Environment["WINEPREFIX"] = RunPrefix;
+        using var waiting = Process.Start(wait)!;
+        waiting.WaitForExit(30_000);
+    }
+
+    /// <summary>Ends this run's server and removes its prefix (the cached one stays).</summary>
+    public static void Forget()
+    {
+        if (!RunPrefixOnce.IsValueCreated) return;
+        EndServer();
+        if (RunPrefix == Prefix) return;
+        try { Directory.Delete(RunPrefix, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     /// <summary>
     /// Makes the prefix once (the first time takes Wine some seconds; later runs find it ready). It is

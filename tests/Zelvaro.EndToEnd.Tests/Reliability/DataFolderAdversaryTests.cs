@@ -188,6 +188,37 @@ public sealed class DataFolderAdversaryTests : IDisposable
         Assert.True(new FileInfo(Path.Combine(dataFolder, PreferenceStore.DefaultFileName)).Length < 64 * 1024);
     }
 
+    [Theory]
+    [InlineData("a FIFO at the log")]
+    [InlineData("a link to nowhere at the log")]
+    [InlineData("a folder at the previous log")]
+    public async Task The_log_is_never_written_through_what_has_its_name_and_a_FIFO_never_holds_it_up(string what)
+    {
+        var log = Path.Combine(dataFolder, LogFileSink.FileName);
+        var previous = Path.Combine(dataFolder, LogFileSink.PreviousFileName);
+        var victim = Path.Combine(dataFolder, "elsewhere.txt");
+        switch (what)
+        {
+            case "a FIFO at the log": Fifo.Make(log); break;
+            case "a link to nowhere at the log": File.CreateSymbolicLink(log, victim); break;
+            default:
+                File.WriteAllText(log, "the last run's log");
+                Directory.CreateDirectory(previous);
+                break;
+        }
+
+        // Opening a FIFO to write would wait for a reader: here it fails the test instead.
+        using (var sink = await Task.Run(() => LogFileSink.Open(dataFolder, out _)).WaitAsync(TimeSpan.FromSeconds(10)))
+        {
+            Assert.NotNull(sink);
+            sink.Write("a line of this run");
+        }
+
+        Assert.Equal(EntryKind.Regular, DataFile.KindOf(log));
+        Assert.EndsWith("a line of this run\n", File.ReadAllText(log));
+        Assert.False(File.Exists(victim));
+    }
+
     [Fact]
     public void A_store_linked_to_a_save_elsewhere_is_written_there_and_the_link_stays()
     {

@@ -142,6 +142,22 @@ public sealed class RaceAdFlowTests
     }
 
     [Fact]
+    public void Next_goes_through_the_race_interstitial_and_on_to_the_next_level_once_it_closes()
+    {
+        var ui = StartRace();
+        StartAdNetwork();
+        FinishRace();
+        var interstitial = (ScriptedAd)Ads.interstitialAd2!;
+
+        Assert.True(ui.buttons.next!.Press());
+        Assert.Equal(1, interstitial.ShowCount);
+        Assert.False(ui.gameRest);
+        interstitial.RaiseClosed();
+        Assert.True(ui.gameRest);
+        Assert.Equal(Level + 1, ui.currentLevelNumber);
+    }
+
+    [Fact]
     public void Without_any_ad_controller_home_and_restart_still_leave_at_once()
     {
         race.Catalog.Add(Level + 1, "Bare", () => RaceHud.Build(new RaceSetup()));

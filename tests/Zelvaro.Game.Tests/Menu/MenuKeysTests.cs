@@ -104,4 +104,27 @@ public sealed class MenuKeysTests
         Assert.NotEqual("MainMenuNextButton", ring.focused.gameObject.name);
         Assert.True(ring.focused.CanvasRect.y > 500f);
     }
+
+    [Fact]
+    public void A_tap_beside_the_question_keeps_the_game_and_a_tap_on_quit_quits()
+    {
+        var h = new MenuHarness();
+        var menu = SecondStart(h);
+        menu.AskToQuit();
+        h.Step();
+        Input.SetTouch(0, new System.Numerics.Vector2(60, 360));
+        h.Step();
+        Input.SetTouch(0, null);
+        h.Step();
+        Assert.False(menu.quitQuestion!.isOpen);
+        Assert.False(GameEngine.Current.QuitRequested);
+
+        menu.AskToQuit();
+        h.Step();
+        var quit = menu.quitQuestion.confirm.CanvasRect.center;
+        Input.SetTouch(0, quit);
+        Input.SetTouch(0, null); // a click quicker than a frame
+        h.Step(3);
+        Assert.True(GameEngine.Current.QuitRequested);
+    }
 }

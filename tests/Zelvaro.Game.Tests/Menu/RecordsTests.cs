@@ -119,4 +119,30 @@ public sealed class RecordsTests
         h.Run(7f);
         Assert.Equal(1, h.ActiveBuildIndex);
     }
+
+    [Fact]
+    public void The_keys_start_on_the_newest_open_level_and_enter_starts_it()
+    {
+        var h = new MenuHarness();
+        h.store.SetInt("careerlevels_1", 1);
+        h.store.SetInt("careerlevels_2", 1);
+        h.store.SetInt("SessionsCount", 2);
+        GameData.GameRunning = true;
+        Network.internetReachability = NetworkReachability.NotReachable;
+        var menu = h.OpenMenu();
+        var screen = Screen();
+        screen.Open();
+        Assert.Same(screen.cells[2].button, screen.FirstStop());
+
+        var input = GameEngine.Current.InputState;
+        foreach (var key in new[] { KeyCode.Enter, KeyCode.Enter })
+        {
+            input.SetKey(key, true);
+            h.Step();
+            input.SetKey(key, false);
+            h.Step();
+        }
+        Assert.True(menu.startingGame);
+        Assert.Equal(2, menu.currentLevelNumber);
+    }
 }

@@ -170,4 +170,15 @@ public sealed class DriftMeterTests
         Assert.Equal(0, race.totalDriftCoins);
         Assert.True(race.canDrift);
     }
+
+    [Fact]
+    public void The_nitro_gauge_shows_the_boost_the_drifts_have_charged()
+    {
+        f.Kit.boostShare = 0.4f;
+        f.Step();
+        Assert.Equal(0.4f, Hud.nitro!.value);
+        f.Kit.boostShare = 0f;
+        f.Step();
+        Assert.Equal(0f, Hud.nitro!.value);
+    }
 }

@@ -11,6 +11,7 @@ sealed class FakeKit : IRaceKit
     public float bestLapTime { get; set; }
     public float speedKmh { get; set; }
     public int gear { get; set; } = 1;
+    public float boostShare { get; set; }
     public int viewSwitches { get; private set; }
 
     public void SwitchView() => viewSwitches++;

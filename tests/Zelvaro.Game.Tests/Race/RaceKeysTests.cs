@@ -180,4 +180,25 @@ public sealed class RaceKeysTests
         Assert.False(lost.question!.isOpen);
         Assert.True(lost.gameRest);
     }
+
+    [Fact]
+    public void A_pause_opened_by_a_rebound_key_or_the_start_button_shows_the_ring_on_resume_at_once()
+    {
+        var f = new RaceFixture();
+        KeyBindings.Bind(ControlAction.Pause, KeySlot.Main, KeyCode.Q);
+        var race = Racing(f, 3, 20f);
+        Tap(f, KeyCode.Q);
+        Assert.True(race.gamePaused);
+        Tap(f, KeyCode.Enter);
+        Assert.False(race.gamePaused);
+
+        Tap(f, GamepadButton.Start);
+        Assert.True(race.gamePaused);
+        Tap(f, GamepadButton.South);
+        Assert.False(race.gamePaused);
+        // The east button backs out of the pause panel as well.
+        Tap(f, GamepadButton.Start);
+        Tap(f, GamepadButton.East);
+        Assert.False(race.gamePaused);
+    }
 }

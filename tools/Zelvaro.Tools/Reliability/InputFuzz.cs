@@ -233,17 +233,13 @@ public static class InputFuzz
     }
 
     /// <summary>
-    /// Requests no script should send: broken, mistyped, oversized, nested too deep. Never a blank line,
-    /// which is no request at all and gets no reply.
+    /// Requests no script should send: broken, mistyped, oversized, nested too deep, blank, with a
+    /// name given twice. Each gets a reply of its own, ok:false.
     /// </summary>
     static string Malformed(System.Random random)
     {
-        var line = AnyMalformed(random);
-        return string.IsNullOrWhiteSpace(line) ? "?" + line : line;
-    }
-
-    static string AnyMalformed(System.Random random)
-    {
+        if (random.Next(40) == 0) return random.Next(2) == 0 ? "" : " \t ";
+        if (random.Next(40) == 0) return """{"cmd":"scene","cmd":"quit"}""";
         var valid = Requests.Command("click", ("path", "MenuCanvas/Navigation/MainMenuNextButton"));
         return random.Next(12) switch
         {

@@ -190,6 +190,14 @@ public sealed class RecordsScreen : MonoBehaviour
 
     public void Close() => popup.Close();
 
+    /// <summary>Where the keys' ring starts on the screen: the newest open career level's card.</summary>
+    public Selectable? FirstStop()
+    {
+        for (int i = Math.Min(cells.Length, LevelCatalog.LastCareerLevel) - 1; i >= 0; i--)
+            if (cells[i].button is { } button && button.IsInteractable()) return button;
+        return null;
+    }
+
     /// <summary>A card pressed: its level starts, if it is open now.</summary>
     public void OpenLevel(int level)
     {

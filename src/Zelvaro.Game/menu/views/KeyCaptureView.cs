@@ -66,6 +66,12 @@ public sealed class KeyCaptureView : MonoBehaviour
     {
         // The key (or click) that started the wait is not the key being asked for.
         if (capturing is not { } target || Time.frameCount == startedFrame) return;
+        // A gamepad player cannot press a key: the east button (back) stops waiting, as Esc does.
+        if (Input.GetGamepadButtonDown(GamepadButton.East))
+        {
+            Take(target, KeyCode.Escape);
+            return;
+        }
         foreach (var key in AllKeys)
         {
             if (!Input.GetKeyDown(key)) continue;

@@ -79,6 +79,9 @@ public static class PlayPanelLayout
         var plate = Box(card, "GearPlate", new Rect(180, 14, 56, 68), Palette.HudCardRaised, 12).gameObject;
         Label(plate, "GearCaption", new Rect(0, 4, 56, 18), "GEAR", 13, Palette.HudMuted, bold: true);
         play.gear = Label(plate, "Gear", new Rect(0, 20, 56, 44), "1", 36, Palette.Accent, bold: true);
+        // The drift boost a slide has charged, spent on the throttle once the car is straight again.
+        Label(card, "NitroCaption", new Rect(14, 70, 52, 20), "NITRO", 12, Palette.HudMuted, TextAnchor.MiddleLeft, bold: true);
+        play.nitro = Bar(card, "NitroGauge", new Rect(64, 75, 108, 10), Palette.Accent, 0f, 1f, 0f, Palette.HudTrack);
     }
 
     static Slider FuelCard(GameObject parent)
