@@ -10,6 +10,8 @@ public static class RecordsSettingsLayout
     public static GameObject Build(MenuWidgets ui, Action closeAll)
     {
         var window = SettingsSections.Section(ui, "RecordsSettings", "WORLD RECORDS", closeAll, out var canvas);
+        // Built open, so that the buttons' labels can be found; closed again below.
+        canvas.SetActive(true);
         const float left = 220f, width = 640f;
         SettingsSections.Caption(window, "NameCaption", 100, 60, "NAME");
         var nameButton = ui.Button(window, "NameButton", new Rect(left, 100, width, 60), "", () => canvas.GetComponent<PlayerNameView>()!.Press(), Palette.Card, fontSize: 26);
@@ -36,9 +38,11 @@ public static class RecordsSettingsLayout
                 else canvas.SetActive(false);
             };
         });
+        var nameLabel = nameButton.Label!;
+        canvas.SetActive(false);
         canvas.AddComponent<PlayerNameView>(v =>
         {
-            v.nameLabel = nameButton.Label!;
+            v.nameLabel = nameLabel;
             v.hint = hint;
             v.server = server;
             v.playerId = id;
