@@ -46,7 +46,7 @@ public static class RecordsRun
         output.WriteLine($"records load: a genuine lap of level 1 in {lapTime.ToString("0.000", CultureInfo.InvariantCulture)} s, {lap.Length} bytes ({(lap.Length - 105 - lap[72]) / (double)(lapTime / 0.02f):0.00} bytes a step)");
 
         var limits = new RecordsLimits { PerAddressPerMinute = 1_000_000, PerAddressBurst = 100_000, PerPlayerPerMinute = 1000, PerPlayerBurst = 100 };
-        using var connections = new SqliteEventConnections(Path.Combine(work, "records.db"));
+        var connections = new SqliteEventConnections(Path.Combine(work, "records.db"));
         using var server = new ServicesServer(new ServicesOptions { Port = 0, Database = connections, Game = game, RecordsLimits = limits });
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(120) };
 
