@@ -6,15 +6,16 @@ using System.Threading.Channels;
 namespace Zelvaro.Services.Records;
 
 /// <summary>What the game's replay of a submitted lap said.</summary>
-/// <param name="Verified">The lap finished, in exactly the time its record claims.</param>
+/// <param name="Verified">The lap finished, within <see cref="LapVerifier.ToleranceSeconds"/> of the time its record claims.</param>
 /// <param name="Reason">Why it was refused, in words; empty when verified.</param>
-/// <param name="LapTime">The time the replay finished in (or the claimed time, when it did not run).</param>
+/// <param name="LapTime">The time the replay finished in: the time the boards keep.</param>
+/// <param name="RecordedTime">The time the lap's record claims.</param>
 /// <param name="Level">The level the record names, as the replay read it.</param>
 /// <param name="Vehicle">The car the record names.</param>
 /// <param name="GameVersion">The game version the record names.</param>
 /// <param name="Ghost">The ghost lap the replay drove (the game's ghost file), for other players to race; none when refused.</param>
 /// <param name="ReplaySeconds">Wall-clock seconds the replay took.</param>
-public sealed record LapVerdict(bool Verified, string Reason, double LapTime, int Level, int Vehicle, string GameVersion, byte[]? Ghost, double ReplaySeconds);
+public sealed record LapVerdict(bool Verified, string Reason, double LapTime, double RecordedTime, int Level, int Vehicle, string GameVersion, byte[]? Ghost, double ReplaySeconds);
 
 /// <summary>The verification queue is full: the client should try again later.</summary>
 public sealed class VerifierBusyException : Exception
@@ -31,6 +32,15 @@ public sealed class VerifierBusyException : Exception
 /// </summary>
 public sealed class LapVerifier : IAsyncDisposable
 {
+    /// <summary>
+    /// How far a replay's lap time may be from the recorded one: half a millisecond. The same build
+    /// replays its own laps to the bit; the Windows build's laps replay on Linux over the same steps
+    /// to within a few microseconds (the last bits of the line's crossing), so this is a wide margin,
+    /// and twenty times finer than the hundredth a player sees: an edited hundredth never passes. The
+    /// boards keep the server's own replayed time, not the claim.
+    /// </summary>
+    public const double ToleranceSeconds = 0.0005;
+
     readonly GameBuild game;
     readonly TimeSpan limit;
     readonly Channel<Job> queue;
@@ -107,18 +117,18 @@ public sealed class LapVerifier : IAsyncDisposable
             int vehicle = root.GetProperty("vehicle").GetInt32();
             string version = root.GetProperty("gameVersion").GetString() ?? "";
             string outcome = root.GetProperty("outcome").GetString() ?? "";
-            bool matches = root.GetProperty("matches").GetBoolean() && run.ExitCode == 0;
+            bool matches = outcome == "finished" && Math.Abs(lapTime - recorded) <= ToleranceSeconds;
             if (!matches)
             {
                 string why = outcome == "finished"
                     ? $"the inputs drive the lap in {Seconds(lapTime)} s, not the {Seconds(recorded)} s it claims"
                     : $"the inputs do not finish the lap (the replay ended: {outcome})";
-                return new LapVerdict(false, why, lapTime, level, vehicle, version, null, seconds);
+                return new LapVerdict(false, why, lapTime, recorded, level, vehicle, version, null, seconds);
             }
             byte[]? ghost = null;
             var ghostFile = Path.Combine(data, "ghosts", "level-" + level.ToString("00", CultureInfo.InvariantCulture) + ".ghost");
             if (File.Exists(ghostFile)) ghost = await File.ReadAllBytesAsync(ghostFile, stopping.Token).ConfigureAwait(false);
-            return new LapVerdict(true, "", lapTime, level, vehicle, version, ghost, seconds);
+            return new LapVerdict(true, "", lapTime, recorded, level, vehicle, version, ghost, seconds);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or FormatException)
         {
@@ -131,9 +141,9 @@ public sealed class LapVerifier : IAsyncDisposable
         }
     }
 
-    static string Seconds(double value) => value.ToString("0.000", CultureInfo.InvariantCulture);
+    static string Seconds(double value) => value.ToString("0.0000", CultureInfo.InvariantCulture);
 
-    static LapVerdict Refused(string reason, double seconds = 0) => new(false, reason, 0, 0, 0, "", null, seconds);
+    static LapVerdict Refused(string reason, double seconds = 0) => new(false, reason, 0, 0, 0, 0, "", null, seconds);
 
     public async ValueTask DisposeAsync()
     {

@@ -200,7 +200,7 @@ public sealed partial class RecordsEndpoint
             : verdict.Level != level ? $"the lap's record is of level {verdict.Level}, not {level}"
             : verdict.Vehicle != car ? $"the lap's record is of car {verdict.Vehicle}, not {car}"
             : verdict.GameVersion != version ? $"unknown version: the lap's record is of {GameBuild.Shown(verdict.GameVersion)}"
-            : (float)claimed != (float)verdict.LapTime ? $"the lap claims {Seconds(claimed)} s, its inputs drive it in {Seconds(verdict.LapTime)} s"
+            : (float)claimed != (float)verdict.RecordedTime ? $"the lap claims {Seconds(claimed)} s, its record {Seconds(verdict.RecordedTime)} s"
             : null;
         if (refusal != null)
         {
@@ -321,7 +321,7 @@ public sealed partial class RecordsEndpoint
     static int? Level(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= FirstLevel && n <= LastLevel ? n : null;
 
-    static string Seconds(double value) => value.ToString("0.000", CultureInfo.InvariantCulture);
+    static string Seconds(double value) => value.ToString("0.0000", CultureInfo.InvariantCulture);
 
     async Task<JsonDocument?> ReadBodyAsync(HttpContext context)
     {
