@@ -28,11 +28,17 @@ public static class Launcher
         {
             return Play(options);
         }
-        catch (Exception e) when (CrashReport.Report(e) is var _)
+        catch (Exception e) when (Reported(e))
         {
-            // Reported from the filter, before anything unwound: the folder and the log are as the crash left them.
             return CrashReport.ExitCode;
         }
+    }
+
+    /// <summary>Reports from the exception filter, before anything unwinds: the folder and the log are as the crash left them.</summary>
+    static bool Reported(Exception crash)
+    {
+        CrashReport.Report(crash);
+        return true;
     }
 
     static int Play(CommandLineOptions options)

@@ -38,6 +38,7 @@ public sealed class AiDriverLogic
     const float DriftLookSeconds = 1.2f;
     const float DriftCornerSpeedShare = 0.9f;
     const int DriftCutSamples = 4;
+    const float DriftFrontDriveGripLoss = 0.25f;
     const float DriftHoldThrottle = 0.75f;
     const float DriftHoldSlip = 0.15f;
     const float DriftHoldAngleDeg = 25f;
@@ -91,7 +92,9 @@ public sealed class AiDriverLogic
         gripProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings);
         // Sideways, the car swings wide into a kink and cuts its inside on the way out: it plans for the
         // bend averaged over a stretch of road, not for the tightest metre of it.
-        driftProfile = new SpeedProfile(Path, this.waypoints, dynamics, Settings, DriftCutSamples);
+        // A car that drives its front wheels too runs wide in a slide: it plans a little slower sideways.
+        driftProfile = new SpeedProfile(Path, this.waypoints, dynamics,
+            Settings with { CornerGripUse = Settings.CornerGripUse * (1f - DriftFrontDriveGripLoss * dynamics.FrontDriveShare) }, DriftCutSamples);
         fullBrakeDeceleration = MathF.Min(dynamics.BrakeForceN / dynamics.MassKg, dynamics.Grip * 9.81f * dynamics.TractionLimit);
         understeerGradient = UndersteerGradient(dynamics);
         maxOffset = MathF.Max(0f, Settings.RoadWidth * 0.5f - dynamics.BodyWidthM * 0.5f - 0.6f);

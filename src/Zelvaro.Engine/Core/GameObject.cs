@@ -35,6 +35,7 @@ public sealed class GameObject : Object
     {
         component.Attach(this);
         components.Add(component);
+        scene.StructureChanged();
         if (component is MonoBehaviour mb) GameEngine.Current.Register(mb);
         return component;
     }
@@ -46,6 +47,7 @@ public sealed class GameObject : Object
         c.Attach(this);
         configure(c);
         components.Add(c);
+        scene.StructureChanged();
         if (c is MonoBehaviour mb) GameEngine.Current.Register(mb);
         return c;
     }
@@ -170,7 +172,10 @@ public sealed class GameObject : Object
         foreach (var child in transform.Children) child.gameObject.SetSceneRecursive(s);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) scene.StructureChanged();
+    }
 
     internal void DestroyNow()
     {

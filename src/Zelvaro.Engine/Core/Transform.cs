@@ -99,12 +99,15 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.scene.StructureChanged();
         if (worldPositionStays)
         {
             position = worldPos;
             rotation = worldRot;
         }
         gameObject.OnParentChanged();
+        // It may have moved into its new parent's scene.
+        gameObject.scene.StructureChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Panel/Button").</summary>
@@ -126,7 +129,10 @@ public sealed class Transform
         }
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        if (children.Remove(child)) gameObject.scene.StructureChanged();
+    }
     internal void ClearParentForDestroy() => parent = null;
 
     /// <summary>Position among its siblings (or among its scene's roots); later siblings draw on top.</summary>
@@ -138,6 +144,7 @@ public sealed class Transform
         if (parent == null) { gameObject.scene.MoveRootToEnd(gameObject); return; }
         parent.children.Remove(this);
         parent.children.Add(this);
+        gameObject.scene.StructureChanged();
     }
 
     public override string ToString() => name;

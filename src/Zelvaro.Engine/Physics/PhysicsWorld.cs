@@ -16,6 +16,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> movers = new();
     readonly List<Rigidbody> bodies = new();
     readonly List<(Collider, Collider)> stale = new();
+    readonly PhysicsCandidates active = new();
+    readonly PhysicsCandidates persistent = new();
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -63,36 +65,29 @@ public sealed class PhysicsWorld
         triggers.Clear();
         movers.Clear();
         bodies.Clear();
-        CollectFrom(engine.ActiveScene);
-        CollectFrom(engine.PersistentScene);
+        CollectFrom(engine.ActiveScene, active);
+        CollectFrom(engine.PersistentScene, persistent);
     }
 
-    void CollectFrom(Scene scene)
+    void CollectFrom(Scene scene, PhysicsCandidates candidates)
     {
-        // Index loops: enumerating through the read-only interfaces would allocate every step.
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
-    }
-
-    void CollectFrom(GameObject go)
-    {
-        if (!go.activeInHierarchy) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Which components could take part changes only with the scene's shape; whether they do (on,
+        // active, a trigger, under a body) is asked every step, in the hierarchy's order.
+        candidates.Refresh(scene);
+        var found = candidates.Components;
+        for (int i = 0; i < found.Count; i++)
         {
-            switch (comps[i])
+            switch (found[i])
             {
-                case Collider c when c.enabled && !c.isDestroyed:
+                case Collider c when c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy:
                     if (c.isTrigger) triggers.Add(c);
                     else if (c.attachedRigidbody != null) movers.Add(c);
                     break;
-                case Rigidbody rb when !rb.isDestroyed:
+                case Rigidbody rb when !rb.isDestroyed && rb.gameObject.activeInHierarchy:
                     bodies.Add(rb);
                     break;
             }
         }
-        var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i].gameObject);
     }
 
     void Enter(Collider trigger, Collider other)
@@ -156,5 +151,39 @@ public sealed class PhysicsWorld
             if (comps[i] is Collider { isTrigger: false, enabled: true, isDestroyed: false } c) into.Add(c);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++) CollectSolids(children[i].gameObject, into);
+    }
+}
+
+/// <summary>
+/// The colliders and rigid bodies of one scene in hierarchy order (depth first, roots in order), gathered
+/// again only when the scene's shape has changed since: walking every object of a level each physics
+/// step cost more than the step itself.
+/// </summary>
+sealed class PhysicsCandidates
+{
+    readonly List<Component> components = new();
+    Scene? scene;
+    int version;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void Refresh(Scene current)
+    {
+        if (ReferenceEquals(scene, current) && version == current.StructureVersion) return;
+        scene = current;
+        version = current.StructureVersion;
+        components.Clear();
+        var roots = current.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+    }
+
+    void Gather(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider or Rigidbody) components.Add(comps[i]);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i].gameObject);
     }
 }

@@ -37,7 +37,7 @@ public static class ServicesMode
         }
         Records.GameBuild? game = null;
         string gameProblem = "";
-        if ((options.Game ?? DefaultGame()) is { } gamePath)
+        if ((options.Game ?? GameExecutable.Find(AppContext.BaseDirectory)) is { } gamePath)
         {
             try { game = Records.GameBuild.ProbeAsync(gamePath, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult(); }
             catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
@@ -81,6 +81,7 @@ public static class ServicesMode
             output.WriteLine(server.ServesFeed ? $"  the feed         {server.FeedAddress}" : "  the feed         not served: no content/promo folder was found");
             output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
             output.WriteLine($"  the events       {server.Store.Description}" + (options.KeepDays is { } keep ? $", kept {keep} days" : ""));
+            output.WriteLine($"  the game         {GameExecutable.Find(AppContext.BaseDirectory) ?? "not found beside the services (" + GameExecutable.Variable + " names it)"}");
             output.WriteLine($"  the records      {server.RecordsAddress}  (zelvaro --records-url {server.RecordsAddress}); "
                 + (server.Game is { } verifying ? $"laps verified by {verifying.Path}, version {verifying.Version}" : $"laps cannot be verified: {gameProblem}"));
             output.WriteLine("Ctrl+C stops the server.");
@@ -89,17 +90,5 @@ public static class ServicesMode
         }
         (database as IDisposable)?.Dispose();
         return 0;
-    }
-
-    /// <summary>The game ./run builds, when this server runs from the source tree beside it.</summary>
-    static string? DefaultGame()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            var run = Path.Combine(folder.FullName, "src", "Zelvaro.Desktop", "bin", "Release", "net10.0", "run");
-            foreach (var name in new[] { "Zelvaro.Desktop", "Zelvaro.Desktop.exe", "Zelvaro.Desktop.dll" })
-                if (File.Exists(Path.Combine(run, name))) return Path.Combine(run, name);
-        }
-        return null;
     }
 }

@@ -110,4 +110,39 @@ public class TriggerTests
         Assert.Equal(12f, ball.transform.position.Z, 1);
         Assert.Contains("pickup:Ball", entries);
     }
+
+    [Fact]
+    public void Colliders_and_bodies_added_moved_or_removed_between_steps_take_part_from_the_next_step()
+    {
+        DriveTo(0);
+        // A second trigger put down after the physics has already stepped.
+        var gate = new GameObject("gate");
+        gate.transform.position = new Vector3(0, 0, 30);
+        gate.AddComponent<EntryLog>(l => l.entries = entries);
+        DriveTo(30);
+        Assert.Empty(entries);
+        gate.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 1; });
+        DriveTo(30);
+        Assert.Equal(new[] { "gate:Player", "car:Untagged" }, entries);
+
+        // The car's shell moved under a root with no body: it no longer sets triggers off.
+        entries.Clear();
+        DriveTo(0);
+        var shell = car.transform.Find("shell")!;
+        var trailer = new GameObject("trailer");
+        shell.SetParent(trailer.transform);
+        trailer.transform.position = new Vector3(0, 0, 10);
+        DriveTo(10);
+        Assert.Empty(entries);
+
+        // Given back to the car, and the car's body taken away and given back: only with a body does it count.
+        shell.SetParent(car.transform, worldPositionStays: false);
+        Object.Destroy(car.GetComponent<Rigidbody>()!);
+        DriveTo(10);
+        Assert.Empty(entries);
+        DriveTo(0);
+        car.AddComponent<Rigidbody>().isKinematic = true;
+        DriveTo(10);
+        Assert.Equal(new[] { "pickup:Player", "car:Untagged" }, entries);
+    }
 }
