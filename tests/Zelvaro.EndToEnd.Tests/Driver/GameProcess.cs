@@ -94,6 +94,30 @@ public sealed class GameProcess : IDisposable
         return reply.RootElement.Clone();
     }
 
+    /// <summary>
+    /// Writes one request and reads its reply, as <see cref="Send"/> does, but says false instead of
+    /// failing when the game ended before it answered.
+    /// </summary>
+    public bool TrySend(string request, out JsonElement reply)
+    {
+        reply = default;
+        try
+        {
+            process.StandardInput.WriteLine(request);
+            process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(ReplyTimeout)) Assert.Fail($"no reply to {request} within {ReplyTimeout.TotalSeconds} s; standard error:\n{Errors}");
+        if (line.Result == null) return false;
+        using var parsed = JsonDocument.Parse(line.Result);
+        reply = parsed.RootElement.Clone();
+        return true;
+    }
+
     public JsonElement Ok(string request)
     {
         var reply = Send(request);

@@ -124,9 +124,8 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
         var shot = System.IO.Path.Combine(zip.Work, "race under wine.png");
-        using (var windowed = new GameProcess(Wine.Start(game, headless: false, "--drive", "--level", "1", "--data-dir", dataForWindows)))
+        using (var windowed = Wine.StartWindowed(game, """{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}""", "--drive", "--level", "1", "--data-dir", dataForWindows))
         {
-            windowed.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}""");
             windowed.Ok("""{"cmd":"autopilot","on":true}""");
             windowed.Ok("""{"cmd":"wait","seconds":2}""");
             // A device's name is never written to, whatever folder it is put in; the real picture goes
@@ -147,9 +146,8 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         // The next start draws its text from the font atlases the first one kept.
         Assert.NotEmpty(Directory.GetFiles(System.IO.Path.Combine(data, "cache"), "font-*.atlas"));
         var menuShot = System.IO.Path.Combine(zip.Work, "menu under wine.png");
-        using (var again = new GameProcess(Wine.Start(game, headless: false, "--drive", "--level", "0", "--data-dir", dataForWindows)))
+        using (var again = Wine.StartWindowed(game, """{"cmd":"wait","seconds":2}""", "--drive", "--level", "0", "--data-dir", dataForWindows))
         {
-            again.Ok("""{"cmd":"wait","seconds":2}""");
             again.Ok($$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(Wine.WindowsPath(menuShot))}}}""");
             again.Ok("""{"cmd":"quit"}""");
             Assert.Equal(0, again.Finish(TimeSpan.FromSeconds(30)));
@@ -478,6 +476,31 @@ public static class Wine
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         return start;
+    }
+
+    /// <summary>
+    /// zelvaro.exe in a window under Wine, answering <paramref name="firstRequest"/> with ok. Wine 8's
+    /// X11 driver now and then crashes inside the window's creation (an access violation in
+    /// InitWindow, seen only on a heavily loaded machine, never on Windows): a start that ends before
+    /// its first reply is tried once more on a fresh Wine server, and the first attempt's output is
+    /// printed. A game that cannot start at all still fails, on its second try.
+    /// </summary>
+    public static GameProcess StartWindowed(string game, string firstRequest, params string[] args)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var process = new GameProcess(Start(game, headless: false, args));
+            if (process.TrySend(firstRequest, out var reply))
+            {
+                Assert.True(reply.GetProperty("ok").GetBoolean(), $"{firstRequest} -> {reply.GetRawText()}");
+                return process;
+            }
+            var said = process.Errors;
+            process.Dispose();
+            EndServer();
+            Assert.True(attempt < 2, $"the game ended under Wine before answering {firstRequest}, twice; standard error:\n{said}");
+            Console.WriteLine($"the windowed start under Wine ended before its first reply; trying once more. Its standard error:\n{said}");
+        }
     }
 
     static readonly Lock PrefixLock = new();
