@@ -168,7 +168,9 @@ public sealed class DashboardTests : IDisposable
             Log = TextWriter.Null,
         });
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (keeping.Store.CountIds().Count > 1 && DateTime.UtcNow < deadline) await Task.Delay(20);
+        // The old events go first, then the days' totals they were counted in: wait for both.
+        while ((keeping.Store.CountIds().Count > 1 || keeping.Store.ReadSummary(DateOnly.FromDateTime(Now), null).TotalEvents > 1) && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
 
         Assert.Equal(["new"], keeping.Store.CountIds().Keys);
         Assert.Equal(1, keeping.Store.ReadSummary(DateOnly.FromDateTime(Now), null).TotalEvents);
