@@ -103,11 +103,11 @@ public sealed class BenchSummary
         double menu = StartupComparison.Median(startup.StraightToMenu, r => r.WallMilliseconds);
         double splashFrame = StartupComparison.Median(startup.ThroughSplash, r => r.Stage(GameStartupChild.FirstFrameStage));
         double viaSplash = StartupComparison.Median(startup.ThroughSplash, r => r.WallMilliseconds);
-        table.Add("process start to first menu frame (--level 0)", $"{menu:0} ms", $"bare Raylib {bare:0} ms ({menu / bare:0.00}x)",
+        table.Add("start to first menu frame (--level 0), in the benchmark's ReadyToRun build", $"{menu:0} ms", $"bare Raylib {bare:0} ms ({menu / bare:0.00}x)",
             $"<= {StartupRatioTarget:0.0}x bare", Verdict(menu / bare <= StartupRatioTarget));
-        table.Add("process start to first frame, as ./run starts", $"{splashFrame:0} ms (splash)", $"bare Raylib {bare:0} ms ({splashFrame / bare:0.00}x)",
+        table.Add("start to the splash's first frame, in the benchmark's ReadyToRun build", $"{splashFrame:0} ms (splash)", $"bare Raylib {bare:0} ms ({splashFrame / bare:0.00}x)",
             $"<= {SplashRatioTarget:0.00}x bare", Verdict(splashFrame / bare <= SplashRatioTarget));
-        table.Add("process start to menu, as ./run starts", $"{viaSplash:0} ms", "the splash's intro wait included", "-", "-");
+        table.Add("start to the menu through the splash, ReadyToRun build", $"{viaSplash:0} ms", "the splash's intro wait included", "-", "-");
     }
 
     /// <summary>The player's build: its start within this many times a bare window's, through ./run too.</summary>
