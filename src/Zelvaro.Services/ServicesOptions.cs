@@ -36,6 +36,11 @@ public sealed record ServicesOptions
     /// <summary>Events recorded more than this many days ago (today counting as one) are deleted; none keeps all.</summary>
     public int? KeepDays { get; init; }
 
+    /// <summary>The game that verifies submitted laps by replaying them; none refuses every lap (the boards still work).</summary>
+    public Records.GameBuild? Game { get; init; }
+
+    public Records.RecordsLimits RecordsLimits { get; init; } = new();
+
     public TextWriter Log { get; init; } = TextWriter.Null;
 
     public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;

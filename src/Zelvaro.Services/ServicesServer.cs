@@ -8,6 +8,7 @@ using Zelvaro.Services.Net;
 using Zelvaro.Services.Promo;
 using Zelvaro.Services.Collector;
 using Zelvaro.Services.Dashboard;
+using Zelvaro.Services.Records;
 using Zelvaro.Services.Storage;
 
 namespace Zelvaro.Services;
@@ -36,6 +37,8 @@ public sealed class ServicesServer : IDisposable
     readonly PromoContent? promo;
     readonly EventWriter writer;
     readonly CollectorEndpoint collector;
+    readonly LapVerifier? verifier;
+    readonly RecordsEndpoint records;
     readonly IReadOnlyDictionary<string, string> placementNames;
     readonly WebApplication app;
     readonly CancellationTokenSource stopping = new();
@@ -54,10 +57,15 @@ public sealed class ServicesServer : IDisposable
         Log = new ServerLog(options.Log);
         Store = new EventStore(options.Database);
         Store.EnsureSchema();
+        Records = new RecordStore(options.Database, options.UtcNow);
+        Records.EnsureSchema();
         promo = options.PromoFolder is null ? null : new PromoContent(options.PromoFolder);
         placementNames = options.PlacementNames ?? AdPlacementNames.Find(AppContext.BaseDirectory);
         writer = new EventWriter(Store);
         collector = new CollectorEndpoint(writer, Log, options.MaxBodyBytes, options.UtcNow);
+        var limits = options.RecordsLimits;
+        verifier = options.Game is { } game ? new LapVerifier(game, limits.Workers, limits.QueueLength, limits.ReplayLimit) : null;
+        records = new RecordsEndpoint(Records, verifier, Log, limits, options.UtcNow);
         // The collector reads and caps bodies itself; the server's own cap only stops a runaway upload sooner.
         app = LoopbackKestrel.CreateBuilder(options.Port, limits => limits.MaxRequestBodySize = options.MaxBodyBytes * 2L, options.BindAddress).Build();
         app.Run(ServeAsync);
@@ -67,6 +75,7 @@ public sealed class ServicesServer : IDisposable
         }
         catch
         {
+            verifier?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
             throw;
         }
@@ -97,6 +106,14 @@ public sealed class ServicesServer : IDisposable
 
     public EventStore Store { get; }
 
+    /// <summary>The shared records: players, verified laps, the boards.</summary>
+    public RecordStore Records { get; }
+
+    public string RecordsAddress => BaseAddress + RecordsEndpoint.Prefix;
+
+    /// <summary>The game verifying laps, or null when laps cannot be verified here.</summary>
+    public GameBuild? Game => options.Game;
+
     public ServerLog Log { get; }
 
     public void Dispose()
@@ -105,6 +122,7 @@ public sealed class ServicesServer : IDisposable
         disposed = true;
         stopping.Cancel();
         LoopbackKestrel.Stop(app, TimeSpan.FromSeconds(5));
+        verifier?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { retention.Wait(TimeSpan.FromSeconds(10)); }
         catch (AggregateException) { }
@@ -119,6 +137,11 @@ public sealed class ServicesServer : IDisposable
         context.Response.Headers.XContentTypeOptions = "nosniff";
         try
         {
+            if (path.StartsWith(RecordsEndpoint.Prefix + "/", StringComparison.Ordinal))
+            {
+                await records.HandleAsync(context).ConfigureAwait(false);
+                return;
+            }
             switch (path)
             {
                 case CollectorEndpoint.Path when HttpMethods.IsPost(request.Method):

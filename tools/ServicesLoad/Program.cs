@@ -6,6 +6,7 @@ using Zelvaro.Tools.ServicesLoad;
 // the collector hold up at 0, 1 and 10 million events.
 var options = new LoadRunOptions();
 var scale = false;
+var recordsRun = (RecordsRunOptions?)null;
 long[] sizes = [0, 1_000_000, 10_000_000];
 var pageReaders = 20;
 for (var i = 0; i < args.Length; i++)
@@ -22,6 +23,10 @@ for (var i = 0; i < args.Length; i++)
         case "--servers" when Next(out var servers): options = options with { Servers = servers }; break;
         case "--db" when i + 1 < args.Length: options = options with { Database = args[++i] }; break;
         case "--scale": scale = true; break;
+        case "--records": recordsRun ??= new RecordsRunOptions(); break;
+        case "--laps" when Next(out var laps): recordsRun = (recordsRun ?? new RecordsRunOptions()) with { Laps = laps }; break;
+        case "--players" when Next(out var players): recordsRun = (recordsRun ?? new RecordsRunOptions()) with { Players = players }; break;
+        case "--game" when i + 1 < args.Length: recordsRun = (recordsRun ?? new RecordsRunOptions()) with { Game = args[++i] }; break;
         case "--sizes" when i + 1 < args.Length:
             var parsed = args[++i].Split(',').Select(text => long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var size) ? size : -1).ToArray();
             if (parsed.Length == 0 || parsed.Any(size => size < 0) || !parsed.SequenceEqual(parsed.Order()))
@@ -43,6 +48,11 @@ for (var i = 0; i < args.Length; i++)
                     fills the database straight through the store to each size and prints how long
                     /summary.json, the page and a batch upload take, alone and while N clients
                     (default 20) read the page.
+                tools/services-load --records [--laps N] [--players N] [--game PATH]
+                    drives one genuine lap of level 1 with the game, then N submissions (default 200; a
+                    quarter forged) from N players at once (default 32) to a server verifying them with
+                    that game, while a collector client posts event batches: prints the laps verified
+                    per second, the replay time against the lap time and the collector's latency.
                 """);
             return 0;
         default:
@@ -55,6 +65,8 @@ var work = Path.Combine(Path.GetTempPath(), "zelvaro-services-load-" + Guid.NewG
 Directory.CreateDirectory(work);
 try
 {
+    if (recordsRun is { } records)
+        return await RecordsRun.RunAsync(records, work, Console.Out);
     if (scale)
     {
         var database = options.Database ?? Path.Combine(work, "scale.db");
@@ -66,7 +78,7 @@ try
     Console.WriteLine(result.Report());
     return result.Passed ? 0 : 1;
 }
-catch (Exception failure) when (failure is DatabaseChoiceException or InvalidOperationException or System.Data.Common.DbException)
+catch (Exception failure) when (failure is DatabaseChoiceException or InvalidOperationException or System.Data.Common.DbException or System.ComponentModel.Win32Exception)
 {
     Console.Error.WriteLine($"services-load: {failure.Message}");
     return 2;

@@ -16,6 +16,9 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public int? Level { get; init; }
     public string? CollectorUrl { get; init; }
+
+    /// <summary>The shared records server (--records-url); none sends nothing.</summary>
+    public string? RecordsUrl { get; init; }
     public bool Dev { get; init; }
     /// <summary>--fps: the frame rate cap of this run, over the one in the display settings; null when not given.</summary>
     public int? Fps { get; init; }

@@ -38,6 +38,7 @@ public static class CommandLineSyntax
             "start in the scene with build index N instead of the splash: 0 the menu, 1 to 20 the career, 21 free roam, 22 to 24 the challenges",
             (o, level) => o with { Level = level }),
         Text("--collector", "URL", "an address", "also post the analytics events to the collector at URL", (o, url) => o with { CollectorUrl = url }),
+        Text("--records-url", "URL", "an address", "share best laps and scores with the records server at URL", (o, url) => o with { RecordsUrl = url }),
         Flag("--dev", "show the developer panel in the menu", o => o with { Dev = true }),
         Number("--fps", "N", 0, CommandLineOptions.MaxFps, $"a frame rate from 0 (uncapped) to {CommandLineOptions.MaxFps}",
             $"frame rate cap of the window for this run, 0 for none (default: the display settings' cap, {CommandLineOptions.DefaultFps} until changed)", (o, fps) => o with { Fps = fps }),

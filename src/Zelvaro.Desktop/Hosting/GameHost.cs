@@ -107,6 +107,8 @@ public sealed class GameHost : IDisposable
 
         engine.Platform.persistentDataPath = dataFolder;
         engine.Platform.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(dataFolder);
+        PlayerIdentity.Current = PlayerIdentity.LoadOrCreate(dataFolder);
+        ShowRecordsLines();
         // Headless runs are scripts and tests: the links they open are recorded, not shown in a browser.
         engine.Platform.urlOpener = options.Headless ? null : new SystemUrlOpener();
         var game = GameContext.For(engine);
@@ -132,6 +134,14 @@ public sealed class GameHost : IDisposable
         logFile?.Dispose();
         folderLock?.Dispose();
     }
+    static int recordsLinesShown;
+
+    /// <summary>What the records server said of a lap, in the toast line at the bottom of the screen.</summary>
+    static void ShowRecordsLines()
+    {
+        if (Interlocked.Exchange(ref recordsLinesShown, 1) == 0) RecordsClient.Told += line => ShareToast.Show(line, Icon.Flag);
+    }
+
     static DataFolderLock? LockDataFolder(string dataFolder)
     {
         DataFolderLock? taken;

@@ -15,6 +15,7 @@ public static class SettingsOverrides
     {
         if (options.FeedUrl != null) GameSettings.Override(FeedUrlKey, options.FeedUrl);
         if (options.CollectorUrl != null) GameSettings.Override(CollectorUrlKey, options.CollectorUrl);
+        if (options.RecordsUrl != null) GameSettings.Override(RecordsClient.AddressKey, options.RecordsUrl);
         if (options.Dev) GameSettings.Override(DeveloperModeKey, JsonValue.Create(true));
     }
 }

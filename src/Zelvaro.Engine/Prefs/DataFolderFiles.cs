@@ -13,6 +13,8 @@ public static class DataFolderFiles
     public const string Store = "prefs.json";
     public const string Settings = "settings.json";
     public const string DeviceId = "device-id";
+    /// <summary>The player's id and secret for the shared records.</summary>
+    public const string PlayerId = "player-id";
     public const string Lock = "zelvaro.lock";
     public const string Outbox = "analytics-outbox.jsonl";
     public const string GhostFolder = "ghosts";
@@ -29,7 +31,7 @@ public static class DataFolderFiles
     public const string FontAtlases = CacheFolder + "/font-*.atlas";
 
     /// <summary>Every name or pattern, with '/' between folders and '*' or '?' for the parts that vary.</summary>
-    public static IReadOnlyList<string> Read { get; } = [Store, Settings, DeviceId, Lock, Outbox, Ghosts, FontAtlases];
+    public static IReadOnlyList<string> Read { get; } = [Store, Settings, DeviceId, PlayerId, Lock, Outbox, Ghosts, FontAtlases];
 
     /// <summary>Whether <paramref name="relativePath"/> (to the data folder, '/' or the system's separator) is one of <see cref="Read"/>.</summary>
     public static bool IsListed(string relativePath)

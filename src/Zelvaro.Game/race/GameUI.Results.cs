@@ -35,7 +35,11 @@ public sealed partial class GameUI
             if (lap > 0f)
             {
                 ghost?.SaveBestLap(lap);
-                if (LapRecordStore.FromRace(n, lap) is { } record) LapRecordStore.Save(record);
+                if (LapRecordStore.FromRace(n, lap) is { } record)
+                {
+                    LapRecordStore.Save(record);
+                    RecordsClient.SubmitLap(record);
+                }
             }
         }
         else

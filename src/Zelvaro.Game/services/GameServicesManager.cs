@@ -1,9 +1,8 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The leaderboard wrapper: one instance per process, surviving scene loads. There is no leaderboard
-/// service on the desktop, so the operations only exist for the game to call; the scores are computed
-/// by their callers and logged there.
+/// The leaderboard wrapper: one instance per process, surviving scene loads. The scores are computed
+/// by their callers and logged there; where a records server is set they also reach its boards.
 /// </summary>
 public sealed class GameServicesManager : MonoBehaviour
 {
@@ -36,9 +35,20 @@ public sealed class GameServicesManager : MonoBehaviour
 
     public static void AuthenticateToGameCenter() { }
 
-    // A desktop has no leaderboard service: the records screen reads the store instead.
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "the platform call's signature")]
-    public static void ReportScore(long score, string leaderboardID) { }
+    /// <summary>
+    /// Reports a score to one of the three leaderboards. The desktop has no platform leaderboard: the
+    /// records screen reads the store, and where a records server is set the score also goes there.
+    /// </summary>
+    public static void ReportScore(long score, string leaderboardID)
+    {
+        var agent = Agent;
+        if (!IsAlive(agent) || !RecordsClient.Configured) return;
+        string? board = leaderboardID == agent!.Leaderboard_TopLevel ? "highest-level"
+            : leaderboardID == agent.Leaderboard_VehiclesUnlocked ? "cars-owned"
+            : leaderboardID == agent.Leaderboard_TotalStars ? "total-stars"
+            : null;
+        if (board != null && score >= 0) RecordsClient.ReportScore(board, score);
+    }
 
     public static void ShowLeaderboard() { }
 

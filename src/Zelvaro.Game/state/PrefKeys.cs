@@ -39,6 +39,8 @@ public static class PrefKeys
     public const string EffectsVolume = "EffectsVolume";
     /// <summary>1: no ghost of the best lap in the races (an off-flag, so a missing key means on).</summary>
     public const string GhostActive = "GhostActive";
+    /// <summary>The name the shared records show for this player (letters, digits, space, dash, 3 to 16 characters).</summary>
+    public const string PlayerName = "PlayerName";
 
     // The desktop's display: read and written through DisplayPreferences.
     public const string FullScreen = "FullScreen";

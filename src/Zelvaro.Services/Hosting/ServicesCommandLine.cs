@@ -30,6 +30,9 @@ public sealed record ServicesCommandLine
     /// <summary>Days of events kept (today counting as one); none keeps them all.</summary>
     public int? KeepDays { get; init; }
 
+    /// <summary>The game executable that verifies submitted laps by replaying them (--game); none verifies none.</summary>
+    public string? Game { get; init; }
+
     /// <summary>
     /// Response files (@file) stay off: a database or folder name that starts with @ means itself.
     /// </summary>
@@ -77,10 +80,12 @@ public sealed record ServicesCommandLine
                 return null;
             },
         };
+        public readonly Option<string?> Game = TextOption("--game", "PATH", "the game's executable",
+            "the game that verifies submitted laps by replaying them (./run passes the one it builds)");
         public readonly Option<bool> Version = new("--version") { Description = "print the version and the commit it was built from", Arity = ArgumentArity.Zero };
         public readonly Option<bool> Help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
 
-        public Option[] All => [Services, Promo, Port, Db, DataDir, Bind, AdminTokenFile, KeepDays, Version, Help];
+        public Option[] All => [Services, Promo, Port, Db, DataDir, Bind, AdminTokenFile, KeepDays, Game, Version, Help];
     }
 
     /// <summary>The options, or null with a one-line reason in <paramref name="error"/>.</summary>
@@ -115,11 +120,12 @@ public sealed record ServicesCommandLine
             Bind = result.GetValue(syntax.Bind) ?? IPAddress.Loopback,
             AdminTokenFile = result.GetValue(syntax.AdminTokenFile),
             KeepDays = result.GetValue(syntax.KeepDays),
+            Game = result.GetValue(syntax.Game),
         };
         if (parsed.PromoServerPort != null && (result.GetValue(syntax.Services) || parsed.Port != null || parsed.Db != null || parsed.DataDir != null
-            || result.GetResult(syntax.Bind) != null || parsed.AdminTokenFile != null || parsed.KeepDays != null))
+            || result.GetResult(syntax.Bind) != null || parsed.AdminTokenFile != null || parsed.KeepDays != null || parsed.Game != null))
         {
-            error = "--promo-server serves the feed alone: it takes no --services, --port, --db, --data-dir, --bind, --admin-token-file or --keep-days";
+            error = "--promo-server serves the feed alone: it takes no --services, --port, --db, --data-dir, --bind, --admin-token-file, --keep-days or --game";
             return null;
         }
         if (!IPAddress.IsLoopback(parsed.Bind) && parsed.AdminTokenFile == null)
@@ -138,7 +144,7 @@ public sealed record ServicesCommandLine
         {
             var text = new StringBuilder();
             text.AppendLine("Usage: zelvaro-services [--services] [--port N] [--db FILE|URL] [--data-dir DIR]");
-            text.AppendLine("                        [--bind ADDRESS --admin-token-file FILE] [--keep-days N]");
+            text.AppendLine("                        [--bind ADDRESS --admin-token-file FILE] [--keep-days N] [--game PATH]");
             text.AppendLine("       zelvaro-services --promo-server [PORT]");
             text.AppendLine();
             text.AppendLine("The publisher's side of Zelvaro, on 127.0.0.1 (or --bind) until Ctrl+C.");

@@ -35,6 +35,22 @@ public static class ServicesMode
             errors.WriteLine($"zelvaro-services: --admin-token-file: {e.Message}");
             return 2;
         }
+        Records.GameBuild? game = null;
+        string gameProblem = "";
+        if ((options.Game ?? GameExecutable.Find(AppContext.BaseDirectory)) is { } gamePath)
+        {
+            try { game = Records.GameBuild.ProbeAsync(gamePath, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+            {
+                if (options.Game != null)
+                {
+                    errors.WriteLine($"zelvaro-services: --game: {e.Message}");
+                    return 2;
+                }
+                gameProblem = e.Message;
+            }
+        }
+        else gameProblem = "no game was found (--game PATH)";
         using var signal = new QuitSignal();
         ServicesServer server;
         try
@@ -46,6 +62,7 @@ public static class ServicesMode
                 BindAddress = options.Bind,
                 Admin = admin,
                 KeepDays = options.KeepDays,
+                Game = game,
                 Database = database,
                 PromoFolder = promoFolder,
                 Log = output,
@@ -65,6 +82,8 @@ public static class ServicesMode
             output.WriteLine($"  the collector    {server.CollectorAddress}  (zelvaro --collector {server.CollectorAddress})");
             output.WriteLine($"  the events       {server.Store.Description}" + (options.KeepDays is { } keep ? $", kept {keep} days" : ""));
             output.WriteLine($"  the game         {GameExecutable.Find(AppContext.BaseDirectory) ?? "not found beside the services (" + GameExecutable.Variable + " names it)"}");
+            output.WriteLine($"  the records      {server.RecordsAddress}  (zelvaro --records-url {server.RecordsAddress}); "
+                + (server.Game is { } verifying ? $"laps verified by {verifying.Path}, version {verifying.Version}" : $"laps cannot be verified: {gameProblem}"));
             output.WriteLine("Ctrl+C stops the server.");
             output.Flush();
             signal.Wait();

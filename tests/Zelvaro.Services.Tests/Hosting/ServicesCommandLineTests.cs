@@ -29,7 +29,7 @@ public sealed class ServicesCommandLineTests
     [InlineData("--port needs a port from 1 to 65535, not http", "--services", "--port", "http")]
     [InlineData("--port needs a port from 1 to 65535", "--port")]
     [InlineData("--promo-server needs a port from 1 to 65535, not 0", "--promo-server=0")]
-    [InlineData("--promo-server serves the feed alone: it takes no --services, --port, --db, --data-dir, --bind, --admin-token-file or --keep-days", "--promo-server", "--db", "x.db")]
+    [InlineData("--promo-server serves the feed alone: it takes no --services, --port, --db, --data-dir, --bind, --admin-token-file, --keep-days or --game", "--promo-server", "--db", "x.db")]
     [InlineData("--bind 0.0.0.0 opens the page to the network: it needs --admin-token-file FILE", "--bind", "0.0.0.0")]
     [InlineData("--bind needs an IP address such as 127.0.0.1 or 0.0.0.0, not example.com", "--bind", "example.com")]
     [InlineData("--keep-days needs a number of days from 1 to 36500, not 0", "--keep-days", "0")]

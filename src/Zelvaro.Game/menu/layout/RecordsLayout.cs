@@ -2,7 +2,9 @@ namespace Zelvaro.Game;
 
 /// <summary>
 /// The records screen: a popup with the three reported scores on cards across the top, the twenty
-/// career levels in a grid of five columns, and free roam with the three challenges in a row below.
+/// career levels in a grid of five columns, and free roam with the three challenges in a row below;
+/// in the WORLD view the grid gives way to one level's world table (a row each for rank, name, time
+/// and car, the player's own rank beneath) with the player's own record and RACE THIS GHOST beside it.
 /// </summary>
 public static class RecordsLayout
 {
@@ -41,9 +43,24 @@ public static class RecordsLayout
             cells[level - 1] = Cell(window, ui, () => screen!, level, new Rect(extrasLeft + i * (CellWidth + GapX), extrasTop, CellWidth, CellHeight));
         }
 
+        var mineTab = ui.Button(window, "MineTab", new Rect(24, 16, 200, 52), "MY RECORDS", () => screen!.ShowMine(), Palette.Accent, fontSize: 20);
+        var worldTab = ui.Button(window, "WorldTab", new Rect(236, 16, 160, 52), "WORLD", () => screen!.ShowWorld(), Palette.Card, Icon.Trophy, 20);
+        var world = World(window, ui, () => screen!);
+
         screen = popup.gameObject.AddComponent<RecordsScreen>(r =>
         {
             r.popup = popup;
+            r.mineTab = mineTab;
+            r.worldTab = worldTab;
+            r.worldView = world.View;
+            r.worldLevel = world.Level;
+            r.worldStatus = world.Status;
+            r.worldRows = world.Rows;
+            r.ownLine = world.Own;
+            r.localTitle = world.LocalTitle;
+            r.localBest = world.LocalBest;
+            r.raceGhost = world.Race;
+            r.raceGhostNote = world.RaceNote;
             r.highestLevel = highest;
             r.vehiclesUnlocked = vehicles;
             r.totalStars = stars;
@@ -51,6 +68,51 @@ public static class RecordsLayout
         });
         popup.gameObject.SetActive(false);
         return screen;
+    }
+
+    sealed record WorldParts(GameObject View, Text Level, Text Status, RecordsScreen.WorldRowView[] Rows, Text Own, Text LocalTitle, Text LocalBest, Button Race, Text RaceNote);
+
+    /// <summary>The world view: the level picker and its table on the left, the player's own record and the ghost button on the right.</summary>
+    static WorldParts World(GameObject window, MenuWidgets ui, Func<RecordsScreen> screen)
+    {
+        const float top = 172f, tableWidth = 720f, rowHeight = 34f, left = 24f;
+        var view = Widgets.Group(window, "World", new Rect(0, 0, Width, Height));
+        ui.Button(view, "PreviousLevel", new Rect(left, top, 52, 46), "", () => screen().PreviousLevel(), Palette.Card, Icon.ArrowLeft);
+        var level = Widgets.Label(view, "Level", new Rect(left + 60, top, tableWidth - 120, 46), "LEVEL 1", 26, bold: true);
+        ui.Button(view, "NextLevel", new Rect(left + tableWidth - 52, top, 52, 46), "", () => screen().NextLevel(), Palette.Card, Icon.ArrowRight);
+
+        float headTop = top + 54;
+        Widgets.Label(view, "RankHead", new Rect(left + 12, headTop, 60, 24), "RANK", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
+        Widgets.Label(view, "NameHead", new Rect(left + 84, headTop, 300, 24), "NAME", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
+        Widgets.Label(view, "TimeHead", new Rect(left + 390, headTop, 140, 24), "TIME", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
+        Widgets.Label(view, "CarHead", new Rect(left + 540, headTop, 170, 24), "CAR", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var rows = new RecordsScreen.WorldRowView[10];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            var rect = new Rect(left, headTop + 28 + i * (rowHeight + 3), tableWidth, rowHeight);
+            var button = ui.Pressable(view, "Row" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, () => screen().Pick(row), Palette.Card);
+            var face = button.gameObject;
+            rows[i] = new RecordsScreen.WorldRowView
+            {
+                button = button,
+                rank = Widgets.Label(face, "Rank", new Rect(12, 0, 60, rowHeight), "", 18, Palette.Muted, TextAnchor.MiddleLeft, true),
+                name = Widgets.Label(face, "Name", new Rect(84, 0, 300, rowHeight), "", 18, align: TextAnchor.MiddleLeft, bold: true),
+                time = Widgets.Label(face, "Time", new Rect(390, 0, 140, rowHeight), "", 18, align: TextAnchor.MiddleLeft, bold: true),
+                car = Widgets.Label(face, "Car", new Rect(540, 0, 170, rowHeight), "", 16, Palette.Muted, TextAnchor.MiddleLeft),
+            };
+        }
+        var status = Widgets.Label(view, "Status", new Rect(left, headTop + 40, tableWidth, 120), "", 20, Palette.Muted);
+        var own = Widgets.Label(view, "Own", new Rect(left + 12, headTop + 28 + 10 * (rowHeight + 3) + 6, tableWidth - 24, 30), "", 19, Palette.Gold, TextAnchor.MiddleLeft, true);
+
+        float sideLeft = left + tableWidth + 28, sideWidth = Width - sideLeft - 24;
+        var card = Widgets.Box(view, "Local", new Rect(sideLeft, top, sideWidth, 120), Palette.Card, Palette.ButtonRadius, Palette.CardBottom).gameObject;
+        var localTitle = Widgets.Label(card, "Title", new Rect(18, 14, sideWidth - 36, 26), "", 16, Palette.Muted, TextAnchor.MiddleLeft, true);
+        var localBest = Widgets.Label(card, "Best", new Rect(18, 48, sideWidth - 36, 50), "", 28, align: TextAnchor.MiddleLeft, bold: true);
+        var race = ui.Button(view, "RaceGhost", new Rect(sideLeft, top + 140, sideWidth, 64), "RACE THIS GHOST", () => screen().RaceGhost(), Palette.Accent, Icon.Flag, 22);
+        var note = Widgets.Label(view, "RaceNote", new Rect(sideLeft, top + 212, sideWidth, 60), "", 16, Palette.Muted);
+        view.SetActive(false);
+        return new WorldParts(view, level, status, rows, own, localTitle, localBest, race, note);
     }
 
     /// <summary>A score card: the icon on a disc, the caption and the value beside it.</summary>

@@ -1,10 +1,10 @@
 namespace Zelvaro.Game;
 
 /// <summary>
-/// The desktop's two extra settings sections, DISPLAY and CONTROLS: each opens from a button in the
+/// The desktop's extra settings sections, DISPLAY, CONTROLS and WORLD RECORDS: each opens from a button in the
 /// settings window's title row as a window of the same size and look over it, with a back arrow to
 /// the settings and the close button that leaves them all. The arrow keys and Enter reach every
-/// widget of the settings and of both sections; Esc goes back one step.
+/// widget of the settings and of the sections; Esc goes back one step.
 /// </summary>
 public static class SettingsSections
 {
@@ -20,8 +20,10 @@ public static class SettingsSections
         }
         var display = DisplaySettingsLayout.Build(ui, CloseAll);
         var controls = ControlsSettingsLayout.Build(ui, CloseAll);
+        var records = RecordsSettingsLayout.Build(ui, CloseAll);
         ui.Button(window, "DisplaySectionButton", new Rect(20, 16, 146, 52), "DISPLAY", () => display.SetActive(true), Palette.Track, fontSize: 19);
         ui.Button(window, "ControlsSectionButton", new Rect(176, 16, 146, 52), "CONTROLS", () => controls.SetActive(true), Palette.Track, fontSize: 19);
+        ui.Button(window, "RecordsSectionButton", new Rect(668, 16, 150, 52), "RECORDS", () => records.SetActive(true), Palette.Track, Icon.Trophy, 19);
         window.AddComponent<KeyboardNavigator>(n =>
         {
             n.initialFocus = menu.menuGUI.audio;

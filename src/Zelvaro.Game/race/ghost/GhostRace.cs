@@ -34,6 +34,28 @@ public sealed class GhostRace : MonoBehaviour
     /// <summary>Where the ghost's clock stands: the lap clock while the race runs, then on by itself so the ghost drives to its line.</summary>
     public float ghostClock { get; private set; }
 
+    static readonly PerEngine<Chosen> Next = new(static _ => new Chosen());
+
+    sealed class Chosen
+    {
+        public GhostLap? lap;
+        public string owner = "";
+    }
+
+    /// <summary>
+    /// The next race on <paramref name="lap"/>'s level is against it (another player's ghost, downloaded
+    /// and checked), in place of the player's own; a race on any other level forgets it.
+    /// </summary>
+    public static void RaceNext(GhostLap lap, string owner)
+    {
+        var next = Next.Current;
+        next.lap = lap;
+        next.owner = owner;
+    }
+
+    /// <summary>Whose ghost this race shows: empty for the player's own.</summary>
+    public string ghostOwner { get; private set; } = "";
+
     RaceManager? manager;
     int level;
     ulong track;
@@ -54,6 +76,18 @@ public sealed class GhostRace : MonoBehaviour
         // The race fails at its time limit, so a lap never runs much past it.
         recording = new GhostRecorder(GhostSplits.Marks(chain.Count), race.panels.gameFail.DriftEndTime + 5f);
         gapCard?.SetActive(false);
+        var chosen = Next.Current;
+        var picked = chosen.lap;
+        chosen.lap = null;
+        if (picked != null && picked.level == level && picked.track == track)
+        {
+            // Picked on the records screen: raced whatever the ghost switch says.
+            ghost = picked;
+            ghostOwner = chosen.owner;
+            ghostCar = GhostCar.Create(ghost);
+            Debug.Log("Racing the ghost of " + chosen.owner + " on level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (!Preferences.ShowGhost) return;
         ghost = GhostStore.Load(level, track, VehicleCatalog.Count);
         if (ghost != null) ghostCar = GhostCar.Create(ghost);
