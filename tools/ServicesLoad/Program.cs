@@ -49,8 +49,8 @@ for (var i = 0; i < args.Length; i++)
                     /summary.json, the page and a batch upload take, alone and while N clients
                     (default 20) read the page.
                 tools/services-load --records [--laps N] [--players N] [--game PATH]
-                    drives one genuine lap of level 1 with the game, then N submissions (default 200; a
-                    quarter forged) from N players at once (default 32) to a server verifying them with
+                    drives one genuine lap of level 1 with the game, then N submissions (default 200; half
+                    of them forged) from N players at once (default 32) to a server verifying them with
                     that game, while a collector client posts event batches: prints the laps verified
                     per second, the replay time against the lap time and the collector's latency.
                 """);

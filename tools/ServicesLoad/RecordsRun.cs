@@ -15,7 +15,7 @@ namespace Zelvaro.Tools.ServicesLoad;
 /// <summary>What one records load run asks for.</summary>
 public sealed record RecordsRunOptions
 {
-    /// <summary>Lap submissions in all (a quarter of them forged).</summary>
+    /// <summary>Lap submissions in all (half of them forged, four ways).</summary>
     public int Laps { get; init; } = 200;
 
     /// <summary>Players posting at once, each with an id of its own per lap.</summary>

@@ -40,7 +40,10 @@ static unsafe class RaylibLog
         try
         {
             if (level < (int)Rl.TraceLogLevel.Warning) return;
-            var line = "raylib: " + Rl.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var said = Rl.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // F12's picture is the game's own; raylib's copy, sent nowhere, is not worth a line.
+            if (RaylibScreenshots.IsAboutTheSink(said)) return;
+            var line = "raylib: " + said;
             if (Volatile.Read(ref target) is { } log) log.Write(line);
             else if (Waiting.Count < MaxWaiting) Waiting.Enqueue(line);
         }

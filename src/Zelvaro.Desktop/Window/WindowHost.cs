@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(flags);
         InitWindow(System.Math.Max(320, options.Width), System.Math.Max(180, options.Height), "Zelvaro");
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        RaylibScreenshots.SendToNowhere();
         SetWindowMinSize(320, 180);
         // Escape pauses the game; it must not close the window.
         SetExitKey(Rl.KeyboardKey.Null);

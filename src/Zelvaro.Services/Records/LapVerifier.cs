@@ -110,7 +110,11 @@ public sealed class LapVerifier : IAsyncDisposable
             using var json = JsonDocument.Parse(line);
             var root = json.RootElement;
             if (!root.TryGetProperty("ok", out var ok) || !ok.GetBoolean())
-                return Refused(root.TryGetProperty("error", out var error) ? error.GetString() ?? "refused" : "refused", seconds);
+            {
+                // The replay names the file it read: the client needs the reason, not the server's folders.
+                var said = root.TryGetProperty("error", out var error) ? error.GetString() ?? "refused" : "refused";
+                return Refused(said.Replace(file, "the lap", StringComparison.Ordinal), seconds);
+            }
             double lapTime = root.GetProperty("lapTime").GetDouble();
             double recorded = root.GetProperty("recordedLapTime").GetDouble();
             int level = root.GetProperty("level").GetInt32();

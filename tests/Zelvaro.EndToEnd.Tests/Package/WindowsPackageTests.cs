@@ -189,31 +189,34 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
     public void A_lap_driven_by_the_Windows_build_replays_on_Linux_within_the_records_servers_tolerance()
     {
         var game = zip.Unpacked();
-        var data = System.IO.Path.Combine(zip.Work, "records data");
-        using (var driver = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--level", "1", "--data-dir", Wine.WindowsPath(data))))
+        foreach (var level in new[] { 1, 2, 3 })
         {
-            driver.Ok("""{"cmd":"autopilot","on":true}""");
-            driver.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameFinished","equals":true,"timeout":200}""");
-            driver.Ok("""{"cmd":"step","frames":2}""");
-            driver.Ok("""{"cmd":"quit"}""");
-            Assert.Equal(0, driver.Finish(TimeSpan.FromSeconds(30)));
-        }
-        Wine.EndServer();
-        var file = System.IO.Path.Combine(data, LapRecordStore.FolderName, LapRecordStore.FileName(1));
-        var record = LapRecordFile.Read(File.ReadAllBytes(file), out var reason);
-        Assert.True(record != null, "the Windows build's lap record cannot be read: " + reason);
-        Assert.Equal(GameVersion.Current, record!.gameVersion);
+            var data = System.IO.Path.Combine(zip.Work, "records data " + level.ToString(CultureInfo.InvariantCulture));
+            using (var driver = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Wine.WindowsPath(data))))
+            {
+                driver.Ok("""{"cmd":"autopilot","on":true}""");
+                driver.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameFinished","equals":true,"timeout":300}""");
+                driver.Ok("""{"cmd":"step","frames":2}""");
+                driver.Ok("""{"cmd":"quit"}""");
+                Assert.Equal(0, driver.Finish(TimeSpan.FromSeconds(30)));
+            }
+            Wine.EndServer();
+            var file = System.IO.Path.Combine(data, LapRecordStore.FolderName, LapRecordStore.FileName(level));
+            var record = LapRecordFile.Read(File.ReadAllBytes(file), out var reason);
+            Assert.True(record != null, "the Windows build's lap record cannot be read: " + reason);
+            Assert.Equal(GameVersion.Current, record!.gameVersion);
 
-        var clock = Stopwatch.StartNew();
-        var (exit, said) = Run(GameProcess.Headless("--replay", file), TimeSpan.FromSeconds(120));
-        var replaySeconds = clock.Elapsed.TotalSeconds;
-        using var reply = JsonDocument.Parse(said.Split('\n', StringSplitOptions.RemoveEmptyEntries).First(l => l.StartsWith('{')));
-        var replayed = reply.RootElement.GetProperty("lapTime").GetSingle();
-        Console.WriteLine($"Windows lap {record.lapTime:R} s, replayed on Linux {replayed:R} s (difference {Math.Abs(replayed - record.lapTime) * 1000:0.###} ms), the replay took {replaySeconds:0.00} s");
-        Assert.True(exit is ExitCodes.Ok or ExitCodes.ReplayDiffers, said);
-        Assert.Equal("finished", reply.RootElement.GetProperty("outcome").GetString());
-        Assert.Equal(record.inputs.Count, reply.RootElement.GetProperty("steps").GetInt32());
-        Assert.InRange(Math.Abs((double)replayed - record.lapTime), 0, Zelvaro.Services.Records.LapVerifier.ToleranceSeconds);
+            var clock = Stopwatch.StartNew();
+            var (exit, said) = Run(GameProcess.Headless("--replay", file), TimeSpan.FromSeconds(120));
+            var replaySeconds = clock.Elapsed.TotalSeconds;
+            using var reply = JsonDocument.Parse(said.Split('\n', StringSplitOptions.RemoveEmptyEntries).First(l => l.StartsWith('{')));
+            var replayed = reply.RootElement.GetProperty("lapTime").GetSingle();
+            Console.WriteLine($"level {level}: Windows lap {record.lapTime:R} s, replayed on Linux {replayed:R} s (difference {Math.Abs((double)replayed - record.lapTime) * 1000:0.####} ms), the replay took {replaySeconds:0.00} s");
+            Assert.True(exit is ExitCodes.Ok or ExitCodes.ReplayDiffers, said);
+            Assert.Equal("finished", reply.RootElement.GetProperty("outcome").GetString());
+            Assert.Equal(record.inputs.Count, reply.RootElement.GetProperty("steps").GetInt32());
+            Assert.InRange(Math.Abs((double)replayed - record.lapTime), 0, Zelvaro.Services.Records.LapVerifier.ToleranceSeconds);
+        }
     }
 
     [WineFact]

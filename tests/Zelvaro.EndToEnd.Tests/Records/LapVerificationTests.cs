@@ -63,6 +63,7 @@ public sealed class LapVerificationTests(RecordsServerFixture records)
         Assert.True(status == 422, $"{status} {answer.GetRawText()}");
         Assert.False(answer.GetProperty("verified").GetBoolean());
         Assert.Contains(reason, answer.GetProperty("reason").GetString());
+        Assert.DoesNotContain("zelvaro-verify", answer.GetProperty("reason").GetString());
         Assert.Contains("refused", records.Log.ToString());
     }
 

@@ -21,6 +21,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 /// <summary>
 /// The game in its window with no driver, played through the X server as a person plays it: a click
 /// whose press and release come between two frames, at 30 frames a second, then keys tapped as fast.
+/// F12's picture goes into the data folder alone.
 /// </summary>
 [Collection(ScreenCollection.Name)]
 public sealed class RealInputTests : IDisposable
@@ -30,7 +31,14 @@ public sealed class RealInputTests : IDisposable
 
     readonly string dataFolder = DriverHarness.NewDataFolder();
 
-    public void Dispose() => DriverHarness.DeleteFolder(dataFolder);
+    // The folder the game is started from, as a player's home folder would be.
+    readonly string startedFrom = Directory.CreateDirectory(DriverHarness.NewDataFolder()).FullName;
+
+    public void Dispose()
+    {
+        DriverHarness.DeleteFolder(dataFolder);
+        DriverHarness.DeleteFolder(startedFrom);
+    }
 
     static string Run(params string[] args)
     {
@@ -65,7 +73,7 @@ public sealed class RealInputTests : IDisposable
     [XdotoolFact]
     public void A_click_and_keys_quicker_than_a_frame_reach_the_game_at_30_fps()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = startedFrom };
         foreach (var arg in new[] { typeof(Launcher).Assembly.Location, "--level", "0", "--data-dir", dataFolder, "--fps", "30", "--offline", "--feed-url", GameProcess.NoFeed })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
@@ -84,6 +92,15 @@ public sealed class RealInputTests : IDisposable
             Thread.Sleep(300);
             Run("click", "1");
             Until(() => Stored("GameScore")?.GetProperty("int").GetInt32() == 500, 10, "the quick click on CLAIM was lost");
+
+            // F12 pressed as a person presses it (for some frames): one picture, in the data folder, and
+            // nothing in the folder the game was started from.
+            Run("keydown", "F12");
+            Thread.Sleep(200);
+            Run("keyup", "F12");
+            Until(() => Directory.GetFiles(dataFolder, "screenshot-*.png").Length == 1, 10, "F12 saved no screenshot into the data folder");
+            Thread.Sleep(300);
+            Assert.Empty(Directory.GetFileSystemEntries(startedFrom));
 
             // Esc asks before quitting; the ring starts on STAY, Right moves it to QUIT, Enter quits.
             foreach (var key in new[] { "Escape", "Right", "Return" })

@@ -75,13 +75,13 @@ public static class RecordsLayout
     /// <summary>The world view: the level picker and its table on the left, the player's own record and the ghost button on the right.</summary>
     static WorldParts World(GameObject window, MenuWidgets ui, Func<RecordsScreen> screen)
     {
-        const float top = 172f, tableWidth = 720f, rowHeight = 34f, left = 24f;
+        const float top = 172f, tableWidth = 720f, rowHeight = 32f, rowGap = 2f, left = 24f;
         var view = Widgets.Group(window, "World", new Rect(0, 0, Width, Height));
         ui.Button(view, "PreviousLevel", new Rect(left, top, 52, 46), "", () => screen().PreviousLevel(), Palette.Card, Icon.ArrowLeft);
         var level = Widgets.Label(view, "Level", new Rect(left + 60, top, tableWidth - 120, 46), "LEVEL 1", 26, bold: true);
         ui.Button(view, "NextLevel", new Rect(left + tableWidth - 52, top, 52, 46), "", () => screen().NextLevel(), Palette.Card, Icon.ArrowRight);
 
-        float headTop = top + 54;
+        float headTop = top + 50;
         Widgets.Label(view, "RankHead", new Rect(left + 12, headTop, 60, 24), "RANK", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
         Widgets.Label(view, "NameHead", new Rect(left + 84, headTop, 300, 24), "NAME", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
         Widgets.Label(view, "TimeHead", new Rect(left + 390, headTop, 140, 24), "TIME", 15, Palette.Muted, TextAnchor.MiddleLeft, true);
@@ -90,7 +90,7 @@ public static class RecordsLayout
         for (int i = 0; i < rows.Length; i++)
         {
             int row = i;
-            var rect = new Rect(left, headTop + 28 + i * (rowHeight + 3), tableWidth, rowHeight);
+            var rect = new Rect(left, headTop + 26 + i * (rowHeight + rowGap), tableWidth, rowHeight);
             var button = ui.Pressable(view, "Row" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rect, () => screen().Pick(row), Palette.Card);
             var face = button.gameObject;
             rows[i] = new RecordsScreen.WorldRowView
@@ -103,7 +103,7 @@ public static class RecordsLayout
             };
         }
         var status = Widgets.Label(view, "Status", new Rect(left, headTop + 40, tableWidth, 120), "", 20, Palette.Muted);
-        var own = Widgets.Label(view, "Own", new Rect(left + 12, headTop + 28 + 10 * (rowHeight + 3) + 6, tableWidth - 24, 30), "", 19, Palette.Gold, TextAnchor.MiddleLeft, true);
+        var own = Widgets.Label(view, "Own", new Rect(left + 12, headTop + 26 + 10 * (rowHeight + rowGap) + 4, tableWidth - 24, 30), "", 19, Palette.Gold, TextAnchor.MiddleLeft, true);
 
         float sideLeft = left + tableWidth + 28, sideWidth = Width - sideLeft - 24;
         var card = Widgets.Box(view, "Local", new Rect(sideLeft, top, sideWidth, 120), Palette.Card, Palette.ButtonRadius, Palette.CardBottom).gameObject;

@@ -157,15 +157,24 @@ public sealed class RecordsScreen : MonoBehaviour
 
     void Tabs()
     {
-        if (mineTab?.GetComponent<Image>() is { } mine) mine.color = showingWorld ? Palette.Card : Palette.Accent;
-        if (worldTab?.GetComponent<Image>() is { } world) world.color = showingWorld ? Palette.Accent : Palette.Card;
+        Fill(mineTab?.GetComponent<Image>(), showingWorld ? Palette.Card : Palette.Accent);
+        Fill(worldTab?.GetComponent<Image>(), showingWorld ? Palette.Accent : Palette.Card);
         TabInk(mineTab, !showingWorld);
         TabInk(worldTab, showingWorld);
     }
 
+    static void Fill(Image? face, Color color)
+    {
+        if (face == null) return;
+        face.color = color;
+        face.gradientBottom = Palette.Darker(color);
+    }
+
     static void TabInk(Button? tab, bool on)
     {
-        if (tab?.transform.Find("Label")?.gameObject.GetComponent<Text>() is { } label) label.color = on ? Palette.AccentInk : Palette.Ink;
+        if (tab == null) return;
+        foreach (var ink in tab.GetComponentsInChildren<Text>()) ink.color = on ? Palette.AccentInk : Palette.Ink;
+        foreach (var glyph in tab.GetComponentsInChildren<Image>()) if (glyph != tab.GetComponent<Image>()) glyph.iconColor = on ? Palette.AccentInk : Palette.Ink;
     }
 
     void Status(string line)
@@ -241,7 +250,11 @@ public sealed class RecordsScreen : MonoBehaviour
 
         public void Highlight(bool picked)
         {
-            if (button.GetComponent<Image>() is { } face) face.color = picked ? Palette.Track : Palette.Card;
+            if (button.GetComponent<Image>() is { } face)
+            {
+                face.color = picked ? Palette.Track : Palette.Card;
+                face.gradientBottom = Palette.Darker(face.color);
+            }
             rank.color = picked ? Palette.Accent : Palette.Muted;
         }
     }
