@@ -132,6 +132,29 @@ public static class RecordsClient
         });
     }
 
+    /// <summary>This player's rank on each of the three boards ("highest-level", "cars-owned", "total-stars"); null where they have none.</summary>
+    public static void FetchBoardRanks(Action<IReadOnlyDictionary<string, int?>?, string> done)
+    {
+        if (Address is not { } address)
+        {
+            done(null, "no records server is set");
+            return;
+        }
+        Handle(Http.GetAsync(address + "/boards?player=" + Uri.EscapeDataString(PlayerIdentity.Current.id), ReadLimits), result =>
+        {
+            var ranks = new Dictionary<string, int?>(StringComparer.Ordinal);
+            try
+            {
+                if (result.Succeeded && Answer(result)?["boards"] is JsonArray boards)
+                    foreach (var board in boards)
+                        if (board?["board"]?.GetValue<string>() is { } name)
+                            ranks[name] = board["own"]?["rank"]?.GetValue<int>();
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException) { ranks.Clear(); }
+            done(ranks.Count > 0 ? ranks : null, ranks.Count > 0 ? "" : Reason(result));
+        });
+    }
+
     /// <summary>Downloads the ghost of a row and checks it as a ghost from the player's own folder is checked.</summary>
     public static void FetchGhost(int level, string handle, Action<GhostLap?, string> done)
     {

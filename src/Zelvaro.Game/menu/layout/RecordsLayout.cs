@@ -23,8 +23,9 @@ public static class RecordsLayout
 
         const float statWidth = 370f, statGap = 16f;
         float statLeft = (Width - (3 * statWidth + 2 * statGap)) / 2;
+        var worldRanks = new Text[3];
         Text Stat(int i, string name, string caption, Icon icon) =>
-            StatCard(window, name, new Rect(statLeft + i * (statWidth + statGap), 80, statWidth, 76), caption, icon);
+            StatCard(window, name, new Rect(statLeft + i * (statWidth + statGap), 80, statWidth, 76), caption, icon, out worldRanks[i]);
         var highest = Stat(0, "HighestLevel", "HIGHEST LEVEL", Icon.Flag);
         var vehicles = Stat(1, "VehiclesUnlocked", "CARS UNLOCKED", Icon.Car);
         var stars = Stat(2, "TotalStars", "TOTAL STARS", Icon.Star);
@@ -50,6 +51,7 @@ public static class RecordsLayout
         screen = popup.gameObject.AddComponent<RecordsScreen>(r =>
         {
             r.popup = popup;
+            r.worldRanks = worldRanks;
             r.mineTab = mineTab;
             r.worldTab = worldTab;
             r.worldView = world.View;
@@ -115,13 +117,14 @@ public static class RecordsLayout
         return new WorldParts(view, level, status, rows, own, localTitle, localBest, race, note);
     }
 
-    /// <summary>A score card: the icon on a disc, the caption and the value beside it.</summary>
-    static Text StatCard(GameObject window, string name, Rect rect, string caption, Icon icon)
+    /// <summary>A score card: the icon on a disc, the caption and the value beside it, and the world rank at the right in the WORLD view.</summary>
+    static Text StatCard(GameObject window, string name, Rect rect, string caption, Icon icon, out Text worldRank)
     {
         var card = Widgets.Box(window, name, rect, Palette.Card, Palette.ButtonRadius, Palette.CardBottom).gameObject;
         Widgets.Box(card, "IconDisc", new Rect(14, 10, 56, 56), Palette.Track, 28f);
         Widgets.Glyph(card, "Icon", new Rect(26, 22, 32, 32), icon, Palette.Gold);
         Widgets.Label(card, "Caption", new Rect(84, 10, rect.width - 98, 24), caption, 16, Palette.Muted, TextAnchor.MiddleLeft, true);
+        worldRank = Widgets.Label(card, "WorldRank", new Rect(rect.width - 170, 32, 156, 36), "", 18, Palette.Gold, TextAnchor.MiddleRight, true);
         return Widgets.Label(card, "Value", new Rect(84, 32, rect.width - 98, 36), "", 30, align: TextAnchor.MiddleLeft, bold: true);
     }
 

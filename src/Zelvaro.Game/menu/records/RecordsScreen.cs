@@ -26,6 +26,8 @@ public sealed class RecordsScreen : MonoBehaviour
     public const string Loading = "LOADING THE WORLD RECORDS...";
     public const string Empty = "NOBODY HAS A VERIFIED LAP HERE YET.";
 
+    /// <summary>The player's world rank on each score card (highest level, cars, stars), shown in the WORLD view.</summary>
+    public Text[] worldRanks = [];
     public Button? mineTab;
     public Button? worldTab;
     public GameObject? worldView;
@@ -66,6 +68,7 @@ public sealed class RecordsScreen : MonoBehaviour
         showingWorld = false;
         worldView?.SetActive(false);
         foreach (var cell in cells) cell.button?.gameObject.SetActive(true);
+        foreach (var rank in worldRanks) rank.text = "";
         Tabs();
     }
 
@@ -77,6 +80,14 @@ public sealed class RecordsScreen : MonoBehaviour
         worldView?.SetActive(true);
         Tabs();
         ShowWorldLevel(worldLevelNumber);
+        if (RecordsClient.Configured && Network.isReachable)
+            RecordsClient.FetchBoardRanks((ranks, _) =>
+            {
+                if (!IsAlive(this) || !showingWorld || ranks == null) return;
+                string[] boards = ["highest-level", "cars-owned", "total-stars"];
+                for (int i = 0; i < worldRanks.Length && i < boards.Length; i++)
+                    worldRanks[i].text = ranks.TryGetValue(boards[i], out var rank) && rank is { } r ? "WORLD #" + Number(r) : "";
+            });
     }
 
     public void PreviousLevel() => ShowWorldLevel(worldLevelNumber == LevelCatalog.FirstLevel ? LevelCatalog.LastLevel : worldLevelNumber - 1);
@@ -187,7 +198,8 @@ public sealed class RecordsScreen : MonoBehaviour
     void ShowRows()
     {
         var top = table?.top ?? [];
-        for (int i = 0; i < worldRows.Length; i++) worldRows[i].Show(i < top.Count ? top[i] : null);
+        var mine = table?.own?.ghost;
+        for (int i = 0; i < worldRows.Length; i++) worldRows[i].Show(i < top.Count ? top[i] : null, mine != null && i < top.Count && top[i].ghost == mine);
         if (ownLine != null)
         {
             ownLine.gameObject.SetActive(table != null);
@@ -237,13 +249,15 @@ public sealed class RecordsScreen : MonoBehaviour
         public Text time = null!;
         public Text car = null!;
 
-        public void Show(WorldLap? lap)
+        /// <summary>Shows <paramref name="lap"/> (none hides the row); the player's own row has its name in gold.</summary>
+        public void Show(WorldLap? lap, bool own = false)
         {
             button.gameObject.SetActive(lap != null);
             if (lap == null) return;
             rank.text = Number(lap.rank);
             // Names reach the screen only as plain text of the characters a name may have.
             name.text = lap.name.ToUpperInvariant();
+            name.color = own ? Palette.Gold : Palette.Ink;
             time.text = ClockText.Format(lap.time);
             car.text = lap.car >= 0 && lap.car < VehicleCatalog.Count ? VehicleCatalog.Get(lap.car).name.ToUpperInvariant() : "?";
         }
