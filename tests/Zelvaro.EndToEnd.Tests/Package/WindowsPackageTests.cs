@@ -282,15 +282,23 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
             Until(() => StoredInt("FullScreen") == 1, 15, "F11 did not go full screen");
             X("key", "F11");
             Until(() => StoredInt("FullScreen") == 0, 15, "F11 did not come back to the window");
-            Thread.Sleep(500);
+            // Wine gives the window back its keyboard a moment after leaving full screen.
+            Thread.Sleep(1500);
 
             // Esc asks before quitting; the ring starts on STAY, Right moves it to QUIT, Enter quits.
-            foreach (var key in new[] { "Escape", "Right", "Return" })
+            // On a loaded machine Wine now and then drops a key: when it was Esc or Right, the game is on
+            // the menu again after Enter (Enter on STAY closes the question), and the same three keys quit.
+            for (var attempt = 1; attempt <= 2 && !player.HasExited; attempt++)
             {
-                X("key", key);
-                Thread.Sleep(500);
+                foreach (var key in new[] { "Escape", "Right", "Return" })
+                {
+                    X("key", key);
+                    Thread.Sleep(800);
+                }
+                if (player.WaitForExit(15_000)) break;
+                Console.WriteLine("the game under Wine was still running after Esc, Right, Enter; sending them once more");
             }
-            Assert.True(player.WaitForExit(30_000), "the game under Wine did not quit through its question");
+            Assert.True(player.WaitForExit(15_000), "the game under Wine did not quit through its question");
             Assert.Equal(0, player.ExitCode);
         }
         finally
