@@ -116,6 +116,8 @@ public sealed class SharedRecordsTests(RecordsServerFixture records) : IDisposab
         Assert.StartsWith("OFFLINE", Text(game, World + "Status"));
         Assert.Equal("01:01.50", Text(game, World + "Local/Best")[..8]);
         Assert.DoesNotContain(game.Widgets(), w => w.GetProperty("path").GetString()!.StartsWith(World + "Row1", StringComparison.Ordinal));
+        // With no rows there is no ghost to pick, and the note beside RACE THIS GHOST says so.
+        Assert.Equal(Zelvaro.Game.RecordsScreen.NothingToRace, Text(game, World + "RaceNote"));
     }
 
     static string ClockText(float seconds) => Zelvaro.Game.ClockText.Format(seconds);

@@ -21,6 +21,8 @@ public sealed class RecordsScreen : MonoBehaviour
     /// <summary>Starts a level (its number) from its card; set by the menu.</summary>
     public Action<int>? openLevel;
 
+    public const string PickARow = "PICK A ROW TO RACE ITS GHOST";
+    public const string NothingToRace = "NO WORLD LAP TO RACE HERE YET";
     public const string Offline = "OFFLINE: THE WORLD RECORDS CANNOT BE REACHED. YOUR OWN RECORD IS BESIDE.";
     public const string NoServer = "NO RECORDS SERVER IS SET: THESE ARE YOUR OWN RECORDS.";
     public const string Loading = "LOADING THE WORLD RECORDS...";
@@ -129,6 +131,7 @@ public sealed class RecordsScreen : MonoBehaviour
             table = got;
             Status(got.top.Count == 0 ? Empty : "");
             ShowRows();
+            Pick(-1);
         });
     }
 
@@ -139,7 +142,7 @@ public sealed class RecordsScreen : MonoBehaviour
         for (int i = 0; i < worldRows.Length; i++) worldRows[i].Highlight(i == pickedRow);
         if (raceGhost != null) raceGhost.interactable = pickedRow >= 0 && PlayerRecords.Level(worldLevelNumber).Playable;
         if (raceGhostNote != null)
-            raceGhostNote.text = pickedRow < 0 ? "PICK A ROW TO RACE ITS GHOST"
+            raceGhostNote.text = pickedRow < 0 ? (table is { top.Count: > 0 } ? PickARow : NothingToRace)
                 : !PlayerRecords.Level(worldLevelNumber).Playable ? "THIS LEVEL IS NOT OPEN YET"
                 : "AGAINST " + table!.top[pickedRow].name.ToUpperInvariant() + " IN " + ClockText.Format(table.top[pickedRow].time);
     }
