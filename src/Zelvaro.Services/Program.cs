@@ -1,4 +1,5 @@
 using Zelvaro.Services.Hosting;
+using Zelvaro.Hosting;
 
 // zelvaro-services: the publisher's programs, apart from the player's game.
 var options = ServicesCommandLine.Parse(args, out var error);

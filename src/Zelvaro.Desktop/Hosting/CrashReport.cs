@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Desktop.Hosting;
 

@@ -1,5 +1,6 @@
 using Zelvaro.Game;
 using Zelvaro.Sdk;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Desktop.Hosting;
 

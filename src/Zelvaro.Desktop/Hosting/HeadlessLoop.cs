@@ -1,4 +1,5 @@
 using Zelvaro.Desktop.Driver;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Desktop.Hosting;
 

@@ -1,4 +1,5 @@
 using Zelvaro.Desktop.Window;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Desktop.Hosting;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Zelvaro.Desktop.Driver;
 using Zelvaro.Desktop.Window;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Desktop.Hosting;
 

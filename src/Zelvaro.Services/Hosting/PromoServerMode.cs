@@ -1,4 +1,5 @@
 using Zelvaro.Services.Promo;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Services.Hosting;
 

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Net;
 using Zelvaro.Services.Promo;
 using Zelvaro.Services.Storage;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.Services.Hosting;
 

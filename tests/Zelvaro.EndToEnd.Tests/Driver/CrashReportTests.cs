@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Zelvaro.Desktop.Hosting;
+using Zelvaro.Hosting;
 
 namespace Zelvaro.EndToEnd.Tests.Driver;
 

@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
 
-namespace Zelvaro.Services.Hosting;
+namespace Zelvaro.Hosting;
 
 /// <summary>
-/// Turns Ctrl+C and a termination signal into an orderly stop: the server stops taking requests and
-/// its writer commits what it holds before the process ends.
+/// Turns Ctrl+C and a termination signal into the program's own orderly stop: the game runs its quit
+/// callbacks as when the player quits, the server stops taking requests and commits what it holds.
+/// The signal arrives on another thread; the program picks it up (<see cref="Raised"/>, <see cref="Wait"/>).
 /// </summary>
 public sealed class QuitSignal : IDisposable
 {

@@ -1,8 +1,8 @@
 using System.Reflection;
 
-namespace Zelvaro.Desktop.Hosting;
+namespace Zelvaro.Hosting;
 
-/// <summary>The version and the commit this program was built from, as --version, the log and a crash report give them.</summary>
+/// <summary>The version and the commit this program was built from, as --version, the game's log and its crash reports give them.</summary>
 public static class BuildVersion
 {
     /// <summary>"1.4.0 (commit 1a2b3c4d5e6f)", or the version alone when the build knew no commit.</summary>
