@@ -80,9 +80,9 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         var timeout = (limit + 5f).ToString(CultureInfo.InvariantCulture);
 
         float lap;
-        using (var first = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--level", "1", "--data-dir", dataForWindows)))
+        using (var first = Wine.Drive(() => Wine.Start(game, headless: true, "--headless", "--drive", "--level", "1", "--data-dir", dataForWindows),
+                   """{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":10}"""))
         {
-            first.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":10}""");
             first.Ok("""{"cmd":"autopilot","on":true}""");
             first.Ok($$"""{"cmd":"waitfor","path":"GameUI.manage.panels.gameFinish.root.activeSelf","equals":true,"timeout":{{timeout}}}""");
             Assert.False(first.Ok("""{"cmd":"get","path":"GameUI.manage.gameFailed"}""").GetProperty("value").GetBoolean(), "the race under Wine was lost");
@@ -105,9 +105,13 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         // so, and leaves the good store as it was.
         var store = System.IO.Path.Combine(data, "prefs.json");
         var stored = File.ReadAllBytes(store);
-        var secondStart = Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows);
-        secondStart.Environment[Zelvaro.Engine.DurableFile.InjectedSyncErrorVariable] = "28";
-        using (var second = new GameProcess(secondStart))
+        ProcessStartInfo SecondStart()
+        {
+            var start = Wine.Start(game, headless: true, "--headless", "--drive", "--data-dir", dataForWindows);
+            start.Environment[Zelvaro.Engine.DurableFile.InjectedSyncErrorVariable] = "28";
+            return start;
+        }
+        using (var second = Wine.Drive(SecondStart, """{"cmd":"scene"}"""))
         {
             Assert.Equal(lap, second.Ok("""{"cmd":"prefs"}""").GetProperty("prefs").GetProperty("BestTime1").GetProperty("float").GetSingle());
             Assert.False(second.Ok("""{"cmd":"setpref","key":"GameScore","int":123456}""").GetProperty("saved").GetBoolean());
@@ -124,7 +128,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
 
         if (!WindowedDriveTests.XvfbRunAvailable) return;
         var shot = System.IO.Path.Combine(zip.Work, "race under wine.png");
-        using (var windowed = Wine.StartWindowed(game, """{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}""", "--drive", "--level", "1", "--data-dir", dataForWindows))
+        using (var windowed = Wine.Drive(() => Wine.Start(game, headless: false, "--drive", "--level", "1", "--data-dir", dataForWindows), """{"cmd":"waitfor","path":"GameUI.manage.gameStarted","equals":true,"timeout":20}"""))
         {
             windowed.Ok("""{"cmd":"autopilot","on":true}""");
             windowed.Ok("""{"cmd":"wait","seconds":2}""");
@@ -146,7 +150,7 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         // The next start draws its text from the font atlases the first one kept.
         Assert.NotEmpty(Directory.GetFiles(System.IO.Path.Combine(data, "cache"), "font-*.atlas"));
         var menuShot = System.IO.Path.Combine(zip.Work, "menu under wine.png");
-        using (var again = Wine.StartWindowed(game, """{"cmd":"wait","seconds":2}""", "--drive", "--level", "0", "--data-dir", dataForWindows))
+        using (var again = Wine.Drive(() => Wine.Start(game, headless: false, "--drive", "--level", "0", "--data-dir", dataForWindows), """{"cmd":"wait","seconds":2}"""))
         {
             again.Ok($$"""{"cmd":"screenshot","path":{{JsonSerializer.Serialize(Wine.WindowsPath(menuShot))}}}""");
             again.Ok("""{"cmd":"quit"}""");
@@ -192,9 +196,9 @@ public sealed class WindowsPackageTests : IClassFixture<WindowsPackageTests.Zip>
         foreach (var level in new[] { 1, 2, 3 })
         {
             var data = System.IO.Path.Combine(zip.Work, "records data " + level.ToString(CultureInfo.InvariantCulture));
-            using (var driver = new GameProcess(Wine.Start(game, headless: true, "--headless", "--drive", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Wine.WindowsPath(data))))
+            using (var driver = Wine.Drive(() => Wine.Start(game, headless: true, "--headless", "--drive", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Wine.WindowsPath(data)),
+                       """{"cmd":"autopilot","on":true}"""))
             {
-                driver.Ok("""{"cmd":"autopilot","on":true}""");
                 driver.Ok("""{"cmd":"waitfor","path":"GameUI.manage.gameFinished","equals":true,"timeout":300}""");
                 driver.Ok("""{"cmd":"step","frames":2}""");
                 driver.Ok("""{"cmd":"quit"}""");
@@ -490,17 +494,18 @@ public static class Wine
     }
 
     /// <summary>
-    /// zelvaro.exe in a window under Wine, answering <paramref name="firstRequest"/> with ok. Wine 8's
-    /// X11 driver now and then crashes inside the window's creation (an access violation in
-    /// InitWindow, seen only on a heavily loaded machine, never on Windows): a start that ends before
-    /// its first reply is tried once more on a fresh Wine server, and the first attempt's output is
-    /// printed. A game that cannot start at all still fails, on its second try.
+    /// zelvaro.exe under Wine as <paramref name="start"/> makes it, answering <paramref name="firstRequest"/>
+    /// with ok. Wine 8 now and then loses a game in its first moments, before it has said anything (in
+    /// the window's creation, an access violation in InitWindow; headless, an exit with nothing on
+    /// standard error), which Windows does not: a start that ends before its first reply is tried once
+    /// more on a fresh Wine server, and the first attempt's output is printed. A game that cannot
+    /// start at all still fails, on its second try.
     /// </summary>
-    public static GameProcess StartWindowed(string game, string firstRequest, params string[] args)
+    public static GameProcess Drive(Func<ProcessStartInfo> start, string firstRequest)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var process = new GameProcess(Start(game, headless: false, args));
+            var process = new GameProcess(start());
             if (process.TrySend(firstRequest, out var reply))
             {
                 Assert.True(reply.GetProperty("ok").GetBoolean(), $"{firstRequest} -> {reply.GetRawText()}");
@@ -510,7 +515,7 @@ public static class Wine
             process.Dispose();
             EndServer();
             Assert.True(attempt < 2, $"the game ended under Wine before answering {firstRequest}, twice; standard error:\n{said}");
-            Console.WriteLine($"the windowed start under Wine ended before its first reply; trying once more. Its standard error:\n{said}");
+            Console.WriteLine($"the start under Wine ended before its first reply; trying once more. Its standard error:\n{said}");
         }
     }
 
